@@ -1,0 +1,67 @@
+using System.Diagnostics;
+
+namespace Kerbside.Engine.Core;
+
+public enum OsKind { Linux, Windows, MacOS, Other }
+
+/// <summary>Application services: quit, open a link, the operating system, settings the window host reads.</summary>
+public static class App
+{
+    public static bool QuitRequested { get; private set; }
+    public static int ExitCode { get; private set; }
+    /// <summary>Frames per second the window host aims for; -1 leaves it to vsync.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+    public static bool KeepScreenAwake { get; set; }
+    /// <summary>Set by the host: true in the headless host, where nothing is drawn.</summary>
+    public static bool IsHeadless { get; set; }
+    /// <summary>Where the host writes screenshots and the data folder (set by the host).</summary>
+    public static string DataFolder { get; set; } = Storage.PrefsPaths.DefaultFolder();
+    /// <summary>The last URL asked to open, whether or not a browser was found.</summary>
+    public static string? LastOpenedUrl { get; private set; }
+
+    public static OsKind Os =>
+        OperatingSystem.IsLinux() ? OsKind.Linux :
+        OperatingSystem.IsWindows() ? OsKind.Windows :
+        OperatingSystem.IsMacOS() ? OsKind.MacOS : OsKind.Other;
+
+    public static void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    internal static void ResetQuit() { QuitRequested = false; ExitCode = 0; }
+
+    /// <summary>
+    /// Opens an http(s) link in the user's browser. The link is handed over as one argument, never
+    /// through a shell; anything that is not a plain web address is refused.
+    /// </summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Warn($"not opening '{url}': only http and https links are opened");
+            return false;
+        }
+        LastOpenedUrl = uri.AbsoluteUri;
+        if (IsHeadless) return true;
+        try
+        {
+            var psi = Os switch
+            {
+                OsKind.Windows => new ProcessStartInfo("explorer.exe"),
+                OsKind.MacOS => new ProcessStartInfo("open"),
+                _ => new ProcessStartInfo("xdg-open"),
+            };
+            psi.UseShellExecute = false;
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warn($"could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+}

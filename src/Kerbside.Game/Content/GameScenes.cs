@@ -1,0 +1,15 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Game.Content;
+
+/// <summary>Registers every scene of the game with the scene manager, in build-index order.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the executable starts with when none is asked for.</summary>
+    public const string FirstScene = "Empty";
+
+    public static void RegisterAll(SceneManager scenes)
+    {
+        scenes.Register("Empty", _ => { });
+    }
+}

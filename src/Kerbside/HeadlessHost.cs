@@ -1,0 +1,31 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside;
+
+/// <summary>Runs the game with no window and no sound device, on a fixed frame time, as fast as it goes.</summary>
+public static class HeadlessHost
+{
+    public static int Run(HostOptions o)
+    {
+        var loop = HostSetup.Create(o);
+        try
+        {
+            if (o.RunScript == null && !HostSetup.LoadFirstScene(loop, o)) return 2;
+            if (o.RunScript == null && o.Scene == null && loop.ActiveScene == null) return 2;
+            var clock = new ManualClock(o.FrameTime);
+            if (o.RunScript != null)
+            {
+                if (o.Scene != null && !HostSetup.LoadFirstScene(loop, o)) return 2;
+                return ScriptHostBridge.Run(loop, o, clock, screenshot: null);
+            }
+            int frames = o.Frames ?? 600;
+            for (int i = 0; i < frames && !App.QuitRequested; i++) loop.RunFrame(clock.NextFrameDelta());
+            return App.ExitCode;
+        }
+        finally
+        {
+            loop.Shutdown();
+            Log.CloseFile();
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Kerbside;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class HostOptions
+{
+    public bool Headless { get; set; }
+    public int Seed { get; set; } = 1;
+    public string? Scene { get; set; }
+    public string? PrefsDir { get; set; }
+    public int? Frames { get; set; }
+    public float FrameTime { get; set; } = 1f / 60f;
+    public string? RunScript { get; set; }
+    public int? Width { get; set; }
+    public int? Height { get; set; }
+    public bool? Fullscreen { get; set; }
+    public float? BenchSeconds { get; set; }
+    public bool Quiet { get; set; }
+
+    public string DataFolder => PrefsDir ?? Kerbside.Engine.Storage.PrefsPaths.DefaultFolder();
+}
