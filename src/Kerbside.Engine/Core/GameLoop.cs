@@ -27,6 +27,7 @@ public sealed class GameLoop
     public SceneManager Scenes { get; }
     public InputSystem Input { get; } = new();
     public Mixer Mixer { get; } = new();
+    public ScreenInfo Screen { get; } = new();
     public PrefsStore Prefs { get; set; }
     public Scene? ActiveScene => Scenes.ActiveScene;
     public bool IsInFrame { get; private set; }
