@@ -45,11 +45,12 @@ public sealed class GameTime
         _unscaledDelta = unscaledDelta;
         _unscaled += unscaledDelta;
         // A hitch never advances the game by more than the fixed steps it may run.
-        float maxDelta = FixedDeltaTime * MaxFixedStepsPerFrame;
-        _frameDelta = MathF.Min(unscaledDelta, maxDelta) * _timeScale;
+        double maxDelta = (double)FixedDeltaTime * MaxFixedStepsPerFrame;
+        _frameDelta = (float)(Math.Min(unscaledDelta, maxDelta) * _timeScale);
         _time += _frameDelta;
         Accumulator += _frameDelta;
-        int steps = (int)Math.Floor((Accumulator + 1e-9) / FixedDeltaTime);
+        // A little slack so 0.1 s of float time counts as five 0.02 s steps, not four.
+        int steps = (int)Math.Floor(Accumulator / FixedDeltaTime + 1e-4);
         if (steps > MaxFixedStepsPerFrame)
         {
             DroppedFixedSteps += steps - MaxFixedStepsPerFrame;

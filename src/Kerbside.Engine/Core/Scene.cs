@@ -399,7 +399,10 @@ public sealed class Scene
     internal void MarkLoaded()
     {
         IsLoaded = true;
-        foreach (var r in _roots.ToArray()) r.RefreshActive();
+        // Everything counts as active before the first Awake, so Awake may find any node of the scene.
+        var woken = new List<SceneNode>();
+        foreach (var r in _roots.ToArray()) r.ActivateSilently(woken);
+        foreach (var n in woken) if (n.ActiveInHierarchy) n.NotifyActivated();
     }
 
     /// <summary>Tells every active behaviour the application lost or regained focus.</summary>

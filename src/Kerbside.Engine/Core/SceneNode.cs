@@ -87,6 +87,21 @@ public sealed class SceneNode
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
     }
 
+    /// <summary>Marks this subtree active without waking anything; collects the nodes that turned active.</summary>
+    internal void ActivateSilently(List<SceneNode> turnedActive)
+    {
+        bool now = Scene != null && Scene.IsLoaded && !Scene.IsUnloaded && !IsDestroyed && _activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+        if (!now || ActiveInHierarchy) return;
+        ActiveInHierarchy = true;
+        turnedActive.Add(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].ActivateSilently(turnedActive);
+    }
+
+    internal void NotifyActivated()
+    {
+        for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].OnHierarchyActivated();
+    }
+
     // ---------- hierarchy ----------
 
     public void SetParent(SceneNode? parent, bool worldPositionStays = true)
