@@ -32,5 +32,7 @@ public static class LevelScene
         new SceneNode("Text", coins);
         new SceneNode("TargetText", coins);
         new SceneNode("LevelText", canvas.Find("TopPanel"));
+        var pause = new SceneNode("PauseWindow", canvas);
+        new SceneNode("Bg", pause);
     }
 }

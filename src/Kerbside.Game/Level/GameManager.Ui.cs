@@ -53,4 +53,8 @@ public partial class GameManager
     private void playHintSound() { }
     private void playFirstMissionVoice() { }
     private void playCrowdPanicSound() { }
+    private void playPoliceRadioSound() { }
+    private System.Numerics.Vector3 crashContactPoint() => bus?.Node.Position ?? default;
+    private void setBusKinematic() { }
+    private static void freezeOfficer(SceneNode officer) { }
 }
