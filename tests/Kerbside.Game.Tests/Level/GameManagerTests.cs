@@ -1,3 +1,4 @@
+using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using static Kerbside.Game.Level.GameManager;
 
@@ -51,6 +52,12 @@ public class CrashTests
         run.Frames(1);
         Assert.Equal(starsLeft, run.Manager.levelStars);
         Assert.Equal(starsLeft, run.Manager.topPanelStars);
+        for (int k = 1; k <= 3; k++)
+        {
+            var star = run.Ui($"TopPanel/Stars/{k}")!;
+            Assert.Equal(k <= starsLeft ? 1f : 0f, star.GetBehaviour<Image>()!.Color.A);
+            Assert.Equal(k > starsLeft, star.Find("Image")!.ActiveSelf);
+        }
         Assert.Equal(GameState.Running, run.Manager.gameState);
     }
 

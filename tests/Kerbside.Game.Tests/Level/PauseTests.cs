@@ -1,3 +1,4 @@
+using Kerbside.Engine.Input;
 using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Level;
@@ -30,5 +31,26 @@ public class PauseTests
         run.Frames(30);
         Assert.Equal(frozen, run.Time);
         Assert.Equal(GameState.Running, run.Manager.previousState);
+
+        // The back key closes the pause window and the level runs on.
+        run.Key(Key.Escape);
+        Assert.False(run.Ui("PauseWindow")!.ActiveSelf);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
+        Assert.Equal(1f, run.Loop.Time.TimeScale);
+        run.Frames(10);
+        Assert.True(run.Time > frozen);
+    }
+
+    [Fact]
+    public void The_pause_button_opens_the_window_and_resume_closes_it()
+    {
+        using var run = new LevelRun();
+        run.Seconds(1.1f);
+        run.Click("TopPanel/PauseButton");
+        Assert.True(run.Ui("PauseWindow")!.ActiveSelf);
+        Assert.Equal(GameState.Paused, run.Manager.gameState);
+        run.Click("PauseWindow/Bg/CloseButton");
+        Assert.False(run.Ui("PauseWindow")!.ActiveSelf);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
     }
 }
