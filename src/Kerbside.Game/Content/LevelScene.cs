@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Content;
@@ -14,23 +15,14 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
-        var canvas = scene.CreateNode("Canvas");
-        buildCanvas(canvas);
-        scene.CreateNode("BusAmbiance");
+        var canvas = UiKit.Canvas(scene);
+        LevelCanvas.BuildHud(canvas);
+        LevelCanvas.BuildOverlays(canvas);
+
+        if (scene.FindIncludingInactive("BusAmbiance") == null) scene.CreateNode("BusAmbiance");
 
         // The manager wakes last so that everything it looks up is already awake.
         var manager = scene.CreateNode("GameManager");
         manager.AddBehaviour<GameManager>();
-    }
-
-    private static void buildCanvas(SceneNode canvas)
-    {
-        foreach (var name in new[] { "TopPanel", "LoadingWindow", "DistanceText", "Feedback" })
-            new SceneNode(name, canvas);
-        new SceneNode("Text", canvas.Find("Feedback"));
-        var coins = new SceneNode("Coins", canvas.Find("TopPanel"));
-        new SceneNode("Text", coins);
-        new SceneNode("TargetText", coins);
-        new SceneNode("LevelText", canvas.Find("TopPanel"));
     }
 }

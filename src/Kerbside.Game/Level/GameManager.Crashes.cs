@@ -38,6 +38,57 @@ public partial class GameManager
         }
     }
 
+    /// <summary>The bus hit a police car while running: 3 s later the police step in.</summary>
+    private void beginPoliceCrash(SceneNode car)
+    {
+        gameState = GameState.StartPoliceCrashAnimation;
+        crashAnimationCar = car;
+        Invoke(nameof(OnPoliceCrashAnimation), 3f);
+    }
+
+    /// <summary>The police-crash scene: the bus stops dead, an officer walks up, and the level fails 5 s later.</summary>
+    public void OnPoliceCrashAnimation()
+    {
+        if (gameState == GameState.PoliceCrashAnimation) return;
+        gameState = GameState.PoliceCrashAnimation;
+        var busNode = bus?.Node;
+        busNode?.Find("Driver")?.SetActive(false);
+        canvas?.Find("AccelerationControlPanel")?.SetActive(false);
+        canvas?.Find("SteeringControlPanel")?.SetActive(false);
+        setBusKinematic();
+
+        if (busNode != null)
+        {
+            // Back the bus off the car by 1.5 m, keeping its height.
+            var position = busNode.Position;
+            float height = position.Y;
+            var toContact = crashContactPoint() - position;
+            float distance = toContact.Length();
+            var dir = distance > 1e-5f ? toContact / distance : Vector3.Zero;
+            position -= dir * 1.5f;
+            position.Y = height;
+            busNode.Position = position;
+        }
+
+        startBrakeLights();
+
+        var car = crashAnimationCar;
+        var driverSpawn = car?.Find("DriverSpawn");
+        if (policePrefabs.Length > 0 && driverSpawn != null)
+        {
+            var officer = Instantiate(policePrefabs[Rng.Range(0, policePrefabs.Length)], driverSpawn.Position, driverSpawn.Rotation);
+            freezeOfficer(officer);
+            officer.SendMessage("startCrashAnimation");
+        }
+        var playerSpawn = car?.Find("PlayerSpawn");
+        var camera = Scene.FindWithTag("MainCamera");
+        if (playerSpawn != null && camera != null) camera.SetPositionAndRotation(playerSpawn.Position, playerSpawn.Rotation);
+
+        playPoliceRadioSound();
+        failReason = 3;
+        Invoke(nameof(setLevelFailed), 5f);
+    }
+
     private void startBrakeLights()
     {
         if (brakeLightAnimationStarted) return;

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Level;
 
@@ -7,29 +10,27 @@ namespace Kerbside.Game.Level;
 // so every operation reads like the level's rules and not like widget plumbing.
 public partial class GameManager
 {
-    private void setText(SceneNode? node, int value) => setText(node, value.ToString(CultureInfo.InvariantCulture));
+    private static void setText(SceneNode? node, int value) => setText(node, value.ToString(CultureInfo.InvariantCulture));
 
-    private void setText(SceneNode? node, string text)
+    private static void setText(SceneNode? node, string text)
     {
-        if (node == null) return;
-        uiTexts[node] = text;
+        var label = node?.GetBehaviour<Text>();
+        if (label != null) label.Content = text;
     }
 
-    private string getText(SceneNode? node) => node != null && uiTexts.TryGetValue(node, out var t) ? t : "";
+    private static string getText(SceneNode? node) => node?.GetBehaviour<Text>()?.Content ?? "";
 
-    private void onClick(SceneNode? button, Action handler)
+    private static void onClick(SceneNode? button, Action handler) => button?.GetBehaviour<Button>()?.OnClick.AddListener(handler);
+
+    private static void setImageOpacity(SceneNode? image, float alpha)
     {
+        var graphic = image?.GetBehaviour<Graphic>();
+        if (graphic != null) graphic.Color = graphic.Color.WithAlpha(alpha);
     }
 
-    private void setImageOpacity(SceneNode? image, float alpha)
-    {
-    }
+    private bool backKeyPressed() => Loop.Input.GetKeyDown(Key.Escape);
 
-    private bool backKeyPressed() => false;
-
-    private void setShadowDistance(float metres)
-    {
-    }
+    private void setShadowDistance(float metres) => RenderSettings.Of(Scene).ShadowDistance = metres;
 
     private void setBrakeLamps(bool on)
     {
@@ -48,9 +49,12 @@ public partial class GameManager
     /// <summary>The main camera's view controller takes the new bus as its target.</summary>
     private void initCameraTargets() => Scene.FindWithTag("MainCamera")?.SendMessage("initCameraTargets");
 
-    private readonly Dictionary<SceneNode, string> uiTexts = new();
 
     private void playHintSound() { }
     private void playFirstMissionVoice() { }
     private void playCrowdPanicSound() { }
+    private void playPoliceRadioSound() { }
+    private System.Numerics.Vector3 crashContactPoint() => bus?.Node.Position ?? default;
+    private void setBusKinematic() { }
+    private static void freezeOfficer(SceneNode officer) { }
 }

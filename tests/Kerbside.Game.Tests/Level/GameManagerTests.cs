@@ -1,3 +1,4 @@
+using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using static Kerbside.Game.Level.GameManager;
 
@@ -33,5 +34,44 @@ public class GameManagerTests
         Assert.Equal(1, run.Manager.currentLevelIndex);
         Assert.Equal(50, run.Manager.targetCoins);
         Assert.Equal(2, run.Manager.targetBusStopIndex);
+    }
+}
+
+public class CrashTests
+{
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 1)]
+    [InlineData(4, 1)]
+    public void Crashes_take_stars_at_the_first_and_third(int crashes, int starsLeft)
+    {
+        using var run = new LevelRun();
+        run.Seconds(1.5f);
+        for (int i = 0; i < crashes; i++) run.Manager.OnBusCrashed();
+        run.Frames(1);
+        Assert.Equal(starsLeft, run.Manager.levelStars);
+        Assert.Equal(starsLeft, run.Manager.topPanelStars);
+        for (int k = 1; k <= 3; k++)
+        {
+            var star = run.Ui($"TopPanel/Stars/{k}")!;
+            Assert.Equal(k <= starsLeft ? 1f : 0f, star.GetBehaviour<Image>()!.Color.A);
+            Assert.Equal(k > starsLeft, star.Find("Image")!.ActiveSelf);
+        }
+        Assert.Equal(GameState.Running, run.Manager.gameState);
+    }
+
+    [Fact]
+    public void The_fifth_crash_fails_the_level_at_once()
+    {
+        using var run = new LevelRun();
+        run.Seconds(1.5f);
+        for (int i = 0; i < 4; i++) run.Manager.OnBusCrashed();
+        run.Manager.OnBusCrashed();
+        Assert.Equal(GameState.LevelFailed, run.Manager.gameState);
+        Assert.Equal(2, run.Manager.failReason);
+        Assert.Equal(0, run.Manager.levelStars);
+        Assert.Equal(0, run.Manager.topPanelStars);
+        Assert.True(run.Manager.brakeLightAnimationStarted);
     }
 }

@@ -1,4 +1,6 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
@@ -49,6 +51,23 @@ internal sealed class LevelRun : IDisposable
             Loop.RunFrame(FrameTime);
         }
         return condition();
+    }
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void Key(Key key)
+    {
+        Loop.Input.PressKey(key);
+        Frames(1);
+        Loop.Input.ReleaseKey(key);
+        Frames(1);
+    }
+
+    /// <summary>Clicks a button under "Canvas" the way a player's press and release would.</summary>
+    public void Click(string pathUnderCanvas)
+    {
+        var button = Ui(pathUnderCanvas)?.GetBehaviour<Button>() ?? throw new InvalidOperationException($"no button Canvas/{pathUnderCanvas}");
+        Assert.True(button.Press(), $"Canvas/{pathUnderCanvas} did not take the click");
+        Frames(1);
     }
 
     public SceneNode? Ui(string pathUnderCanvas) => Scene.FindIncludingInactive("Canvas/" + pathUnderCanvas);
