@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kerbside.Engine.Core;
 using Kerbside.Engine.Scripting;
 
 namespace Kerbside.Engine.Tests.Scripting;
@@ -68,6 +69,7 @@ public class ScriptRunnerTests
     [InlineData("until ScriptProbe:updates < 0 1", 3, "script:1: expected ScriptProbe:updates < 0 within 1 s, got 60")]
     [InlineData("scene Other\nuntil node:World.active == true 0.5", 3, "script:2: expected node:World.active == true within 0.5 s, got no node matches World")]
     [InlineData("frames 1\nset ScriptProbe:boom true\nframes 1", 4, "script:3: the game threw InvalidOperationException: the probe blew up")]
+    [InlineData("set ScriptProbe:boom true\ndump ScriptProbe:Fuse", 4, "script:2: the game threw InvalidOperationException: the fuse went")]
     public void FailuresNameTheLineAndExitWithTheirCode(string script, int exitCode, string message)
     {
         var w = new ScriptWorld();
@@ -112,6 +114,26 @@ public class ScriptRunnerTests
         string first = Run(7);
         Assert.Equal(first, Run(7));
         Assert.NotEqual(first, Run(8)); // the dump really carries the seeded walk
+    }
+
+    [Fact]
+    public void AGameExceptionIsLoggedWithItsStack()
+    {
+        var w = new ScriptWorld();
+        var lines = new List<string>();
+        Log.LineWritten += lines.Add;
+        try { Assert.Equal(4, w.Run("set ScriptProbe:boom true\nframes 1")); }
+        finally { Log.LineWritten -= lines.Add; }
+        Assert.Contains(lines, l => l.Contains("script:2:") && l.Contains("ScriptProbe.Update()"));
+    }
+
+    [Fact]
+    public void TheGameQuittingEndsTheRun()
+    {
+        var w = new ScriptWorld();
+        Assert.Equal(0, w.Run("set ScriptProbe:quitAfter 3\nframes 100\nexpect ScriptProbe:updates == 99"));
+        Assert.Equal(3, w.Loop.Time.FrameCount);
+        Assert.Equal("", w.Err);
     }
 
     [Fact]

@@ -28,11 +28,13 @@ internal sealed class ScriptProbe : Behaviour
     public int clicks;
     public float dragged;
     public bool boom = false;
+    public int quitAfter = -1;
     public List<string> stops = new() { "Harbour", "Market" };
     private readonly string secret = "hidden";
 
     public string Secret => secret;
     public float Doubled => speed * 2;
+    public int Fuse => boom ? throw new InvalidOperationException("the fuse went") : 0;
 
     protected internal override void Awake() => ins = this;
 
@@ -43,6 +45,7 @@ internal sealed class ScriptProbe : Behaviour
         wander += Rng.Range(-1f, 1f);
         wHeld = Loop.Input.GetKey(Key.W);
         if (Loop.Input.GetKeyDown(Key.Space)) spacePresses++;
+        if (updates == quitAfter) App.Quit();
     }
 }
 
