@@ -16,14 +16,23 @@ internal sealed class FrameStats
     private double _recentSum;
     private long _last;
     private List<double>? _bench;
+    private readonly List<double> _submit = new();
+    private long _frameStart;
 
     public double LastMs { get; private set; }
     public bool Timing => _bench != null;
+
+    /// <summary>Marks where the frame's drawing commands are all sent and the swap begins.</summary>
+    public void SubmitEnded()
+    {
+        if (_bench != null) _submit.Add((_watch.ElapsedTicks - _frameStart) * 1000.0 / Stopwatch.Frequency);
+    }
 
     /// <summary>Marks the end of a frame.</summary>
     public void FrameEnded()
     {
         long now = _watch.ElapsedTicks;
+        _frameStart = now;
         if (_last != 0)
         {
             LastMs = (now - _last) * 1000.0 / Stopwatch.Frequency;
@@ -45,6 +54,15 @@ internal sealed class FrameStats
         double p99 = t.Count == 0 ? 0 : t[Math.Min(t.Count - 1, (int)Math.Ceiling(t.Count * 0.99) - 1)];
         return string.Create(CultureInfo.InvariantCulture,
             $"bench: frames={t.Count} median_ms={median:0.00} p99_ms={p99:0.00} fps_median={(median > 0 ? 1000 / median : 0):0.0} draw_calls={drawCalls}");
+    }
+
+    /// <summary>Where the time went: the median time to send a frame (the rest is the rasteriser and the swap).</summary>
+    public string DetailLine(int triangles, int passes, int uiGraphics)
+    {
+        var s = _submit.ToList();
+        s.Sort();
+        double median = s.Count == 0 ? 0 : s[s.Count / 2];
+        return string.Create(CultureInfo.InvariantCulture, $"bench-detail: submit_median_ms={median:0.00} triangles={triangles} passes={passes} ui_graphics={uiGraphics}");
     }
 
     public void DrawOverlay(int drawCalls, int triangles, int passes, int uiGraphics)

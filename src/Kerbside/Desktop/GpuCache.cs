@@ -75,6 +75,9 @@ internal sealed unsafe class GpuCache : IDisposable
         return tex;
     }
 
+    /// <summary>True when the render texture already has a target of its current size (and so a picture).</summary>
+    public bool HasTarget(EngineRenderTexture rt) => _targets.TryGetValue(rt, out var e) && e.w == rt.Width && e.h == rt.Height;
+
     /// <summary>The render target of a render texture, remade when its size changed.</summary>
     public RenderTexture2D Target(EngineRenderTexture rt)
     {

@@ -24,10 +24,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly List<(float dist, EngineMaterial mat, RlMeshRef mesh, Matrix4x4 model, Bounds bounds)> _transparent = new();
     private readonly List<Light> _passLights = new();
+    private readonly List<(float dist, StaticBatch batch)> _opaque = new();
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector3[] _lightCol = new Vector3[LitShader.MaxLights];
     private readonly (float d, int i)[] _nearest = new (float, int)[64];
     private Frustum _frustum;
+    private int _passVersion;
+    private long _frame;
     private Vector3 _eye;
     private float _cullDistance;
 
@@ -35,7 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _gpu = gpu;
         _shader = new LitShader();
-        _white = _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _white = _shader.WhiteTexture;
     }
 
     /// <summary>Mesh draws in the last frame (each is one draw call).</summary>
@@ -43,7 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Triangles { get; private set; }
     public int Passes { get; private set; }
 
-    public void BeginFrame() { DrawCalls = 0; Triangles = 0; Passes = 0; }
+    public void BeginFrame() { DrawCalls = 0; Triangles = 0; Passes = 0; _frame++; }
 
     /// <summary>Draws every render-texture camera of the scene into its texture.</summary>
     public void RenderOffscreen(Scene scene)
@@ -53,7 +56,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in world.Cameras)
         {
             if (cam.TargetTexture is not { } rt) continue;
+            bool fresh = _gpu.HasTarget(rt);
             var target = _gpu.Target(rt);
+            if (fresh && cam.RenderInterval > 1 && _frame % cam.RenderInterval != 0) continue;
             Raylib.BeginTextureMode(target);
             RenderCamera(world, cam, rt.Width, rt.Height);
             Raylib.EndTextureMode();
@@ -100,11 +105,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetPass(sunDir, sunCol, amb + V3(s.SkyColor) * 0.15f, amb * 0.6f, _eye,
             new Vector4(s.FogStartDistance, s.FogEndDistance, s.Fog && !cam.Orthographic ? 1 : 0, 0), V3(s.FogColor));
 
+        _passVersion++;
         _passLights.Clear();
         foreach (var l in world.Lights)
             if (l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0 && _frustum.Intersects(l.Node.Position, l.Range))
                 _passLights.Add(l);
-        if (_passLights.Count <= LitShader.MaxLights) UploadLights(null, default);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -115,15 +120,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _transparent.Clear();
         int mask = cam.CullingMask;
+        // Near first: the depth test then throws away most hidden pixels before they are shaded.
+        _opaque.Clear();
         foreach (var (bounds, batches) in _batcher.Chunks)
         {
             if (!Visible(bounds)) continue;
             foreach (var b in batches)
-            {
-                if ((mask & (1 << b.Layer)) == 0 || !Visible(b.Bounds)) continue;
-                DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, b.Bounds);
-            }
+                if ((mask & (1 << b.Layer)) != 0 && Visible(b.Bounds))
+                    _opaque.Add((Vector3.DistanceSquared(_eye, b.Bounds.Center), b));
         }
+        _opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, b) in _opaque) DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, b.Bounds);
         foreach (var r in world.DynamicRenderers)
         {
             if (r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
@@ -175,50 +182,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawPart(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
     {
-        if (_passLights.Count > LitShader.MaxLights) UploadLights(_passLights, bounds);
-        _shader.SetSurface(V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided);
-        var map = &_shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+        int lamps = mat.Unlit ? 0 : UploadLights(bounds);
+        bool textured = mat.MainTexture != null;
+        ref var material = ref _shader.Select(textured, lamps > 0, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided);
+        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRl(mat.Color);
-        map->Texture = mat.MainTexture != null ? _gpu.Texture(mat.MainTexture) : _white;
+        map->Texture = textured ? _gpu.Texture(mat.MainTexture!) : _white;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(part, _shader.Material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(part, material, Matrix4x4.Transpose(model));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += part.TriangleCount;
     }
 
-    /// <summary>Sends the lamps nearest a draw's bounds (all of them when there are few).</summary>
-    private void UploadLights(List<Light>? from, Bounds bounds)
+    /// <summary>Sends the (at most eight) lamps nearest a draw that reach it; returns how many.</summary>
+    private int UploadLights(Bounds bounds)
     {
-        int n = 0, key = 0;
-        if (from == null)
-        {
-            foreach (var l in _passLights) Put(l);
-            _shader.SetLights(_lightPos.AsSpan(0, n), _lightCol.AsSpan(0, n), key: 0);
-            return;
-        }
         int count = 0;
-        for (int i = 0; i < from.Count && count < _nearest.Length; i++)
+        for (int i = 0; i < _passLights.Count && count < _nearest.Length; i++)
         {
-            var l = from[i];
+            var l = _passLights[i];
             var p = l.Node.Position;
             float d = Vector3.Distance(Vector3.Clamp(p, bounds.Min, bounds.Max), p);
             if (d > l.Range) continue;
             _nearest[count++] = (d, i);
         }
-        Array.Sort(_nearest, 0, count, Comparer<(float d, int i)>.Create((a, b) => a.d.CompareTo(b.d)));
+        if (count == 0) return 0;
+        if (count > LitShader.MaxLights) Array.Sort(_nearest, 0, count, NearestFirst);
+        int n = Math.Min(count, LitShader.MaxLights);
         var h = new HashCode();
-        for (int k = 0; k < Math.Min(count, LitShader.MaxLights); k++) { Put(from[_nearest[k].i]); h.Add(_nearest[k].i); }
-        key = h.ToHashCode() | 1;
-        _shader.SetLights(_lightPos.AsSpan(0, n), _lightCol.AsSpan(0, n), key);
-
-        void Put(Light l)
+        for (int k = 0; k < n; k++)
         {
-            _lightPos[n] = new Vector4(l.Node.Position, l.Range);
-            _lightCol[n] = V3(l.Color) * l.Intensity;
-            n++;
+            var l = _passLights[_nearest[k].i];
+            _lightPos[k] = new Vector4(l.Node.Position, l.Range);
+            _lightCol[k] = V3(l.Color) * l.Intensity;
+            h.Add(_nearest[k].i);
         }
+        h.Add(_passVersion);
+        _shader.SetLights(_lightPos.AsSpan(0, n), _lightCol.AsSpan(0, n), h.ToHashCode());
+        return n;
     }
+
+    private static readonly Comparer<(float d, int i)> NearestFirst = Comparer<(float d, int i)>.Create((a, b) => a.d.CompareTo(b.d));
 
     private void Clear(EngineCamera cam, RenderSettings s, Matrix4x4 viewProj, int x, int y, int w, int h)
     {

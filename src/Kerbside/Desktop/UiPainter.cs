@@ -91,20 +91,27 @@ internal sealed class UiPainter
         bool flipV = tex is RenderTexture; // render targets are stored bottom row first
         if (id != _texture && _texture != uint.MaxValue) Batches++;
         _texture = id;
-        Rlgl.CheckRenderBatchLimit(_mesh.Indices.Count);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Triangles go out as quads with the last corner repeated, as raylib draws its own: mixing
+        // triangle and quad draws in one batch misaligns rlgl's vertex buffer.
         var verts = _mesh.Vertices;
-        foreach (var i in _mesh.Indices)
+        var idx = _mesh.Indices;
+        Rlgl.CheckRenderBatchLimit(idx.Count / 3 * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(id);
+        for (int t = 0; t + 2 < idx.Count; t += 3)
         {
-            var v = verts[i];
+            Put(verts[idx[t]]); Put(verts[idx[t + 1]]); Put(verts[idx[t + 2]]); Put(verts[idx[t + 2]]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Put(UIVertex v)
+        {
             var (r, gg, b, a) = v.Color.ToBytes();
             Rlgl.Color4ub(r, gg, b, a);
             Rlgl.TexCoord2f(v.Uv.X, flipV ? 1 - v.Uv.Y : v.Uv.Y);
             Rlgl.Vertex2f(v.Position.X, v.Position.Y);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void DrawText(Text t)

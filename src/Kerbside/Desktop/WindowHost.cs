@@ -107,7 +107,11 @@ public sealed class WindowHost : IDisposable
                 if (timing && t >= warmup + seconds) break;
             }
         }
-        if (bench != null) Console.WriteLine(_stats.BenchLine(DrawCalls));
+        if (bench != null)
+        {
+            Console.WriteLine(_stats.BenchLine(DrawCalls));
+            Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames}");
+        }
         return App.ExitCode;
     }
 
@@ -153,13 +157,14 @@ public sealed class WindowHost : IDisposable
             _renderer.RenderScreen(scene, w, h);
             _ui!.Paint(scene, w, h);
         }
-        else Raylib.ClearBackground(Color.Black);
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (_pendingShot != null)
         {
             ScreenCapture.SaveBackBuffer(_pendingShot);
             _pendingShot = null;
         }
         if (_overlay) _stats.DrawOverlay(DrawCalls, _renderer.Triangles, _renderer.Passes, _ui!.Graphics);
+        _stats.SubmitEnded();
         Raylib.EndDrawing();
     }
 
