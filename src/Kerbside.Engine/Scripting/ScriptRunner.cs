@@ -20,6 +20,8 @@ public sealed class ScriptRunner
     private readonly IClock _clock;
     private readonly TextWriter _out, _err;
     private readonly ScriptPathResolver _paths;
+    // Seconds of frames this runner has advanced (the clock's, whatever the time scale).
+    private double _elapsed;
 
     public ScriptRunner(GameLoop loop, IClock clock, TextWriter stdout, TextWriter stderr)
     {
@@ -110,11 +112,7 @@ public sealed class ScriptRunner
         catch (FormatException e) { throw new ScriptException(c.Line, e.Message); }
     }
 
-    private void CheckPath(ScriptPath p)
-    {
-        if (p.Kind == ScriptPathKind.Static) _paths.FindType(p.Head, behaviourOnly: false);
-        else if (p.Kind == ScriptPathKind.Behaviour) _paths.FindType(p.Head, behaviourOnly: true);
-    }
+    private void CheckPath(ScriptPath p) => _paths.Check(p);
 
     // ---------- commands ----------
 
@@ -159,8 +157,6 @@ public sealed class ScriptRunner
         _elapsed += dt;
     }
 
-    private double _elapsed;
-
     // Advances whole frames until the seconds have passed (a hair of slack for float frame times).
     private void Wait(double seconds)
     {
@@ -184,7 +180,8 @@ public sealed class ScriptRunner
         {
             var r = _paths.Get(c.Path);
             if (r.Missing == null && Holds(c.Line, r.Value, c.Op, c.Value)) return;
-            if (_elapsed - start >= c.TimeoutSeconds - 1e-6 || App.QuitRequested)
+            if (App.QuitRequested) return;
+            if (_elapsed - start >= c.TimeoutSeconds - 1e-6)
             {
                 string got = r.Missing ?? ScriptJson.Write(r.Value);
                 throw new ScriptException(c.Line,

@@ -16,6 +16,7 @@ public class ScriptRunnerTests
     [InlineData("list index and count", "expect ScriptProbe:stops.1 == Market\nexpect ScriptProbe:stops.Count == 2\nexpect ScriptProbe:stops contains Harbour\nexpect ScriptProbe:stops.5 == null")]
     [InlineData("enum by name, ordered by value", "expect ScriptProbe:mode == Idle\nset ScriptProbe:mode Parked\nexpect ScriptProbe:mode > Driving")]
     [InlineData("float literal equals the float it names", "set ScriptProbe:speed 0.1\nexpect ScriptProbe:speed == 0.1\nexpect ScriptProbe:speed < 0.11")]
+    [InlineData("static field written", "set ScriptProbe.greeting \"good day\"\nexpect ScriptProbe.greeting == \"good day\"\nset ScriptProbe.greeting null\nexpect ScriptProbe.greeting == null")]
     [InlineData("bool set and compared", "set ScriptProbe:boom false\nexpect ScriptProbe:boom != true")]
     [InlineData("prefs", "pref int Level 3\npref float Volume 0.5\npref string Name \"two words\"\nexpect pref:Level == 3\nexpect pref:Volume == 0.5\nexpect pref:Name == \"two words\"\npref delete Level\nexpect pref:Level == null\npref clear\nexpect pref:Name == null")]
     [InlineData("node members and wildcard", "expect node:World/Target.position == [1,2,3]\nexpect node:World/*.name == Target\nexpect node:*/Mover.position.Y == 0\nexpect node:World == World")]
@@ -52,7 +53,8 @@ public class ScriptRunnerTests
     [InlineData("pref int Level three", 2, "script:1: pref int needs a whole number")]
     [InlineData("frames 5\nkey down Hyper", 2, "script:2: unknown key 'Hyper'")]
     [InlineData("frames 5\nexpect Nobody.ins == null", 2, "script:2: unknown type 'Nobody'")]
-    [InlineData("expect ScriptProbe:nothing == 1", 2, "script:1: ScriptProbe:nothing: ScriptProbe has no member 'nothing'")]
+    [InlineData("frames 3\nexpect ScriptProbe:nothing == 1", 2, "script:2: ScriptProbe:nothing: ScriptProbe has no member 'nothing'")]
+    [InlineData("frames 3\ndump node:World.position.W", 2, "script:2: node:World.position.W: Vector3 has no member 'W'")]
     [InlineData("expect ScriptProbe.nothing == 1", 2, "script:1: ScriptProbe has no static member 'nothing'")]
     [InlineData("expect ScriptProbe:mode == Flying", 2, "script:1: 'Flying' is not a ProbeMode")]
     [InlineData("expect ScriptProbe:updates == many", 2, "script:1: 'many' is not a whole number")]
@@ -79,11 +81,15 @@ public class ScriptRunnerTests
         Assert.Equal("", w.Out);
     }
 
-    [Fact]
-    public void ABrokenLineStopsTheScriptBeforeAnythingRuns()
+    [Theory]
+    [InlineData("pref int Level 3\nframes 10\nfrmes 2")]
+    [InlineData("pref int Level 3\nframes 10\nexpect ScriptProbe:updtes == 10")]
+    [InlineData("pref int Level 3\nframes 10\nscene Nowhere")]
+    public void ABrokenLineStopsTheScriptBeforeAnythingRuns(string script)
     {
         var w = new ScriptWorld();
-        Assert.Equal(2, w.Run("pref int Level 3\nframes 10\nfrmes 2"));
+        Assert.Equal(2, w.Run(script));
+        Assert.StartsWith("script:3:", w.Err);
         Assert.Equal(0, w.Loop.Time.FrameCount);
         Assert.False(w.Loop.Prefs.HasKey("Level"));
     }

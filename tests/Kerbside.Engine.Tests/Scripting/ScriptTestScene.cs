@@ -19,6 +19,7 @@ public enum ProbeMode { Idle, Driving, Parked }
 internal sealed class ScriptProbe : Behaviour
 {
     public static ScriptProbe? ins;
+    public static string? greeting = null;
     public int updates;
     public float speed = 1.5f;
     public ProbeMode mode = ProbeMode.Idle;
