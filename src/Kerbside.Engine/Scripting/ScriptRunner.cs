@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Scripting;
@@ -297,16 +298,14 @@ public sealed class ScriptRunner
         ZeroVelocity(node);
     }
 
+    // A body put somewhere new follows its node at the next step; without this it would keep its old speed.
     private static void ZeroVelocity(SceneNode node)
     {
-        foreach (var b in node.Behaviours)
-        {
-            foreach (var name in new[] { "Velocity", "AngularVelocity" })
-            {
-                var p = b.GetType().GetProperty(name);
-                if (p != null && p.PropertyType == typeof(Vector3) && p.CanWrite) p.SetValue(b, Vector3.Zero);
-            }
-        }
+        var body = node.GetBehaviour<PhysicsBody>();
+        if (body == null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.WakeUp();
     }
 
     private static string Seconds(double s) => s.ToString("R", CultureInfo.InvariantCulture);
