@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 
@@ -54,7 +55,19 @@ public partial class GameManager
     private void playFirstMissionVoice() { }
     private void playCrowdPanicSound() { }
     private void playPoliceRadioSound() { }
-    private System.Numerics.Vector3 crashContactPoint() => bus?.Node.Position ?? default;
-    private void setBusKinematic() { }
-    private static void freezeOfficer(SceneNode officer) { }
+
+    private void setBusKinematic()
+    {
+        var body = bus?.Node.GetBehaviour<PhysicsBody>();
+        if (body != null) body.IsKinematic = true;
+    }
+
+    /// <summary>The officer stands where the scene puts him: no collider in the way, no body falling.</summary>
+    private static void freezeOfficer(SceneNode officer)
+    {
+        var box = officer.GetBehaviour<BoxCollider>();
+        if (box != null) box.Enabled = false;
+        var body = officer.GetBehaviour<PhysicsBody>();
+        if (body != null) body.IsKinematic = true;
+    }
 }
