@@ -208,15 +208,16 @@ public sealed class EventSystem : ISceneSystem
             if (st.Down != null && !ReferenceEquals(st.Down as Behaviour, st.Drag as Behaviour) && (st.Down as Behaviour)?.Node != (st.Drag as Behaviour)?.Node)
             {
                 var up = st.Up;
-                if (up != null) Safe(() => up.OnPointerUp(e));
+                if (Alive(up)) Safe(() => up!.OnPointerUp(e));
                 st.Up = null; st.Down = null; st.Click = null;
                 e.EligibleForClick = false;
             }
+            if (!Alive(st.Drag)) return;
             var begin = FindHandler<IBeginDragHandler>(e.PointerDrag);
             if (begin != null) Safe(() => begin.OnBeginDrag(e));
         }
         var drag = st.Drag;
-        Safe(() => drag.OnDrag(e));
+        if (Alive(drag)) Safe(() => drag.OnDrag(e));
     }
 
     /// <summary>A pointer is released at a screen pixel. Returns true when a click was sent.</summary>
@@ -232,17 +233,17 @@ public sealed class EventSystem : ISceneSystem
         var hitNow = Raycast(screen)?.Node;
         e.Hovered = hitNow;
         var up = st.Up;
-        if (up != null) Safe(() => up.OnPointerUp(e));
+        if (Alive(up)) Safe(() => up!.OnPointerUp(e));
         bool clicked = false;
         var click = st.Click;
-        if (click != null && e.EligibleForClick && ReferenceEquals(FindHandler<IPointerClickHandler>(hitNow), click))
+        if (Alive(click) && e.EligibleForClick && ReferenceEquals(FindHandler<IPointerClickHandler>(hitNow), click))
         {
-            Safe(() => click.OnPointerClick(e));
+            Safe(() => click!.OnPointerClick(e));
             clicked = true;
         }
         if (e.Dragging)
         {
-            var end = FindHandler<IEndDragHandler>(e.PointerDrag);
+            var end = Alive(st.Drag) ? FindHandler<IEndDragHandler>(e.PointerDrag) : null;
             if (end != null) Safe(() => end.OnEndDrag(e));
             e.Dragging = false;
         }
@@ -299,6 +300,9 @@ public sealed class EventSystem : ISceneSystem
         PointerUp(start + offset, pointerId);
         return hit;
     }
+
+    // A handler whose node was hidden or destroyed since the press hears nothing more.
+    private static bool Alive(object? handler) => handler is Behaviour b ? !b.IsDestroyed && b.IsActiveAndEnabled : handler != null;
 
     private static void Safe(Action a)
     {

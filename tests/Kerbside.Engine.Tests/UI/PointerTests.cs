@@ -232,6 +232,38 @@ public class PointerTests
         Assert.Equal(new Color(1, 0, 0, 0.5f), img.Color);   // the game's own colour is untouched
     }
 
+    [Fact]
+    public void AWidgetHiddenWhileHeldHearsNoMore()
+    {
+        DragRecorder rec = null!;
+        var ui = new UiWorld(u =>
+        {
+            var pedal = UiWorld.Box(u.Root, "GasPedal", 0, 0, 200, 200);
+            pedal.AddBehaviour<Image>();
+            rec = pedal.AddBehaviour<DragRecorder>();
+        });
+        ui.Events.PointerDown(new(100, 100));
+        rec.Node.SetActive(false);                    // the level ended and the controls went away
+        ui.Events.PointerMove(new(120, 100));
+        ui.Events.PointerUp(new(120, 100));
+        Assert.Equal(new[] { $"down (100, 100) id {EventSystem.InjectedPointerId}" }, rec.Log);
+    }
+
+    [Fact]
+    public void HoveringMouseHighlightsAButton()
+    {
+        Button b = null!;
+        var ui = new UiWorld(u => b = UiWorld.AddButton(u.Root, "B", 0, 0, 100, 100));
+        var img = b.Node.GetBehaviour<Image>()!;
+        ui.Loop.Input.FeedMousePosition(new(50, 50));
+        ui.Frames(1);
+        Assert.Equal(SelectionState.Highlighted, b.State);
+        Assert.Equal(ColorBlock.Default.HighlightedColor, img.Tint);
+        ui.Loop.Input.FeedMousePosition(new(500, 500));
+        ui.Frames(1);
+        Assert.Equal(SelectionState.Normal, b.State);
+    }
+
     private sealed class DragRecorder : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
     {
         public readonly List<string> Log = new();
