@@ -208,14 +208,8 @@ public sealed class ScriptPathResolver
         {
             case ScriptPathKind.Static:
             {
-                var type = FindType(path.Head, behaviourOnly: false);
-                first = FindMember(type, path.Members[0], isStatic: true, ignoreCase: false)
-                    ?? FindMember(type, path.Members[0], isStatic: true, ignoreCase: true);
-                if (first != null) return null;
-                // GameManager.gameState reads the scene's GameManager when the member is not static.
-                if (!typeof(Behaviour).IsAssignableFrom(type) || FindMember(type, path.Members[0], isStatic: false, ignoreCase: true) == null)
-                    throw new FormatException($"{type.Name} has no static member '{path.Members[0]}'");
-                return FirstInScene(type, out missing);
+                first = StaticHead(path, out var type);
+                return first != null ? null : FirstInScene(type, out missing);
             }
             case ScriptPathKind.Behaviour:
                 return FirstInScene(FindType(path.Head, behaviourOnly: true), out missing);
@@ -227,6 +221,59 @@ public sealed class ScriptPathResolver
             }
         }
     }
+
+    // The static member a TypeName.member path starts with; null when it reads the scene's first behaviour of the type instead.
+    private Member? StaticHead(ScriptPath path, out Type type)
+    {
+        type = FindType(path.Head, behaviourOnly: false);
+        var first = FindMember(type, path.Members[0], isStatic: true, ignoreCase: false)
+            ?? FindMember(type, path.Members[0], isStatic: true, ignoreCase: true);
+        if (first != null) return first;
+        // GameManager.gameState reads the scene's GameManager when the member is not static.
+        if (!typeof(Behaviour).IsAssignableFrom(type) || FindMember(type, path.Members[0], isStatic: false, ignoreCase: true) == null)
+            throw new FormatException($"{type.Name} has no static member '{path.Members[0]}'");
+        return null;
+    }
+
+    /// <summary>
+    /// Checks what can be known before the game runs: the type, and each member as far as the
+    /// declared types tell (a member missing on a sealed type or a struct can never appear).
+    /// </summary>
+    public void Check(ScriptPath path)
+    {
+        Type? declared;
+        int from = 0;
+        switch (path.Kind)
+        {
+            case ScriptPathKind.Static:
+            {
+                var first = StaticHead(path, out var type);
+                declared = first?.Type ?? type;
+                if (first != null) from = 1;
+                break;
+            }
+            case ScriptPathKind.Behaviour: declared = FindType(path.Head, behaviourOnly: true); break;
+            case ScriptPathKind.Node: declared = typeof(SceneNode); break;
+            default: return;
+        }
+        for (int i = from; i < path.Members.Count && declared != null; i++)
+        {
+            string name = path.Members[i];
+            if (name.All(char.IsAsciiDigit)) { declared = ElementType(declared); continue; }
+            if (declared == typeof(SceneNode) && name == "active") { declared = typeof(bool); continue; }
+            var m = FindMember(declared, name, isStatic: false, ignoreCase: false) ?? FindMember(declared, name, isStatic: false, ignoreCase: true);
+            if (m == null)
+            {
+                if (declared.IsSealed || declared.IsValueType) throw new FormatException($"{path.Source}: {declared.Name} has no member '{name}'");
+                return; // a subclass may have it; the run will tell
+            }
+            declared = m.Type;
+        }
+    }
+
+    private static Type? ElementType(Type listType) =>
+        listType.IsArray ? listType.GetElementType()
+        : listType.GetInterfaces().Append(listType).FirstOrDefault(x => x.IsGenericType && x.GetGenericTypeDefinition() == typeof(IList<>))?.GetGenericArguments()[0];
 
     private Behaviour? FirstInScene(Type type, out string? missing)
     {
@@ -341,9 +388,7 @@ public sealed class ScriptPathResolver
                 if (o is IList list && i < list.Count) list[i] = v;
                 else throw new FormatException($"{path.Source}: there is no item {i} to write");
             },
-            Type = listType.IsArray ? listType.GetElementType()!
-                : listType.GetInterfaces().Append(listType).FirstOrDefault(x => x.IsGenericType && x.GetGenericTypeDefinition() == typeof(IList<>))?.GetGenericArguments()[0]
-                ?? typeof(object),
+            Type = ElementType(listType) ?? typeof(object),
         };
 
         private static object? Unwrap(Func<object?> call)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Scripting;
@@ -20,6 +21,8 @@ public sealed class ScriptRunner
     private readonly IClock _clock;
     private readonly TextWriter _out, _err;
     private readonly ScriptPathResolver _paths;
+    // Seconds of frames this runner has advanced (the clock's, whatever the time scale).
+    private double _elapsed;
 
     public ScriptRunner(GameLoop loop, IClock clock, TextWriter stdout, TextWriter stderr)
     {
@@ -110,11 +113,7 @@ public sealed class ScriptRunner
         catch (FormatException e) { throw new ScriptException(c.Line, e.Message); }
     }
 
-    private void CheckPath(ScriptPath p)
-    {
-        if (p.Kind == ScriptPathKind.Static) _paths.FindType(p.Head, behaviourOnly: false);
-        else if (p.Kind == ScriptPathKind.Behaviour) _paths.FindType(p.Head, behaviourOnly: true);
-    }
+    private void CheckPath(ScriptPath p) => _paths.Check(p);
 
     // ---------- commands ----------
 
@@ -159,8 +158,6 @@ public sealed class ScriptRunner
         _elapsed += dt;
     }
 
-    private double _elapsed;
-
     // Advances whole frames until the seconds have passed (a hair of slack for float frame times).
     private void Wait(double seconds)
     {
@@ -184,7 +181,8 @@ public sealed class ScriptRunner
         {
             var r = _paths.Get(c.Path);
             if (r.Missing == null && Holds(c.Line, r.Value, c.Op, c.Value)) return;
-            if (_elapsed - start >= c.TimeoutSeconds - 1e-6 || App.QuitRequested)
+            if (App.QuitRequested) return;
+            if (_elapsed - start >= c.TimeoutSeconds - 1e-6)
             {
                 string got = r.Missing ?? ScriptJson.Write(r.Value);
                 throw new ScriptException(c.Line,
@@ -300,16 +298,14 @@ public sealed class ScriptRunner
         ZeroVelocity(node);
     }
 
+    // A body put somewhere new follows its node at the next step; without this it would keep its old speed.
     private static void ZeroVelocity(SceneNode node)
     {
-        foreach (var b in node.Behaviours)
-        {
-            foreach (var name in new[] { "Velocity", "AngularVelocity" })
-            {
-                var p = b.GetType().GetProperty(name);
-                if (p != null && p.PropertyType == typeof(Vector3) && p.CanWrite) p.SetValue(b, Vector3.Zero);
-            }
-        }
+        var body = node.GetBehaviour<PhysicsBody>();
+        if (body == null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.WakeUp();
     }
 
     private static string Seconds(double s) => s.ToString("R", CultureInfo.InvariantCulture);
