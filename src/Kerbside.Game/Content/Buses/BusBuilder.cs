@@ -288,6 +288,8 @@ internal static class BusBuilder
         // ---------- physics ----------
         var wheelShapes = BusPhysics.Attach(root, m);
 
+        if (m.OpenRear) ArticulatedRear.Fit(root, m);
+
         // ---------- the drivetrain ----------
         root.AddBehaviour(new WheelDrive
         {

@@ -52,11 +52,19 @@ internal static class BusPhysics
                 spring = k,
                 damper = 2 * DampingRatio * MathF.Sqrt(k * sprung),
                 antiRoll = k * 0.8f,
+                layerMask = StandsOn,
             });
             shapes.Add(rearAxle ? twin : single);
         }
         return shapes.ToArray();
     }
+
+    /// <summary>The level's physics layer of the player's bus.</summary>
+    public const int PlayerBusLayer = 9;
+
+    /// <summary>The wheels stand on the ground, roads and lots (15), anything unlayered (0) and solid
+    /// buildings (16), never on trigger zones or on the bus itself.</summary>
+    private const int StandsOn = (1 << 0) | (1 << 15) | (1 << 16);
 
     private const float Travel = 0.2f;
     private const float Target = 0.5f;
@@ -66,7 +74,7 @@ internal static class BusPhysics
 
     private static void addBox(SceneNode parent, string name, Vector3 centre, Vector3 size)
     {
-        var n = new SceneNode(name, parent) { Tag = BusBuilder.PlayerBusTag, LocalPosition = centre };
+        var n = new SceneNode(name, parent) { Tag = BusBuilder.PlayerBusTag, Layer = PlayerBusLayer, LocalPosition = centre };
         n.AddBehaviour(new BoxCollider { Size = size });
     }
 
