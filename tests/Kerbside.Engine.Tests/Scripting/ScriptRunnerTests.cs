@@ -72,6 +72,7 @@ public class ScriptRunnerTests
     [InlineData("until ScriptProbe:updates < 0 1", 3, "script:1: expected ScriptProbe:updates < 0 within 1 s, got 60")]
     [InlineData("scene Other\nuntil node:World.active == true 0.5", 3, "script:2: expected node:World.active == true within 0.5 s, got no node matches World")]
     [InlineData("frames 1\nset ScriptProbe:boom true\nframes 1", 4, "script:3: the game threw InvalidOperationException: the probe blew up")]
+    [InlineData("set ScriptProbe:number abc\nframes 1", 4, "script:2: the game threw FormatException")]
     [InlineData("set ScriptProbe:boom true\ndump ScriptProbe:Fuse", 4, "script:2: the game threw InvalidOperationException: the fuse went")]
     public void FailuresNameTheLineAndExitWithTheirCode(string script, int exitCode, string message)
     {
