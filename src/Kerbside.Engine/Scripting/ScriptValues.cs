@@ -7,7 +7,7 @@ namespace Kerbside.Engine.Scripting;
 /// <summary>
 /// Script literals against game values: turning a literal into a member's type for <c>set</c>, and
 /// comparing for <c>expect</c> and <c>until</c>. Numbers compare as numbers, enums by name, booleans as
-/// true/false, vectors as [x,y,z]. A literal that cannot mean anything for the value's type throws
+/// true/false, vectors and colours as [x,y,z]. A literal that cannot mean anything for the value's type throws
 /// <see cref="FormatException"/> (a script error, not a failed expectation).
 /// </summary>
 public static class ScriptValues
@@ -42,6 +42,12 @@ public static class ScriptValues
         if (target == typeof(Vector3)) { var v = Floats(s, 3); return new Vector3(v[0], v[1], v[2]); }
         if (target == typeof(Vector4)) { var v = Floats(s, 4); return new Vector4(v[0], v[1], v[2], v[3]); }
         if (target == typeof(Quaternion)) { var v = Floats(s, 4); return new Quaternion(v[0], v[1], v[2], v[3]); }
+        if (target == typeof(Core.Color))
+        {
+            // [r,g,b] is opaque; [r,g,b,a] sets the alpha too.
+            var v = s.Count(ch => ch == ',') == 2 ? Floats(s, 3).Append(1f).ToArray() : Floats(s, 4);
+            return new Core.Color(v[0], v[1], v[2], v[3]);
+        }
         throw new FormatException($"a script cannot write a {Describe(target)}");
     }
 
@@ -104,7 +110,7 @@ public static class ScriptValues
             return d.CompareTo(want);
         }
         if (actual is string str) return Math.Sign(string.CompareOrdinal(str, s));
-        if (actual is Vector2 or Vector3 or Vector4 or Quaternion)
+        if (actual is Vector2 or Vector3 or Vector4 or Quaternion or Core.Color)
         {
             if (!equalityOnly) throw new FormatException("a vector compares only with == or !=");
             return Equals(Convert(literal, type), actual) ? 0 : 1;
