@@ -69,7 +69,7 @@ public sealed class ScriptRunner
                 line = c.Line;
                 if (c is QuitCommand) return Ok;
                 try { Execute(c); }
-                catch (FormatException e) { throw new ScriptException(line, e.Message); }
+                catch (ScriptException e) { throw e.AtLine(line); }
                 if (App.QuitRequested) return App.ExitCode;
             }
             return Ok;
@@ -100,9 +100,9 @@ public sealed class ScriptRunner
             switch (c)
             {
                 case SceneCommand s when !_loop.Scenes.IsRegistered(s.Name):
-                    throw new FormatException($"unknown scene '{s.Name}'; scenes are: {string.Join(", ", _loop.Scenes.SceneNames)}");
+                    throw new ScriptException($"unknown scene '{s.Name}'; scenes are: {string.Join(", ", _loop.Scenes.SceneNames)}");
                 case ScreenshotCommand when Screenshot == null:
-                    throw new FormatException("screenshot needs the window host; the headless host draws nothing");
+                    throw new ScriptException("screenshot needs the window host; the headless host draws nothing");
                 case DumpCommand d: foreach (var p in d.Paths) CheckPath(p); break;
                 case ExpectCommand e: CheckPath(e.Path); break;
                 case UntilCommand u: CheckPath(u.Path); break;
@@ -110,7 +110,7 @@ public sealed class ScriptRunner
                 case PlaceCommand p: CheckPath(p.Path); break;
             }
         }
-        catch (FormatException e) { throw new ScriptException(c.Line, e.Message); }
+        catch (ScriptException e) { throw e.AtLine(c.Line); }
     }
 
     private void CheckPath(ScriptPath p) => _paths.Check(p);
@@ -203,7 +203,7 @@ public sealed class ScriptRunner
     private static bool Holds(int line, object? value, CompareOp op, ScriptToken literal)
     {
         try { return ScriptValues.Compare(value, op, literal); }
-        catch (FormatException e) { throw new ScriptException(line, e.Message); }
+        catch (ScriptException e) { throw e.AtLine(line); }
     }
 
     private void Dump(DumpCommand c)

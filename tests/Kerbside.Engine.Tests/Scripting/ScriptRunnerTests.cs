@@ -22,6 +22,7 @@ public class ScriptRunnerTests
     [InlineData("node members and wildcard", "expect node:World/Target.position == [1,2,3]\nexpect node:World/*.name == Target\nexpect node:*/Mover.position.Y == 0\nexpect node:World == World")]
     [InlineData("inactive node is found and switched", "expect node:Canvas/Window.active == false\nset node:Canvas/Window.active true\nexpect node:Canvas/Window.active == true")]
     [InlineData("struct member written back", "set node:World/Mover.position.Y 7\nexpect node:World/Mover.position == [0,7,-20]")]
+    [InlineData("colour as an array", "expect Image:Color == [1,1,1,1]\nset Image:Color [1,0,0]\nexpect Image:Color == [1,0,0,1]\nset Image:Color [0,0,1,0.5]\nexpect Image:Color.A == 0.5")]
     [InlineData("text", "expect text:Canvas/Label == \"Open the doors\"\nexpect text:Canvas/Label contains doors\nset text:Canvas/Label \"Close the doors\"\nexpect text:Canvas/Label == \"Close the doors\"")]
     [InlineData("click", "click Canvas/Button\nexpect ScriptProbe:clicks == 1")]
     [InlineData("press then release", "press Canvas/Button\nexpect ScriptProbe:clicks == 0\nrelease Canvas/Button\nexpect ScriptProbe:clicks == 1")]
@@ -71,6 +72,7 @@ public class ScriptRunnerTests
     [InlineData("until ScriptProbe:updates < 0 1", 3, "script:1: expected ScriptProbe:updates < 0 within 1 s, got 60")]
     [InlineData("scene Other\nuntil node:World.active == true 0.5", 3, "script:2: expected node:World.active == true within 0.5 s, got no node matches World")]
     [InlineData("frames 1\nset ScriptProbe:boom true\nframes 1", 4, "script:3: the game threw InvalidOperationException: the probe blew up")]
+    [InlineData("set ScriptProbe:number abc\nframes 1", 4, "script:2: the game threw FormatException")]
     [InlineData("set ScriptProbe:boom true\ndump ScriptProbe:Fuse", 4, "script:2: the game threw InvalidOperationException: the fuse went")]
     public void FailuresNameTheLineAndExitWithTheirCode(string script, int exitCode, string message)
     {
