@@ -124,6 +124,24 @@ public class PointerTests
     }
 
     [Fact]
+    public void ATurnedWidgetIsHitWhereItIsDrawn()
+    {
+        var clicks = new List<string>();
+        Button bar = null!;
+        var ui = new UiWorld(u =>
+        {
+            bar = UiWorld.AddButton(u.Root, "Bar", 0, 0, 400, 40, clicks);
+            var rt = bar.Node.GetBehaviour<RectTransform>()!;
+            rt.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 40));   // centred on the screen (960, 540)
+        });
+        bar.Node.GetBehaviour<RectTransform>()!.Rotation = 90;           // now standing upright
+        ui.Events.Click(new Vector2(1100, 540));                         // where its right end used to be
+        Assert.Empty(clicks);
+        ui.Events.Click(new Vector2(960, 400));                          // where its end is now
+        Assert.Equal(new[] { "Bar" }, clicks);
+    }
+
+    [Fact]
     public void MasksClipHitsToTheirRectangle()
     {
         var clicks = new List<string>();
