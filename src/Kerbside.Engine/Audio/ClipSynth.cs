@@ -477,7 +477,7 @@ public static class ClipSynth
     /// <summary>A police radio call: a squelch, crackly muffled speech and a closing squelch with a beep.</summary>
     public static AudioClip RadioChatter(float seconds = 2.5f, uint seed = 12)
     {
-        float talk = Math.Max(0.3f, seconds - 0.45f);
+        float talk = Math.Max(0.3f, seconds - 0.24f);
         var squelch = Envelope(BandPass(Noise(NoiseColor.White, 0.12f, 0.6f, seed), 1800, 0.8f), Adsr.Soft);
         var speech = CrowdMurmur(talk, 1, agitated: false, seed: seed + 1);
         var crackle = Gain(Noise(NoiseColor.White, talk, 0.1f, seed + 2), 1);

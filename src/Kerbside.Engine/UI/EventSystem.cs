@@ -20,11 +20,10 @@ public sealed class EventSystem : ISceneSystem
     public const int InjectedPointerId = 1000;
 
     private readonly Scene _scene;
-    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _canvases = new(), _ordered = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<Graphic> _scratch = new();
     private SceneNode? _hoverNode;
-    private bool _canvasOrderDirty;
 
     public EventSystem(Scene scene) { _scene = scene; }
 
@@ -39,20 +38,24 @@ public sealed class EventSystem : ISceneSystem
     /// <summary>False stops all pointer handling (input and injected).</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The canvases, topmost first.</summary>
-    public IReadOnlyList<Canvas> Canvases { get { SortCanvases(); return _canvases; } }
+    /// <summary>The canvases, topmost first: higher sort order, then the later registered.</summary>
+    public IReadOnlyList<Canvas> Canvases { get { SortCanvases(); return _ordered; } }
 
-    internal void Register(Canvas c) { if (!_canvases.Contains(c)) { _canvases.Add(c); _canvasOrderDirty = true; } }
+    internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
     private void SortCanvases()
     {
-        _canvases.RemoveAll(c => c.IsDestroyed);
-        // Stable: equal sort orders keep registration order, the later one on top.
-        var sorted = _canvases.Select((c, i) => (c, i)).OrderByDescending(x => x.c.SortOrder).ThenByDescending(x => x.i).Select(x => x.c).ToList();
-        if (!_canvasOrderDirty && sorted.SequenceEqual(_canvases)) return;
-        _canvases.Clear(); _canvases.AddRange(sorted);
-        _canvasOrderDirty = false;
+        _canvases.RemoveAll(static c => c.IsDestroyed);
+        _ordered.Clear();
+        // Insertion sort into a reused list: a handful of canvases, no allocation, sort orders may change any time.
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var c = _canvases[i];
+            int at = _ordered.Count;
+            while (at > 0 && _ordered[at - 1].SortOrder < c.SortOrder) at--;
+            _ordered.Insert(at, c);
+        }
     }
 
     /// <summary>The canvases in the order the host draws them (bottom first).</summary>
@@ -152,6 +155,7 @@ public sealed class EventSystem : ISceneSystem
     {
         _pointers.Clear();
         _canvases.Clear();
+        _ordered.Clear();
         _hoverNode = null;
     }
 
@@ -208,15 +212,16 @@ public sealed class EventSystem : ISceneSystem
             if (st.Down != null && !ReferenceEquals(st.Down as Behaviour, st.Drag as Behaviour) && (st.Down as Behaviour)?.Node != (st.Drag as Behaviour)?.Node)
             {
                 var up = st.Up;
-                if (up != null) Safe(() => up.OnPointerUp(e));
+                if (Alive(up)) Safe(() => up!.OnPointerUp(e));
                 st.Up = null; st.Down = null; st.Click = null;
                 e.EligibleForClick = false;
             }
+            if (!Alive(st.Drag)) return;
             var begin = FindHandler<IBeginDragHandler>(e.PointerDrag);
             if (begin != null) Safe(() => begin.OnBeginDrag(e));
         }
         var drag = st.Drag;
-        Safe(() => drag.OnDrag(e));
+        if (Alive(drag)) Safe(() => drag.OnDrag(e));
     }
 
     /// <summary>A pointer is released at a screen pixel. Returns true when a click was sent.</summary>
@@ -232,17 +237,17 @@ public sealed class EventSystem : ISceneSystem
         var hitNow = Raycast(screen)?.Node;
         e.Hovered = hitNow;
         var up = st.Up;
-        if (up != null) Safe(() => up.OnPointerUp(e));
+        if (Alive(up)) Safe(() => up!.OnPointerUp(e));
         bool clicked = false;
         var click = st.Click;
-        if (click != null && e.EligibleForClick && ReferenceEquals(FindHandler<IPointerClickHandler>(hitNow), click))
+        if (Alive(click) && e.EligibleForClick && ReferenceEquals(FindHandler<IPointerClickHandler>(hitNow), click))
         {
-            Safe(() => click.OnPointerClick(e));
+            Safe(() => click!.OnPointerClick(e));
             clicked = true;
         }
         if (e.Dragging)
         {
-            var end = FindHandler<IEndDragHandler>(e.PointerDrag);
+            var end = Alive(st.Drag) ? FindHandler<IEndDragHandler>(e.PointerDrag) : null;
             if (end != null) Safe(() => end.OnEndDrag(e));
             e.Dragging = false;
         }
@@ -299,6 +304,9 @@ public sealed class EventSystem : ISceneSystem
         PointerUp(start + offset, pointerId);
         return hit;
     }
+
+    // A handler whose node was hidden or destroyed since the press hears nothing more.
+    private static bool Alive(object? handler) => handler is Behaviour b ? !b.IsDestroyed && b.IsActiveAndEnabled : handler != null;
 
     private static void Safe(Action a)
     {

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content.Sounds;
 using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Level;
 
@@ -20,6 +21,7 @@ public static class LevelScene
         LevelCanvas.BuildOverlays(canvas);
 
         if (scene.FindIncludingInactive("BusAmbiance") == null) scene.CreateNode("BusAmbiance");
+        LevelSounds.Build(scene);
 
         // The manager wakes last so that everything it looks up is already awake.
         var manager = scene.CreateNode("GameManager");

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game.Level;
 
@@ -38,11 +39,14 @@ public partial class GameManager
         }
     }
 
-    /// <summary>The bus hit a police car while running: 3 s later the police step in.</summary>
-    private void beginPoliceCrash(SceneNode car)
+    /// <summary>The bus hit a police car while running (reported by its contact sensor): 3 s later the police step in.</summary>
+    public void startPoliceCrashAnimation(Collision collision)
     {
         gameState = GameState.StartPoliceCrashAnimation;
-        crashAnimationCar = car;
+        crashAnimationCar = collision.Node;
+        crashCollision = collision;
+        // The contact record is reused by later physics steps; keep the point of this hit.
+        crashContactPoint = collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Node.Position;
         Invoke(nameof(OnPoliceCrashAnimation), 3f);
     }
 
@@ -62,7 +66,7 @@ public partial class GameManager
             // Back the bus off the car by 1.5 m, keeping its height.
             var position = busNode.Position;
             float height = position.Y;
-            var toContact = crashContactPoint() - position;
+            var toContact = crashContactPoint - position;
             float distance = toContact.Length();
             var dir = distance > 1e-5f ? toContact / distance : Vector3.Zero;
             position -= dir * 1.5f;

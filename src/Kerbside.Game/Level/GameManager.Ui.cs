@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 
@@ -36,13 +37,6 @@ public partial class GameManager
     {
     }
 
-    private bool busLowFuel()
-    {
-        bool low = false;
-        readBusLowFuel(ref low);
-        return low;
-    }
-
     private static Behaviour? findDrivetrain(SceneNode busNode) =>
         busNode.Behaviours.FirstOrDefault(b => b.GetType().Name == "WheelDrive");
 
@@ -50,11 +44,23 @@ public partial class GameManager
     private void initCameraTargets() => Scene.FindWithTag("MainCamera")?.SendMessage("initCameraTargets");
 
 
-    private void playHintSound() { }
-    private void playFirstMissionVoice() { }
-    private void playCrowdPanicSound() { }
-    private void playPoliceRadioSound() { }
-    private System.Numerics.Vector3 crashContactPoint() => bus?.Node.Position ?? default;
-    private void setBusKinematic() { }
-    private static void freezeOfficer(SceneNode officer) { }
+    private static void playHintSound() => SoundManager.ins?.playSound(SoundManager.ins.hintSound);
+    private static void playFirstMissionVoice() => SoundManager.ins?.playSoundDelayed(SoundManager.ins.firstMission, 2f);
+    private static void playCrowdPanicSound() => SoundManager.ins?.playSound(SoundManager.ins.crowdPanicSound);
+    private static void playPoliceRadioSound() => SoundManager.ins?.playSound(SoundManager.ins.policeRadioSound);
+
+    private void setBusKinematic()
+    {
+        var body = bus?.Node.GetBehaviour<PhysicsBody>();
+        if (body != null) body.IsKinematic = true;
+    }
+
+    /// <summary>The officer stands where the scene puts him: no collider in the way, no body falling.</summary>
+    private static void freezeOfficer(SceneNode officer)
+    {
+        var box = officer.GetBehaviour<BoxCollider>();
+        if (box != null) box.Enabled = false;
+        var body = officer.GetBehaviour<PhysicsBody>();
+        if (body != null) body.IsKinematic = true;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game.Level;
 
@@ -77,6 +78,9 @@ public partial class GameManager : Behaviour
     public SceneNode? busAmbiance;
     /// <summary>The police car of the crash animation.</summary>
     public SceneNode? crashAnimationCar;
+    /// <summary>The hit on the police car, with its contact points.</summary>
+    public Collision? crashCollision;
+    private Vector3 crashContactPoint;
     public bool brakeLightAnimationStarted;
     public readonly int defaultTrafficDensity = 10;
     public SceneNode? targetBusStop;

@@ -54,6 +54,25 @@ public class MixerTests
         }
     }
 
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(0.75f)]
+    public void AStereoClipKeepsItsChannelsApart(float pitch)
+    {
+        var w = new TestWorld();
+        var samples = Enumerable.Range(0, 2000).Select(i => i % 2 == 0 ? 0.2f : -0.6f).ToArray();
+        var source = AddSource(w, new AudioClip("stereo", samples, 2, 48000));
+        source.Pitch = pitch;
+        source.Play();
+        var output = Render(w.Loop.Mixer, 1000);
+        Assert.Equal(0.2f, output[0], 5);
+        Assert.Equal(-0.6f, output[1], 5);
+        Assert.Equal(0.2f, output[1000], 5);
+        Assert.Equal(-0.6f, output[1001], 5);
+        Assert.Equal(1000, Sounding(output));
+        Assert.Equal(pitch < 1, source.IsPlaying);
+    }
+
     [Fact]
     public void OneShotsOverlapWhatIsPlayingAndSum()
     {
@@ -62,6 +81,7 @@ public class MixerTests
         source.Play();
         source.PlayOneShot(Flat(0.25f, 2400));
         source.PlayOneShot(Flat(0.25f, 4800), volumeScale: 0.5f);
+        Assert.Equal(3, w.Loop.Mixer.ActiveVoices);
         var left = Left(Render(w.Loop.Mixer, 9000));
 
         Assert.Equal(0.625f, left[100], 5);   // clip + both one-shots
@@ -69,6 +89,7 @@ public class MixerTests
         Assert.Equal(0.25f, left[6000], 5);   // only the clip is left
         Assert.True(source.IsPlaying);
         Assert.Equal(0, source.ActiveOneShots);
+        Assert.Equal(1, w.Loop.Mixer.ActiveVoices);
     }
 
     [Fact]

@@ -75,3 +75,58 @@ public class CrashTests
         Assert.True(run.Manager.brakeLightAnimationStarted);
     }
 }
+
+public class StoredKeyTests
+{
+    [Fact]
+    public void Set_up_reads_the_coins_the_rating_and_the_level_into_the_top_panel()
+    {
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.CurrentLevelIndex, 7);
+            p.SetInt(PrefsKeys.TotalCoins, -40);
+            p.SetInt(PrefsKeys.UserRatedGame, 1);
+        });
+        run.Frames(1);
+        Assert.Equal(7, run.Manager.currentLevelIndex);
+        Assert.Equal(-40, run.Manager.coins);
+        Assert.Equal(1, run.Manager.userRatedGame);
+        Assert.Equal("L: 7", Text(run, "TopPanel/LevelText"));
+        Assert.Equal("0", Text(run, "TopPanel/Coins/Text"));
+        Assert.Equal(run.Manager.targetCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(run, "TopPanel/Coins/TargetText"));
+    }
+
+    [Fact]
+    public void An_empty_store_plays_level_one_with_no_coins()
+    {
+        using var run = new LevelRun();
+        run.Frames(1);
+        Assert.Equal(1, run.Manager.currentLevelIndex);
+        Assert.Equal(0, run.Manager.coins);
+        Assert.Equal(0, run.Manager.userRatedGame);
+        Assert.Equal("50", Text(run, "TopPanel/Coins/TargetText"));
+        Assert.Empty(run.Prefs.Keys);
+    }
+
+    [Theory]
+    [InlineData(1, 50, 50)]
+    [InlineData(2, 50, 110)]
+    [InlineData(9, 50, 110)]
+    [InlineData(10, 100, 190)]
+    [InlineData(29, 100, 190)]
+    [InlineData(30, 200, 390)]
+    [InlineData(120, 200, 390)]
+    public void The_coin_target_grows_with_the_level(int level, int low, int high)
+    {
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, level), seed);
+            run.Frames(1);
+            int target = run.Manager.targetCoins;
+            Assert.InRange(target, low, high);
+            Assert.Equal(0, target % 10);
+        }
+    }
+
+    private static string Text(LevelRun run, string path) => run.Ui(path)!.GetBehaviour<Text>()!.Content;
+}

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Scripting;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Content;
@@ -68,6 +69,16 @@ internal sealed class LevelRun : IDisposable
         var button = Ui(pathUnderCanvas)?.GetBehaviour<Button>() ?? throw new InvalidOperationException($"no button Canvas/{pathUnderCanvas}");
         Assert.True(button.Press(), $"Canvas/{pathUnderCanvas} did not take the click");
         Frames(1);
+    }
+
+    /// <summary>Plays an automation script on this run's loop; fails the test with the script's message.</summary>
+    public string Script(string text)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = ScriptRunner.Run(Loop, text, stdout, stderr, new ManualClock(FrameTime));
+        Assert.True(code == ScriptRunner.Ok, $"script ended with {code}: {stderr}");
+        return stdout.ToString();
     }
 
     public SceneNode? Ui(string pathUnderCanvas) => Scene.FindIncludingInactive("Canvas/" + pathUnderCanvas);
