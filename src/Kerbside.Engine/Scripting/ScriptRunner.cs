@@ -50,6 +50,21 @@ public sealed class ScriptRunner
         Action<string>? screenshot = null, Action<float>? runFrame = null) =>
         new ScriptRunner(loop, clock, stdout, stderr) { Screenshot = screenshot, RunFrame = runFrame }.Run(scriptText);
 
+    /// <summary>What a test wants back from a run: the exit code and both outputs.</summary>
+    public readonly record struct Result(int ExitCode, string Out, string Err)
+    {
+        public override string ToString() => $"exit {ExitCode}\n{Out}{Err}";
+    }
+
+    /// <summary>Runs a script with its outputs caught, for tests: <c>Assert.True(r.ExitCode == 0, r.Err)</c>.</summary>
+    public static Result Capture(GameLoop loop, string scriptText, IClock clock, Action<string>? screenshot = null)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Run(loop, scriptText, stdout, stderr, clock, screenshot);
+        return new Result(code, stdout.ToString(), stderr.ToString());
+    }
+
     public int Run(string scriptText)
     {
         List<ScriptCommand> commands;
@@ -69,7 +84,7 @@ public sealed class ScriptRunner
                 line = c.Line;
                 if (c is QuitCommand) return Ok;
                 try { Execute(c); }
-                catch (FormatException e) { throw new ScriptException(line, e.Message); }
+                catch (ScriptException e) { throw e.AtLine(line); }
                 if (App.QuitRequested) return App.ExitCode;
             }
             return Ok;
@@ -100,9 +115,9 @@ public sealed class ScriptRunner
             switch (c)
             {
                 case SceneCommand s when !_loop.Scenes.IsRegistered(s.Name):
-                    throw new FormatException($"unknown scene '{s.Name}'; scenes are: {string.Join(", ", _loop.Scenes.SceneNames)}");
+                    throw new ScriptException($"unknown scene '{s.Name}'; scenes are: {string.Join(", ", _loop.Scenes.SceneNames)}");
                 case ScreenshotCommand when Screenshot == null:
-                    throw new FormatException("screenshot needs the window host; the headless host draws nothing");
+                    throw new ScriptException("screenshot needs the window host; the headless host draws nothing");
                 case DumpCommand d: foreach (var p in d.Paths) CheckPath(p); break;
                 case ExpectCommand e: CheckPath(e.Path); break;
                 case UntilCommand u: CheckPath(u.Path); break;
@@ -110,7 +125,7 @@ public sealed class ScriptRunner
                 case PlaceCommand p: CheckPath(p.Path); break;
             }
         }
-        catch (FormatException e) { throw new ScriptException(c.Line, e.Message); }
+        catch (ScriptException e) { throw e.AtLine(c.Line); }
     }
 
     private void CheckPath(ScriptPath p) => _paths.Check(p);
@@ -203,7 +218,7 @@ public sealed class ScriptRunner
     private static bool Holds(int line, object? value, CompareOp op, ScriptToken literal)
     {
         try { return ScriptValues.Compare(value, op, literal); }
-        catch (FormatException e) { throw new ScriptException(line, e.Message); }
+        catch (ScriptException e) { throw e.AtLine(line); }
     }
 
     private void Dump(DumpCommand c)

@@ -31,6 +31,8 @@ internal sealed class ScriptProbe : Behaviour
     public float dragged;
     public bool boom = false;
     public int quitAfter = -1;
+    public string? number = null;
+    public int parsed;
     public List<string> stops = new() { "Harbour", "Market" };
     private readonly string secret = "hidden";
 
@@ -44,6 +46,7 @@ internal sealed class ScriptProbe : Behaviour
     {
         if (boom) throw new InvalidOperationException("the probe blew up");
         updates++;
+        if (number != null) parsed = int.Parse(number, System.Globalization.CultureInfo.InvariantCulture);
         wander += Rng.Range(-1f, 1f);
         wHeld = Loop.Input.GetKey(Key.W);
         if (Loop.Input.GetKeyDown(Key.Space)) spacePresses++;
@@ -115,4 +118,10 @@ internal sealed class ScriptWorld
         rt.Place(anchor, new Vector2(200, 100));
         return n;
     }
+}
+
+/// <summary>Shares its name with an engine type: a script's "Prefab." means the game's own.</summary>
+internal static class Prefab
+{
+    public static string kind = "game";
 }
