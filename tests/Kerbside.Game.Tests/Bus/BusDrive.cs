@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Bus;
 using Kerbside.Game.Tests.Level;
@@ -20,6 +21,24 @@ internal static class BusDrive
         run.Seconds(1.1f);
         return run;
     }
+
+    /// <summary>
+    /// A flat ground under the bus where the level has no city yet (a level without "TutorialSpawn"
+    /// starts the bus at the origin). Added in the first frame, before any physics step.
+    /// </summary>
+    public static LevelRun OnFlatGround(this LevelRun run)
+    {
+        if (run.Scene.FindIncludingInactive("TutorialSpawn") != null) return run;
+        var ground = run.Scene.CreateNode("TestGround");
+        ground.Layer = 15;
+        ground.LocalPosition = new Vector3(0, -0.5f, 0);
+        ground.AddBehaviour(new BoxCollider { Size = new Vector3(4000, 1, 4000) });
+        return run;
+    }
+
+    /// <summary>The first rear wheel: it carries the drive and brake torque.</summary>
+    public static SuspensionWheel RearWheel(this LevelRun run) =>
+        run.Bus().m_Wheels.First(w => w.Node.LocalPosition.Z < 0);
 
     public static void Hold(this LevelRun run, Key key) => run.Loop.Input.PressKey(key);
     public static void Let(this LevelRun run, Key key) => run.Loop.Input.ReleaseKey(key);

@@ -4,7 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Bus;
 using Kerbside.Game.Cameras;
-using Kerbside.Game.Dashboard;
+using Kerbside.Game.Content.Dashboard;
 using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Content.Buses;
@@ -182,9 +182,8 @@ internal static class BusBuilder
         };
         var steeringWheel = new SceneNode("SteeringWheel", column);
         addRenderer(steeringWheel, BusMeshes.SteeringWheel(), new Material(Color.White, "Steering wheel"));
-        // The dashboard (gauges, lamps, map) is fitted here; its controller measures the bus and holds the tank.
-        var dashboard = new SceneNode("Dashboard", cab) { LocalPosition = new Vector3(driverSeatAt.X, m.WindshieldBottom + 0.1f, front - 0.45f) };
-        dashboard.AddBehaviour(new AutomotiveGUI { car = root });
+        // The dashboard: instruments on screen, the rear-view camera over the back of the bus.
+        DashboardBuilder.Attach(root, new Vector3(0, m.Height - 0.2f, rear - (m.OpenRear ? 8f : 0.3f)));
 
         var driver = new SceneNode("Driver", root) { LocalPosition = driverSeatAt };
         addRenderer(driver, BusMeshes.Driver(m.Shirt), new Material(Color.White, "Driver"));

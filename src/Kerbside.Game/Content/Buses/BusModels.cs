@@ -13,7 +13,7 @@ internal static class BusModels
         FrontAxleZ = 3.3f, RearAxleZ = -2.6f,
         Doors = [new Doorway(4.95f, 1.2f), new Doorway(0.9f, 1.25f)],
         Main = new Color(0.96f, 0.76f, 0.12f), Stripe = new Color(0.78f, 0.12f, 0.1f),
-        Mass = 5200f,
+        Mass = 4800f,
     };
 
     /// <summary>A 9.5 m midibus, teal and white.</summary>
@@ -27,7 +27,7 @@ internal static class BusModels
         Doors = [new Doorway(3.9f, 1.1f), new Doorway(0.2f, 1.15f)],
         Main = new Color(0.1f, 0.58f, 0.6f), Stripe = new Color(0.95f, 0.95f, 0.95f), Skirt = new Color(0.22f, 0.24f, 0.26f),
         Seat = new Color(0.5f, 0.18f, 0.2f), Shirt = new Color(0.85f, 0.85f, 0.8f),
-        Mass = 4300f,
+        Mass = 4700f,
     };
 
     /// <summary>A 12.5 m high-floor coach with luggage bays, one door, white with blue bands.</summary>
@@ -44,7 +44,7 @@ internal static class BusModels
         Roof = new Color(0.97f, 0.97f, 0.97f),
         SkirtTop = 1.25f, StripeTop = 1.5f, RoofBand = 3.3f,
         Seat = new Color(0.18f, 0.2f, 0.3f), Shirt = new Color(0.9f, 0.9f, 0.92f),
-        Mass = 5800f, CentreOfMassY = 1.2f,
+        Mass = 5400f, CentreOfMassY = 1.2f,
     };
 
     /// <summary>The 10.6 m front section of an 18 m articulated bus, red; the rear section follows it.</summary>
@@ -57,6 +57,6 @@ internal static class BusModels
         Main = new Color(0.8f, 0.12f, 0.12f), Stripe = new Color(0.95f, 0.95f, 0.95f),
         Seat = new Color(0.3f, 0.3f, 0.33f),
         OpenRear = true,
-        Mass = 5600f,
+        Mass = 5200f,
     };
 }

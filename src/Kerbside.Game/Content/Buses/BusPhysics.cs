@@ -24,29 +24,31 @@ internal static class BusPhysics
 
         // The axles share the weight by the centre of mass between them.
         float rearShare = (m.FrontAxleZ - centreOfMass.Z) / (m.FrontAxleZ - m.RearAxleZ);
-        var single = wheelPrefab("Wheel", m.WheelRadius, twin: false);
-        var twin = wheelPrefab("TwinWheel", m.WheelRadius, twin: true);
+        var tyre = wheelPrefab("Wheel", m.WheelRadius);
         var wheels = new SceneNode("Wheels", root);
         var shapes = new List<Prefab>();
-        // Front wheels first: wheel 0 and 1 are the bus's left and right reference points.
+        // Front wheels first: wheels 0 and 1 are the bus's left and right reference points. The
+        // driven rear axle has twin tyres on each side, each a wheel of its own.
+        const float twinGap = 0.34f;
         foreach (var (name, x, z, rearAxle) in new[]
         {
             ("FrontLeft", -m.TrackFront / 2, m.FrontAxleZ, false),
             ("FrontRight", m.TrackFront / 2, m.FrontAxleZ, false),
-            ("RearLeft", -m.TrackRear / 2 - 0.17f, m.RearAxleZ, true),
-            ("RearRight", m.TrackRear / 2 + 0.17f, m.RearAxleZ, true),
+            ("RearLeftOuter", -m.TrackRear / 2 - twinGap / 2, m.RearAxleZ, true),
+            ("RearLeftInner", -m.TrackRear / 2 + twinGap / 2, m.RearAxleZ, true),
+            ("RearRightInner", m.TrackRear / 2 - twinGap / 2, m.RearAxleZ, true),
+            ("RearRightOuter", m.TrackRear / 2 + twinGap / 2, m.RearAxleZ, true),
         })
         {
             // The node marks the top of the travel: at rest the wheel hangs half of it lower.
             var w = new SceneNode(name, wheels) { LocalPosition = new Vector3(x, m.WheelRadius + Travel * (1 - Target), z) };
-            float share = rearAxle ? rearShare : 1 - rearShare;
-            float sprung = m.Mass * share / 2;
+            float sprung = rearAxle ? m.Mass * rearShare / 4 : m.Mass * (1 - rearShare) / 2;
             float k = sprung * RideOmega * RideOmega;
             w.AddBehaviour(new SuspensionWheel
             {
                 radius = m.WheelRadius,
-                // Spin inertia of a single front tyre and a rear twin: about 15 and 40 kg·m².
-                mass = 2 * (rearAxle ? 40f : 15f) / (m.WheelRadius * m.WheelRadius),
+                // Spin inertia of about 15 kg·m² a front tyre and 20 each rear tyre.
+                mass = 2 * (rearAxle ? 20f : 15f) / (m.WheelRadius * m.WheelRadius),
                 suspensionDistance = Travel,
                 targetPosition = Target,
                 spring = k,
@@ -54,7 +56,7 @@ internal static class BusPhysics
                 antiRoll = k * 0.8f,
                 layerMask = StandsOn,
             });
-            shapes.Add(rearAxle ? twin : single);
+            shapes.Add(tyre);
         }
         return shapes.ToArray();
     }
@@ -80,10 +82,10 @@ internal static class BusPhysics
 
     private static readonly Dictionary<(string, float), Prefab> WheelPrefabs = new();
 
-    private static Prefab wheelPrefab(string name, float radius, bool twin)
+    private static Prefab wheelPrefab(string name, float radius)
     {
         if (WheelPrefabs.TryGetValue((name, radius), out var p)) return p;
-        var mesh = BusMeshes.Wheel(radius, twin, new Color(0.78f, 0.79f, 0.8f));
+        var mesh = BusMeshes.Wheel(radius, twin: false, new Color(0.78f, 0.79f, 0.8f));
         var material = new Material(Color.White, name);
         p = new Prefab(name, () =>
         {
