@@ -531,6 +531,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         foreach (var c in _statics) Forget(c);
         foreach (var c in _triggers) Forget(c);
+        foreach (var v in _vehicles) foreach (var w in v.Wheels) { w.World = null; w.Body = null; }
+        foreach (var w in _looseWheels) w.World = null;
+        _vehicles.Clear();
+        _looseWheels.Clear();
         _bodies.Clear();
         _statics.Clear();
         _triggers.Clear();
