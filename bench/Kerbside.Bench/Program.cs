@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["core"] = CoreFrameBench.Run,
+        ["physics"] = PhysicsStepBench.Run,
         ["ui"] = UiFrameBench.Run,
         ["mixer"] = MixerBench.Run,
     };
