@@ -17,6 +17,7 @@ public class ScriptRunnerTests
     [InlineData("enum by name, ordered by value", "expect ScriptProbe:mode == Idle\nset ScriptProbe:mode Parked\nexpect ScriptProbe:mode > Driving")]
     [InlineData("float literal equals the float it names", "set ScriptProbe:speed 0.1\nexpect ScriptProbe:speed == 0.1\nexpect ScriptProbe:speed < 0.11")]
     [InlineData("static field written", "set ScriptProbe.greeting \"good day\"\nexpect ScriptProbe.greeting == \"good day\"\nset ScriptProbe.greeting null\nexpect ScriptProbe.greeting == null")]
+    [InlineData("the game's type over the engine's of the same name", "expect Prefab.kind == game")]
     [InlineData("bool set and compared", "set ScriptProbe:boom false\nexpect ScriptProbe:boom != true")]
     [InlineData("prefs", "pref int Level 3\npref float Volume 0.5\npref string Name \"two words\"\nexpect pref:Level == 3\nexpect pref:Volume == 0.5\nexpect pref:Name == \"two words\"\npref delete Level\nexpect pref:Level == null\npref clear\nexpect pref:Name == null")]
     [InlineData("node members and wildcard", "expect node:World/Target.position == [1,2,3]\nexpect node:World/*.name == Target\nexpect node:*/Mover.position.Y == 0\nexpect node:World == World")]
