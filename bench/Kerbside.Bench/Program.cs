@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["core"] = CoreFrameBench.Run,
+        ["bus"] = BusDriveBench.Run,
         ["ui"] = UiFrameBench.Run,
         ["mixer"] = MixerBench.Run,
     };
