@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
+using Kerbside.Game.Bus;
 using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Level;
 using static Kerbside.Game.Level.GameManager;
@@ -20,9 +22,6 @@ public class PoliceCrashTests
                 gm.startPoliceCrashAnimation(collision);
         }
     }
-
-    /// <summary>A drivetrain that drives nothing: the manager only needs to know which node is the bus.</summary>
-    private sealed class WheelDrive : Behaviour { }
 
     private static void Street(Scene scene)
     {
@@ -59,7 +58,8 @@ public class PoliceCrashTests
             body.FreezeRotation = true;
             bus.AddBehaviour<BoxCollider>().Size = new Vector3(2.5f, 3, 12);
             bus.AddBehaviour<PoliceCarSensor>();
-            bus.AddBehaviour<WheelDrive>();
+            // A drivetrain without wheels: the bus here is pushed by the test.
+            bus.AddBehaviour<WheelDrive>().brakeMaterial = new Material("BrakeLamps");
             new SceneNode("Driver", bus);
             return bus;
         })];
@@ -115,6 +115,12 @@ public class PoliceCrashTests
         Assert.True(Vector3.Distance(car.Find("PlayerSpawn")!.Position, run.Scene.FindWithTag("MainCamera")!.Position) < 1e-3f);
         Assert.Equal(3, run.Manager.failReason);
         Assert.True(run.Manager.brakeLightAnimationStarted);
+        // The brake lamps blink: 0.7 s on, 0.7 s off.
+        var lamps = bus.GetBehaviour<WheelDrive>()!.brakeMaterial!;
+        var seen = new List<bool>();
+        run.Seconds(0.35f); // sample in the middle of each phase
+        for (int i = 0; i < 4; i++) { seen.Add(lamps.IsKeywordEnabled(Material.EmissionKeyword)); run.Seconds(0.7f); }
+        Assert.Equal([true, false, true, false], seen);
 
         Assert.True(run.Until(() => run.Manager.gameState == GameState.LevelFailed, 6f));
         Assert.InRange(run.Time - hit, 7.95f, 8.1f);
