@@ -10,6 +10,7 @@ public static class Program
     {
         ["core"] = CoreFrameBench.Run,
         ["bus"] = BusDriveBench.Run,
+        ["physics"] = PhysicsStepBench.Run,
         ["ui"] = UiFrameBench.Run,
         ["mixer"] = MixerBench.Run,
     };
