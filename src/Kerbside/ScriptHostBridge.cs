@@ -1,13 +1,28 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Scripting;
 
 namespace Kerbside;
 
-/// <summary>Runs an automation script in a host. The script runner itself comes with scripted runs.</summary>
+/// <summary>Runs the automation script named by --run in a host ('-' reads standard input).</summary>
 public static class ScriptHostBridge
 {
-    public static int Run(GameLoop loop, HostOptions o, IClock clock, Action<string>? screenshot)
+    /// <summary>
+    /// Reads the script and runs it. <paramref name="screenshot"/> writes a picture of the window (null in
+    /// the headless host); <paramref name="runFrame"/> is the host's own frame (null: run the loop with nothing drawn).
+    /// </summary>
+    public static int Run(GameLoop loop, HostOptions o, IClock clock, Action<string>? screenshot, Action<float>? runFrame = null)
     {
-        Console.Error.WriteLine("scripts are not supported yet");
-        return 2;
+        string source = o.RunScript ?? "-";
+        string text;
+        try
+        {
+            text = source == "-" ? Console.In.ReadToEnd() : File.ReadAllText(source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"cannot read script {source}: {e.Message}");
+            return ScriptRunner.ScriptError;
+        }
+        return ScriptRunner.Run(loop, text, Console.Out, Console.Error, clock, screenshot, runFrame);
     }
 }

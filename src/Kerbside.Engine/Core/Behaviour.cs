@@ -67,13 +67,13 @@ public abstract class Behaviour
     /// <summary>The application lost (true) or regained (false) focus.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
 
-    // Physics events: the other collider (an engine Physics type), delivered after each physics step.
-    protected internal virtual void OnTriggerEnter(object other) { }
-    protected internal virtual void OnTriggerStay(object other) { }
-    protected internal virtual void OnTriggerExit(object other) { }
-    protected internal virtual void OnCollisionEnter(object collision) { }
-    protected internal virtual void OnCollisionStay(object collision) { }
-    protected internal virtual void OnCollisionExit(object collision) { }
+    // Physics events, delivered after each physics step (a collider switched off or destroyed sends its exits at once).
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionStay(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionExit(Physics.Collision collision) { }
 
     internal void OnHierarchyActivated()
     {

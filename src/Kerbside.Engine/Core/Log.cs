@@ -10,6 +10,11 @@ public static class Log
     private static StreamWriter? _file;
 
     public static bool Enabled { get; set; } = true;
+    /// <summary>
+    /// Info lines and the game's own lines; a level switches them off for speed. Warnings and errors
+    /// are still written, so bad input keeps its message.
+    /// </summary>
+    public static bool Diagnostics { get; set; } = true;
     public static bool ToStandardError { get; set; } = true;
     public static string? FilePath { get; private set; }
     /// <summary>Lines written since start, for tests that check a message was logged.</summary>
@@ -41,6 +46,7 @@ public static class Log
     private static void Write(string? level, string message)
     {
         if (!Enabled) return;
+        if (!Diagnostics && (level == null || level == "info")) return;
         string line = level == null ? message : $"[{level}] {message}";
         lock (Gate)
         {

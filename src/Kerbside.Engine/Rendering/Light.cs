@@ -1,0 +1,35 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Engine.Rendering;
+
+/// <summary>
+/// A light on its node: the sun (directional, shining along the node's forward) or a lamp (point,
+/// fading to nothing at <see cref="Range"/>). Switching the behaviour off puts it out.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    private RenderWorld? _world;
+
+    public LightType Type { get; set; } = LightType.Point;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    /// <summary>Metres a point light reaches.</summary>
+    public float Range { get; set; } = 10f;
+    public LightShadows Shadows { get; set; } = LightShadows.None;
+
+    /// <summary>Where the light travels (the node's forward).</summary>
+    public Vector3 Direction => Node.Forward;
+
+    protected internal override void OnEnable()
+    {
+        _world = RenderWorld.Of(Scene);
+        _world.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _world?.Remove(this);
+        _world = null;
+    }
+}

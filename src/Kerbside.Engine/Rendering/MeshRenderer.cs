@@ -1,0 +1,73 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh on its node with one material per sub-mesh (the last material serves any extra
+/// sub-meshes). Switching the behaviour off hides it. A static renderer promises that its node,
+/// mesh and materials stay put, so the host may merge it with its neighbours into few draw calls.
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    private Mesh? _mesh;
+    private Material[] _materials = [];
+    private bool _isStatic;
+    private RenderWorld? _world;
+
+    public Mesh? Mesh { get => _mesh; set { _mesh = value; StaticTouched(); } }
+
+    /// <summary>The first material; setting it replaces all of them with this one.</summary>
+    public Material? Material
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set { _materials = value == null ? [] : [value]; StaticTouched(); }
+    }
+
+    /// <summary>One material per sub-mesh. The array is copied in and out; change the materials themselves to restyle.</summary>
+    public Material[] Materials
+    {
+        get => (Material[])_materials.Clone();
+        set { _materials = value == null ? [] : (Material[])value.Clone(); StaticTouched(); }
+    }
+
+    internal Material[] MaterialsNoCopy => _materials;
+
+    /// <summary>The material of a sub-mesh (the last one when there are fewer materials), or null.</summary>
+    public Material? MaterialFor(int subMesh) =>
+        _materials.Length == 0 ? null : _materials[Math.Min(subMesh, _materials.Length - 1)];
+
+    public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Geometry that never moves; set it before the scene wakes or the renderer is enabled.</summary>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            if (_world != null) { _world.Remove(this); _isStatic = value; _world.Add(this); }
+            else _isStatic = value;
+        }
+    }
+
+    /// <summary>The box around the mesh in world space (empty without a mesh).</summary>
+    public Bounds WorldBounds => _mesh == null ? Bounds.Empty : _mesh.Bounds.Transform(Node.LocalToWorld);
+
+    protected internal override void OnEnable()
+    {
+        _world = RenderWorld.Of(Scene);
+        _world.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _world?.Remove(this);
+        _world = null;
+    }
+
+    private void StaticTouched()
+    {
+        if (_isStatic) _world?.StaticChanged();
+    }
+}

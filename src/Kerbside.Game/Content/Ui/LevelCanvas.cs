@@ -1,0 +1,94 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game.Content.Ui;
+
+/// <summary>
+/// The level's windows under "Canvas": the top panel with the level, the coins and the stars, the
+/// distance read-out, the feedback line, the loading screen and the pause window. The driving
+/// controls and the other windows are added by their own builders between these layers.
+/// </summary>
+public static class LevelCanvas
+{
+    /// <summary>The layers drawn under the driving controls.</summary>
+    public static void BuildHud(SceneNode canvas)
+    {
+        buildTopPanel(canvas);
+
+        var distance = UiKit.Label(canvas, "DistanceText", "", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
+            anchor: UiKit.TopCenter, size: new Vector2(900, 56), offset: new Vector2(0, 128));
+        distance.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+
+        var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopCenter, new Vector2(1180, 96), new Vector2(0, 196));
+        feedback.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        feedback.GetBehaviour<Image>()!.RaycastTarget = false;
+        var edge = UiKit.Rect(feedback, "Edge", UiKit.MiddleLeft, new Vector2(12, 64), new Vector2(18, 0));
+        var edgeImage = edge.AddBehaviour<Image>();
+        edgeImage.Sprite = UiSprites.Rounded(6, new Vector2(12, 64));
+        edgeImage.Color = UiStyle.Accent;
+        edgeImage.RaycastTarget = false;
+        var text = UiKit.Label(feedback, "Text", "", UiStyle.Body, TextAnchor.MiddleCenter);
+        text.GetBehaviour<RectTransform>()!.Stretch(18);
+    }
+
+    /// <summary>The layers drawn over everything: the loading screen and the pause window.</summary>
+    public static void BuildOverlays(SceneNode canvas)
+    {
+        var loading = UiKit.Fill(canvas, "LoadingWindow");
+        var veil = loading.AddBehaviour<Image>();
+        veil.Color = new Color(0.06f, 0.09f, 0.13f, 1f);
+        UiKit.Icon(loading, "Bus", SpriteIcon.Steering, UiKit.Center, new Vector2(220, 150), new Vector2(0, -120), UiStyle.Accent);
+        UiKit.Label(loading, "Title", "KERBSIDE", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
+            anchor: UiKit.Center, size: new Vector2(900, 90), offset: new Vector2(0, 20));
+        UiKit.Label(loading, "Text", "Loading the city...", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.MutedText,
+            anchor: UiKit.Center, size: new Vector2(900, 60), offset: new Vector2(0, 100));
+
+        var pause = UiKit.Window(canvas, "PauseWindow", "Paused", new Vector2(640, 640));
+        var bg = pause.Find("Bg")!;
+        var size = new Vector2(480, 96);
+        UiKit.Button(bg, "CloseButton", "Resume", UiKit.TopCenter, size, new Vector2(0, 176));
+        UiKit.Button(bg, "RestartButton", "Restart", UiKit.TopCenter, size, new Vector2(0, 292), ButtonKind.Secondary);
+        UiKit.Button(bg, "SettingsButton", "Settings", UiKit.TopCenter, size, new Vector2(0, 408), ButtonKind.Secondary);
+        UiKit.Button(bg, "SelectBusButton", "Select Bus", UiKit.TopCenter, size, new Vector2(0, 524), ButtonKind.Secondary);
+        foreach (var name in new[] { "CloseButton", "RestartButton", "SettingsButton", "SelectBusButton" })
+            bg.Find(name)!.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        pause.SetActive(false);
+    }
+
+    private static void buildTopPanel(SceneNode canvas)
+    {
+        var panel = new SceneNode("TopPanel", canvas);
+        var rect = panel.AddBehaviour<RectTransform>();
+        rect.AnchorMin = new Vector2(0, 0);
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.SizeDelta = new Vector2(0, 120);
+        rect.AnchoredPosition = Vector2.Zero;
+
+        // The level badge: its text is the node "LevelText" itself, drawn over the pill behind it.
+        UiKit.Panel(panel, "LevelBg", UiKit.MiddleLeft, new Vector2(170, 84), new Vector2(28, 0)).GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        var level = UiKit.Label(panel, "LevelText", "L: 1", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
+            anchor: UiKit.MiddleLeft, size: new Vector2(170, 84), offset: new Vector2(28, 0));
+        level.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+
+        var coins = UiKit.Panel(panel, "Coins", UiKit.MiddleLeft, new Vector2(360, 84), new Vector2(218, 0));
+        coins.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        UiKit.Icon(coins, "Icon", SpriteIcon.Coin, UiKit.MiddleLeft, new Vector2(56), new Vector2(44, 0), UiStyle.Coin);
+        var earned = UiKit.Label(coins, "Text", "0", UiStyle.Heading, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true,
+            anchor: UiKit.MiddleLeft, size: new Vector2(130, 70), offset: new Vector2(145, 0));
+        _ = earned;
+        UiKit.Label(coins, "Slash", "/", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.MutedText,
+            anchor: UiKit.MiddleLeft, size: new Vector2(30, 70), offset: new Vector2(225, 0));
+        UiKit.Label(coins, "TargetText", "0", UiStyle.Heading, TextAnchor.MiddleLeft, UiStyle.MutedText, bold: true,
+            anchor: UiKit.MiddleLeft, size: new Vector2(110, 70), offset: new Vector2(295, 0));
+
+        var stars = UiKit.Panel(panel, "Stars", UiKit.MiddleLeft, new Vector2(250, 84), new Vector2(598, 0));
+        stars.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        for (int k = 1; k <= 3; k++)
+            UiKit.Star(stars, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.MiddleLeft, 64, new Vector2(45 + (k - 1) * 80, 0));
+
+        UiKit.IconButton(panel, "PauseButton", SpriteIcon.Pause, UiKit.MiddleRight, 88, new Vector2(-72, 0));
+        UiKit.IconButton(panel, "SettingsButton", SpriteIcon.Gear, UiKit.MiddleRight, 88, new Vector2(-176, 0));
+    }
+}

@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game.Dashboard;
+
+/// <summary>Small shared steps of the dashboard widgets.</summary>
+internal static class GaugeMath
+{
+    /// <summary>Sets a node's local z angle, keeping its x and y angles as read back in [0, 360).</summary>
+    public static void SetZKeepingXY(SceneNode? node, float z)
+    {
+        if (node == null) return;
+        var e = node.LocalEulerAngles;
+        node.LocalEulerAngles = new Vector3(e.X, e.Y, z);
+    }
+
+    /// <summary>Custom numeric formats ("000", "##0", "0.0") in the player's number culture.</summary>
+    public static string Format(float value, string format) => value.ToString(format, CultureInfo.CurrentCulture);
+
+    public static void SetText(Text? text, string value)
+    {
+        if (text != null) text.Content = value;
+    }
+
+    /// <summary>A remainder with the sign of the dividend, as the gauges expect.</summary>
+    public static float Mod(float a, float b) => b == 0 ? 0 : a % b;
+
+    public static void SetUvX(RawImage? img, float x)
+    {
+        if (img == null) return;
+        var r = img.UvRect;
+        img.UvRect = new Rect(x, r.Y, r.Width, r.Height);
+    }
+
+    public static void SetUvY(RawImage? img, float y)
+    {
+        if (img == null) return;
+        var r = img.UvRect;
+        img.UvRect = new Rect(r.X, y, r.Width, r.Height);
+    }
+}

@@ -1,0 +1,36 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Game.Level;
+
+// The feedback line: one text for hints and notices.
+public partial class GameManager
+{
+    /// <summary>Shows <paramref name="msg"/>; closes it after <paramref name="closeAfter"/> s of game time when positive.</summary>
+    public void showFeedbackMessage(string msg, float closeAfter)
+    {
+        var feedback = canvas?.Find("Feedback");
+        if (feedback == null) return;
+        setText(feedback.Find("Text"), msg);
+        feedback.SetActive(true);
+        // Pending closes are never cancelled: an earlier message's close also hides a later one.
+        if (closeAfter > 0) Invoke(nameof(closeFeedbackMessage), closeAfter);
+    }
+
+    public void closeFeedbackMessage()
+    {
+        var feedback = canvas?.Find("Feedback");
+        if (feedback == null) return;
+        setText(feedback.Find("Text"), "");
+        feedback.SetActive(false);
+    }
+
+    /// <summary>The text the feedback line shows now; empty when it is hidden.</summary>
+    public string feedbackText
+    {
+        get
+        {
+            var feedback = canvas?.Find("Feedback");
+            return feedback is { ActiveSelf: true } ? getText(feedback.Find("Text")) : "";
+        }
+    }
+}

@@ -1,0 +1,34 @@
+namespace Kerbside.Game.Level;
+
+// Operations of the manager that come with the windows, results, ads, controls, dashboard and quests.
+// Each is declared here once; the file that brings the operation implements it, and until then a
+// call does nothing, which is what the level does when that part is missing.
+public partial class GameManager
+{
+    // In-level windows and dialogs.
+    partial void showSettingsWindow();
+    partial void closeCancelSettingsWindow();
+    partial void closeConfirmationDialog();
+    partial void closeMessageDialog();
+    partial void rateGame();
+    /// <summary>Attaches the settings window's slider, Apply and Cancel handlers.</summary>
+    partial void wireSettingsWindow();
+
+    // Level results.
+    partial void showLevelCompletedWindow();
+    partial void closeLevelCompletedWindow();
+    partial void showLevelFailedWindow();
+
+    // Ads step at completion.
+    partial void showAds();
+
+    // Driving controls: shows the steering wheel or the left/right buttons.
+    partial void InitControlType();
+
+    // Dashboard: the bus's tank level and low-fuel lamp.
+    partial void setBusFuel(float fuel);
+    partial void readBusLowFuel(ref bool low);
+
+    // Quests: the current marker's text as feedback while a quest is active.
+    partial void showQuestFeedback();
+}

@@ -1,0 +1,54 @@
+using System.Collections;
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Game.Level;
+
+// Completion and failure of a level, and leaving or reloading it.
+public partial class GameManager
+{
+    /// <summary>Called by name 2 s after the level entered its completed animation.</summary>
+    public void OnLevelCompletedAnimation() => gameState = GameState.LevelCompleted;
+
+    /// <summary>Each frame of <see cref="GameState.LevelCompleted"/>: the ads step and the completed window, once.</summary>
+    public void OnLevelCompleted()
+    {
+        if (isOpen(levelEndWindow)) return;
+        showAds();
+        showLevelCompletedWindow();
+    }
+
+    /// <summary>The failure routine: 4 s after an empty tank or a pedestrian hit, the level is failed.</summary>
+    public IEnumerator LevelFailedAnimationCoroutine()
+    {
+        levelFailedAnimation = true;
+        yield return Wait.Seconds(4f);
+        gameState = GameState.LevelFailed;
+    }
+
+    public void setLevelFailed() => gameState = GameState.LevelFailed;
+
+    /// <summary>Reloads the level scene; the level index stays.</summary>
+    public void restartLevel() => Loop.Scenes.LoadScene(Scene.BuildIndex);
+
+    public void setNextLevel()
+    {
+        currentLevelIndex += 1;
+        Loop.Prefs.SetInt(PrefsKeys.CurrentLevelIndex, currentLevelIndex);
+        Loop.Prefs.Save();
+    }
+
+    /// <summary>The same scene one level higher, also beyond the highest level the menus offer.</summary>
+    public void loadNextLevel()
+    {
+        setNextLevel();
+        Loop.Scenes.LoadScene(Scene.BuildIndex);
+    }
+
+    /// <summary>Back to the bus menu; ignored while the completion plays, and a completed level counts as passed.</summary>
+    public void loadBusSelect()
+    {
+        if (gameState == GameState.LevelCompletedAnimation) return;
+        if (gameState == GameState.LevelCompleted) setNextLevel();
+        Loop.Scenes.LoadScene("BusSelect");
+    }
+}

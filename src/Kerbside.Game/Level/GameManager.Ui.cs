@@ -1,0 +1,73 @@
+using System.Globalization;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game.Level;
+
+// How the manager touches widgets, the camera, the dashboard and the bus lamps. Kept in one place
+// so every operation reads like the level's rules and not like widget plumbing.
+public partial class GameManager
+{
+    private static void setText(SceneNode? node, int value) => setText(node, value.ToString(CultureInfo.InvariantCulture));
+
+    private static void setText(SceneNode? node, string text)
+    {
+        var label = node?.GetBehaviour<Text>();
+        if (label != null) label.Content = text;
+    }
+
+    private static string getText(SceneNode? node) => node?.GetBehaviour<Text>()?.Content ?? "";
+
+    private static void onClick(SceneNode? button, Action handler) => button?.GetBehaviour<Button>()?.OnClick.AddListener(handler);
+
+    private static void setImageOpacity(SceneNode? image, float alpha)
+    {
+        var graphic = image?.GetBehaviour<Graphic>();
+        if (graphic != null) graphic.Color = graphic.Color.WithAlpha(alpha);
+    }
+
+    private bool backKeyPressed() => Loop.Input.GetKeyDown(Key.Escape);
+
+    private void setShadowDistance(float metres) => RenderSettings.Of(Scene).ShadowDistance = metres;
+
+    private void setBrakeLamps(bool on)
+    {
+    }
+
+    private bool busLowFuel()
+    {
+        bool low = false;
+        readBusLowFuel(ref low);
+        return low;
+    }
+
+    private static Behaviour? findDrivetrain(SceneNode busNode) =>
+        busNode.Behaviours.FirstOrDefault(b => b.GetType().Name == "WheelDrive");
+
+    /// <summary>The main camera's view controller takes the new bus as its target.</summary>
+    private void initCameraTargets() => Scene.FindWithTag("MainCamera")?.SendMessage("initCameraTargets");
+
+
+    private void playHintSound() { }
+    private void playFirstMissionVoice() { }
+    private void playCrowdPanicSound() { }
+    private void playPoliceRadioSound() { }
+
+    private void setBusKinematic()
+    {
+        var body = bus?.Node.GetBehaviour<PhysicsBody>();
+        if (body != null) body.IsKinematic = true;
+    }
+
+    /// <summary>The officer stands where the scene puts him: no collider in the way, no body falling.</summary>
+    private static void freezeOfficer(SceneNode officer)
+    {
+        var box = officer.GetBehaviour<BoxCollider>();
+        if (box != null) box.Enabled = false;
+        var body = officer.GetBehaviour<PhysicsBody>();
+        if (body != null) body.IsKinematic = true;
+    }
+}

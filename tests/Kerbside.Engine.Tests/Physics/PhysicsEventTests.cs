@@ -1,0 +1,187 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Tests.Core;
+using static Kerbside.Engine.Tests.Physics.PhysicsScenes;
+
+namespace Kerbside.Engine.Tests.Physics;
+
+public class PhysicsEventTests
+{
+    /// <summary>A kinematic "bus" whose collider sits on a child node, and a static zone with a journal.</summary>
+    private sealed class ZoneFixture
+    {
+        public readonly TestWorld W;
+        public SceneNode Bus = null!, Zone = null!;
+        public PhysicsJournal BusLog = null!, ZoneLog = null!, HullLog = null!;
+
+        public ZoneFixture(Vector3 busAt)
+        {
+            W = new TestWorld(s =>
+            {
+                Bus = s.CreateNode("Bus");
+                Bus.Position = busAt;
+                Bus.AddBehaviour<PhysicsBody>().IsKinematic = true;
+                BusLog = Bus.AddBehaviour<PhysicsJournal>();
+                var hull = s.CreateNode("Hull", Bus);
+                hull.LocalPosition = new Vector3(0, 1.5f, 0);
+                hull.AddBehaviour<BoxCollider>().Size = new Vector3(2.5f, 3, 12);
+                HullLog = hull.AddBehaviour<PhysicsJournal>();
+                Zone = Box(s, "Trigger", new Vector3(0, 1, 0), new Vector3(6, 2, 20), trigger: true);
+                ZoneLog = Zone.AddBehaviour<PhysicsJournal>();
+            });
+        }
+    }
+
+    [Fact]
+    public void A_body_in_a_zone_enters_stays_and_leaves_and_both_sides_hear_it()
+    {
+        var f = new ZoneFixture(new Vector3(0, 0, -40));
+        f.W.Frames(5);
+        Assert.Empty(f.BusLog.Lines);
+        f.Bus.Position = new Vector3(0, 0, -2);
+        f.W.Frames(3);
+        Assert.Equal(["TriggerEnter Trigger"], f.BusLog.Lines);
+        Assert.Equal(["TriggerEnter Trigger"], f.HullLog.Lines);
+        Assert.Equal(["TriggerEnter Hull"], f.ZoneLog.Lines);
+        int stays = f.BusLog.Stays;
+        f.W.Frames(30);
+        Assert.True(f.BusLog.Stays >= stays + 20, $"stays {f.BusLog.Stays}");
+        // Driving out through the far end.
+        for (int i = 0; i < 60; i++) { f.Bus.Position += new Vector3(0, 0, 0.5f); f.W.Frames(1); }
+        Assert.Equal(["TriggerEnter Trigger", "TriggerExit Trigger"], f.BusLog.Lines);
+        Assert.Equal(["TriggerEnter Hull", "TriggerExit Hull"], f.ZoneLog.Lines);
+    }
+
+    [Theory]
+    [InlineData("node")]
+    [InlineData("collider")]
+    public void A_zone_switched_off_and_on_around_a_standing_body_reports_a_new_entry(string how)
+    {
+        var f = new ZoneFixture(Vector3.Zero);
+        f.W.Frames(3);
+        Assert.Equal(["TriggerEnter Trigger"], f.BusLog.Lines);
+        void Switch(bool on)
+        {
+            if (how == "node") f.Zone.SetActive(on);
+            else f.Zone.GetBehaviour<BoxCollider>()!.Enabled = on;
+        }
+        Switch(false);
+        // The exit comes at once, while the game still stands in the step that switched it off.
+        Assert.Equal(["TriggerEnter Trigger", "TriggerExit Trigger"], f.BusLog.Lines);
+        f.W.Frames(10);
+        Assert.Equal(2, f.BusLog.Lines.Count);
+        Switch(true);
+        f.W.Frames(2);
+        Assert.Equal(["TriggerEnter Trigger", "TriggerExit Trigger", "TriggerEnter Trigger"], f.BusLog.Lines);
+    }
+
+    [Fact]
+    public void A_zone_switched_off_inside_its_own_entry_handler_sends_the_exit_first()
+    {
+        var f = new ZoneFixture(Vector3.Zero);
+        var switcher = f.Bus.AddBehaviour<SwitchOffOnEntry>();
+        f.W.Frames(3);
+        // Enter, then the exit from inside the handler, then nothing more while it stays off.
+        Assert.Equal(["TriggerEnter Trigger", "TriggerExit Trigger"], f.BusLog.Lines);
+        Assert.Equal(1, switcher.Entries);
+        f.Zone.SetActive(true);
+        f.W.Frames(2);
+        Assert.Equal(2, switcher.Entries);
+    }
+
+    private sealed class SwitchOffOnEntry : Behaviour
+    {
+        public int Entries;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Entries++;
+            other.Node.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Destroying_a_zone_tells_the_body_inside()
+    {
+        var f = new ZoneFixture(Vector3.Zero);
+        f.W.Frames(3);
+        f.W.Scene.Destroy(f.Zone);
+        f.W.Frames(1);
+        Assert.Equal(["TriggerEnter Trigger", "TriggerExit Trigger"], f.BusLog.Lines);
+    }
+
+    [Fact]
+    public void Two_static_colliders_never_meet()
+    {
+        PhysicsJournal log = null!;
+        var w = new TestWorld(s =>
+        {
+            Box(s, "Wall", Vector3.Zero);
+            log = Box(s, "Zone", Vector3.Zero, new Vector3(4), trigger: true).AddBehaviour<PhysicsJournal>();
+        });
+        w.Frames(5);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_kinematic_box_pushes_a_dynamic_one_and_both_hear_the_contact()
+    {
+        SceneNode pusher = null!, crate = null!;
+        PhysicsJournal pusherLog = null!, crateLog = null!;
+        var w = new TestWorld(s =>
+        {
+            Ground(s);
+            pusher = Box(s, "Pusher", new Vector3(-3, 1, 0), new Vector3(1, 2, 2), body: true, kinematic: true);
+            crate = Box(s, "Crate", new Vector3(0, 0.5f, 0), body: true, mass: 10);
+            pusherLog = pusher.AddBehaviour<PhysicsJournal>();
+            crateLog = crate.AddBehaviour<PhysicsJournal>();
+        });
+        w.Seconds(1f);
+        crateLog.Lines.Clear();
+        crateLog.Collisions.Clear();
+        // 2 m/s toward the crate, moved by the game each frame.
+        for (int i = 0; i < 150; i++)
+        {
+            pusher.Position += new Vector3(2f / 60f, 0, 0);
+            w.Frames(1);
+        }
+        Assert.Contains("CollisionEnter Crate", pusherLog.Lines);
+        Assert.Contains("CollisionEnter Pusher", crateLog.Lines);
+        var c = crateLog.Collisions.First(x => x.Collider.Node == pusher);
+        Assert.True(c.ContactCount > 0);
+        foreach (var p in c.Contacts)
+        {
+            // The points lie on the touching faces, and the normal pushes the crate away from the pusher.
+            Assert.InRange(p.Point.X, -0.7f, -0.3f);
+            Assert.True(p.Normal.X > 0.9f, $"normal {p.Normal}");
+        }
+        Assert.Same(pusher.GetBehaviour<PhysicsBody>(), c.Body);
+        var fromPusher = pusherLog.Collisions.First(x => x.Collider.Node == crate);
+        Assert.True(fromPusher.Normal.X < -0.9f, $"normal {fromPusher.Normal}");
+        // Pushed along at the pusher's pace, upright, still on the ground.
+        Assert.True(crate.Position.X > 1.5f, $"crate at {crate.Position}");
+        Assert.InRange(crate.Position.Y, 0.4f, 0.6f);
+        Assert.True(crate.Position.X - pusher.Position.X > 0.9f, "the pusher went through the crate");
+        Assert.Equal(-3f + 5f, pusher.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_falling_box_reports_the_ground_contact_with_an_upward_normal_and_an_impulse()
+    {
+        PhysicsJournal groundLog = null!, boxLog = null!;
+        var w = new TestWorld(s =>
+        {
+            groundLog = Ground(s).AddBehaviour<PhysicsJournal>();
+            boxLog = Box(s, "Crate", new Vector3(0, 3, 0), body: true, mass: 5).AddBehaviour<PhysicsJournal>();
+        });
+        w.Seconds(2f);
+        Assert.Equal(["CollisionEnter Ground"], boxLog.Lines);
+        Assert.Equal(["CollisionEnter Crate"], groundLog.Lines);
+        var c = boxLog.Collisions[0];
+        Assert.True(c.Normal.Y > 0.99f, $"normal {c.Normal}");
+        Assert.True(c.Impulse.Y > 0, $"impulse {c.Impulse}");
+        Assert.True(c.RelativeVelocity.Y < -5f, $"relative velocity {c.RelativeVelocity}");
+        foreach (var p in c.Contacts) Assert.InRange(p.Point.Y, -0.05f, 0.05f);
+        Assert.True(boxLog.Stays > 10);
+    }
+}

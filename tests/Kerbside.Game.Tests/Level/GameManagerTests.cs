@@ -1,0 +1,132 @@
+using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
+using static Kerbside.Game.Level.GameManager;
+
+namespace Kerbside.Game.Tests.Level;
+
+public class GameManagerTests
+{
+    [Fact]
+    public void Level_one_loads_for_one_second_then_runs_with_the_welcome_message()
+    {
+        using var run = new LevelRun();
+        run.Frames(1);
+        Assert.Equal(GameState.Loading, run.Manager.gameState);
+        Assert.True(run.Ui("LoadingWindow")!.ActiveSelf);
+        Assert.False(run.Ui("DistanceText")!.ActiveSelf);
+
+        run.Seconds(0.9f);
+        Assert.Equal(GameState.Loading, run.Manager.gameState);
+        run.Seconds(0.2f);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
+        Assert.False(run.Ui("LoadingWindow")!.ActiveSelf);
+        Assert.True(run.Ui("DistanceText")!.ActiveSelf);
+        Assert.Equal("Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.", run.Manager.feedbackText);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_stored_level_below_one_plays_level_one(int stored)
+    {
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, stored));
+        run.Frames(1);
+        Assert.Equal(1, run.Manager.currentLevelIndex);
+        Assert.Equal(50, run.Manager.targetCoins);
+        Assert.Equal(2, run.Manager.targetBusStopIndex);
+    }
+}
+
+public class CrashTests
+{
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 1)]
+    [InlineData(4, 1)]
+    public void Crashes_take_stars_at_the_first_and_third(int crashes, int starsLeft)
+    {
+        using var run = new LevelRun();
+        run.Seconds(1.5f);
+        for (int i = 0; i < crashes; i++) run.Manager.OnBusCrashed();
+        run.Frames(1);
+        Assert.Equal(starsLeft, run.Manager.levelStars);
+        Assert.Equal(starsLeft, run.Manager.topPanelStars);
+        for (int k = 1; k <= 3; k++)
+        {
+            var star = run.Ui($"TopPanel/Stars/{k}")!;
+            Assert.Equal(k <= starsLeft ? 1f : 0f, star.GetBehaviour<Image>()!.Color.A);
+            Assert.Equal(k > starsLeft, star.Find("Image")!.ActiveSelf);
+        }
+        Assert.Equal(GameState.Running, run.Manager.gameState);
+    }
+
+    [Fact]
+    public void The_fifth_crash_fails_the_level_at_once()
+    {
+        using var run = new LevelRun();
+        run.Seconds(1.5f);
+        for (int i = 0; i < 4; i++) run.Manager.OnBusCrashed();
+        run.Manager.OnBusCrashed();
+        Assert.Equal(GameState.LevelFailed, run.Manager.gameState);
+        Assert.Equal(2, run.Manager.failReason);
+        Assert.Equal(0, run.Manager.levelStars);
+        Assert.Equal(0, run.Manager.topPanelStars);
+        Assert.True(run.Manager.brakeLightAnimationStarted);
+    }
+}
+
+public class StoredKeyTests
+{
+    [Fact]
+    public void Set_up_reads_the_coins_the_rating_and_the_level_into_the_top_panel()
+    {
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.CurrentLevelIndex, 7);
+            p.SetInt(PrefsKeys.TotalCoins, -40);
+            p.SetInt(PrefsKeys.UserRatedGame, 1);
+        });
+        run.Frames(1);
+        Assert.Equal(7, run.Manager.currentLevelIndex);
+        Assert.Equal(-40, run.Manager.coins);
+        Assert.Equal(1, run.Manager.userRatedGame);
+        Assert.Equal("L: 7", Text(run, "TopPanel/LevelText"));
+        Assert.Equal("0", Text(run, "TopPanel/Coins/Text"));
+        Assert.Equal(run.Manager.targetCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(run, "TopPanel/Coins/TargetText"));
+    }
+
+    [Fact]
+    public void An_empty_store_plays_level_one_with_no_coins()
+    {
+        using var run = new LevelRun();
+        run.Frames(1);
+        Assert.Equal(1, run.Manager.currentLevelIndex);
+        Assert.Equal(0, run.Manager.coins);
+        Assert.Equal(0, run.Manager.userRatedGame);
+        Assert.Equal("50", Text(run, "TopPanel/Coins/TargetText"));
+        Assert.Empty(run.Prefs.Keys);
+    }
+
+    [Theory]
+    [InlineData(1, 50, 50)]
+    [InlineData(2, 50, 110)]
+    [InlineData(9, 50, 110)]
+    [InlineData(10, 100, 190)]
+    [InlineData(29, 100, 190)]
+    [InlineData(30, 200, 390)]
+    [InlineData(120, 200, 390)]
+    public void The_coin_target_grows_with_the_level(int level, int low, int high)
+    {
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, level), seed);
+            run.Frames(1);
+            int target = run.Manager.targetCoins;
+            Assert.InRange(target, low, high);
+            Assert.Equal(0, target % 10);
+        }
+    }
+
+    private static string Text(LevelRun run, string path) => run.Ui(path)!.GetBehaviour<Text>()!.Content;
+}

@@ -1,0 +1,76 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
+using Kerbside.Engine.Storage;
+using Kerbside.Game.Content;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Tests.Level;
+
+/// <summary>The level scene played headlessly on a manual clock, with its own in-memory store.</summary>
+internal sealed class LevelRun : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1)
+    {
+        Rng.Seed(seed);
+        Prefs = new PrefsStore();
+        prefs?.Invoke(Prefs);
+        Loop = new GameLoop(Prefs);
+        GameScenes.RegisterAll(Loop.Scenes);
+        if (!Loop.LoadSceneNow(LevelScene.Name)) throw new InvalidOperationException("no level scene");
+    }
+
+    public GameLoop Loop { get; }
+    public PrefsStore Prefs { get; }
+    public Scene Scene => Loop.ActiveScene!;
+    public GameManager Manager => GameManager.ins ?? throw new InvalidOperationException("no manager");
+    public float Time => Loop.Time.Time;
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Loop.RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> more of game time have passed.</summary>
+    public void Seconds(float seconds)
+    {
+        double end = Loop.Time.TimeAsDouble + seconds - 1e-6;
+        int guard = (int)(seconds / FrameTime) + 10;
+        while (Loop.Time.TimeAsDouble < end && guard-- > 0) Loop.RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs frames until the condition holds, giving up after a limit of game time.</summary>
+    public bool Until(Func<bool> condition, float limitSeconds = 10f)
+    {
+        int frames = (int)(limitSeconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Loop.RunFrame(FrameTime);
+        }
+        return condition();
+    }
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void Key(Key key)
+    {
+        Loop.Input.PressKey(key);
+        Frames(1);
+        Loop.Input.ReleaseKey(key);
+        Frames(1);
+    }
+
+    /// <summary>Clicks a button under "Canvas" the way a player's press and release would.</summary>
+    public void Click(string pathUnderCanvas)
+    {
+        var button = Ui(pathUnderCanvas)?.GetBehaviour<Button>() ?? throw new InvalidOperationException($"no button Canvas/{pathUnderCanvas}");
+        Assert.True(button.Press(), $"Canvas/{pathUnderCanvas} did not take the click");
+        Frames(1);
+    }
+
+    public SceneNode? Ui(string pathUnderCanvas) => Scene.FindIncludingInactive("Canvas/" + pathUnderCanvas);
+
+    public void Dispose() => Loop.Shutdown();
+}
