@@ -15,6 +15,7 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
+        CityBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);
         LevelCanvas.BuildOverlays(canvas);
