@@ -11,6 +11,9 @@ public static class Program
         ["core"] = CoreFrameBench.Run,
         ["city"] = CityBuildBench.Run,
         ["city-idle"] = CityIdleBench.Run,
+        ["bus"] = BusDriveBench.Run,
+        ["physics"] = PhysicsStepBench.Run,
+        ["ui"] = UiFrameBench.Run,
         ["mixer"] = MixerBench.Run,
     };
 

@@ -68,7 +68,7 @@ public static class Quads
     public static void Flat(MeshBuilder b, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float y, Color color) =>
         Add(b, At(p0, y), At(p1, y), At(p2, y), At(p3, y), Vector3.UnitY, color);
 
-    public static void FlatRect(MeshBuilder b, Rect r, float y, Color color)
+    public static void FlatRect(MeshBuilder b, PlanRect r, float y, Color color)
     {
         var c = r.Corners();
         Flat(b, c[0], c[1], c[2], c[3], y, color);
@@ -79,7 +79,7 @@ public static class Quads
         Add(b, At(p0, y0), At(p1, y0), At(p1, y1), At(p0, y1), new Vector3(outward.X, 0, outward.Y), color);
 
     /// <summary>A box standing on a plan rectangle from y0 to y1: four walls and a top (no bottom).</summary>
-    public static void Block(MeshBuilder b, Rect r, float y0, float y1, Color sides, Color top)
+    public static void Block(MeshBuilder b, PlanRect r, float y0, float y1, Color sides, Color top)
     {
         var c = r.Corners();
         var centre = r.Centre;

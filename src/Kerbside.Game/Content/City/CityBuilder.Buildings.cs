@@ -40,7 +40,7 @@ public static partial class CityBuilder
             {
                 // Something on the roof: a stair house or plant room.
                 var r = bs.Footprint;
-                var hut = new Rect(r.Centre + r.Axis * r.HalfLength * rnd.Range(-0.4f, 0.4f), r.Axis, MathF.Min(4, r.HalfLength * 0.4f), MathF.Min(3, r.HalfWidth * 0.4f));
+                var hut = new PlanRect(r.Centre + r.Axis * r.HalfLength * rnd.Range(-0.4f, 0.4f), r.Axis, MathF.Min(4, r.HalfLength * 0.4f), MathF.Min(3, r.HalfWidth * 0.4f));
                 Quads.Block(b, hut, top, top + rnd.Range(1.5f, 3f), Quads.Shade(wall, 0.85f), Palette.Roof);
             }
             if (bs.Style == "hospital") HospitalSigns(b, bs.Footprint, top);
@@ -91,7 +91,7 @@ public static partial class CityBuilder
         }
     }
 
-    private static void Gable(MeshBuilder b, Rect r, float eaves, Color roof, Color wall)
+    private static void Gable(MeshBuilder b, PlanRect r, float eaves, Color roof, Color wall)
     {
         float rise = MathF.Min(r.HalfWidth * 0.6f, 3.5f);
         var a = r.Axis * (r.HalfLength + 0.3f); var s = r.Side * (r.HalfWidth + 0.3f);
@@ -107,7 +107,7 @@ public static partial class CityBuilder
         Quads.Add(b, e10, e11, ridge1, ridge1, ax, wall);
     }
 
-    private static void HospitalSigns(MeshBuilder b, Rect r, float top)
+    private static void HospitalSigns(MeshBuilder b, PlanRect r, float top)
     {
         var red = new Color(0.85f, 0.1f, 0.1f);
         foreach (int side in new[] { 1, -1 })
@@ -119,11 +119,11 @@ public static partial class CityBuilder
             Quads.Wall(b, face - r.Axis * 0.5f, face + r.Axis * 0.5f, y - 1.6f, y + 1.6f, n, red);
         }
         // A helipad on the roof.
-        var pad = new Rect(r.Centre, r.Axis, 7, 7);
+        var pad = new PlanRect(r.Centre, r.Axis, 7, 7);
         Quads.FlatRect(b, pad, top + 0.02f, new Color(0.3f, 0.32f, 0.3f));
-        Quads.FlatRect(b, new Rect(r.Centre + r.Axis * 2, r.Side, 3, 0.5f), top + 0.04f, Color.White);
-        Quads.FlatRect(b, new Rect(r.Centre - r.Axis * 2, r.Side, 3, 0.5f), top + 0.04f, Color.White);
-        Quads.FlatRect(b, new Rect(r.Centre, r.Axis, 2, 0.5f), top + 0.04f, Color.White);
+        Quads.FlatRect(b, new PlanRect(r.Centre + r.Axis * 2, r.Side, 3, 0.5f), top + 0.04f, Color.White);
+        Quads.FlatRect(b, new PlanRect(r.Centre - r.Axis * 2, r.Side, 3, 0.5f), top + 0.04f, Color.White);
+        Quads.FlatRect(b, new PlanRect(r.Centre, r.Axis, 2, 0.5f), top + 0.04f, Color.White);
     }
 
     // ---------- trees, lamps, fountains ----------

@@ -44,7 +44,7 @@ public static partial class CityBuilder
             Shelter(b, s, ground);
             StopSign(b, s, ground);
             BusBay(b, s.Bay);
-            BoxOn(new Rect(s.Shelter.Centre + RoadGraph.RightOf(s.Dir) * (s.Shelter.HalfWidth - 0.1f), s.Dir, s.Shelter.HalfLength, 0.1f), ctx, colliders, "Shelter", ground, ground + 2.6f, Layers.Buildings);
+            BoxOn(new PlanRect(s.Shelter.Centre + RoadGraph.RightOf(s.Dir) * (s.Shelter.HalfWidth - 0.1f), s.Dir, s.Shelter.HalfLength, 0.1f), ctx, colliders, "Shelter", ground, ground + 2.6f, Layers.Buildings);
             Box(ctx, colliders, "StopSign", Quads.At(s.SignPole, ground + 1.5f), new Vector3(0.2f, 3, 0.2f), 0, Layers.Buildings);
         }
         return result;
@@ -56,21 +56,21 @@ public static partial class CityBuilder
         var right = RoadGraph.RightOf(s.Dir);
         var frame = new Color(0.2f, 0.35f, 0.5f);
         // Back panel on the building side, a roof, a side screen and a bench.
-        var back = new Rect(r.Centre + right * (r.HalfWidth - 0.05f), s.Dir, r.HalfLength, 0.05f);
+        var back = new PlanRect(r.Centre + right * (r.HalfWidth - 0.05f), s.Dir, r.HalfLength, 0.05f);
         Quads.Block(b, back, ground, ground + 2.4f, new Color(0.55f, 0.7f, 0.78f), frame);
-        var roof = new Rect(r.Centre - right * 0.1f, s.Dir, r.HalfLength + 0.2f, r.HalfWidth + 0.35f);
+        var roof = new PlanRect(r.Centre - right * 0.1f, s.Dir, r.HalfLength + 0.2f, r.HalfWidth + 0.35f);
         Quads.Block(b, roof, ground + 2.45f, ground + 2.6f, frame, frame);
-        var screen = new Rect(r.Centre + s.Dir * (r.HalfLength - 0.05f), right, r.HalfWidth, 0.05f);
+        var screen = new PlanRect(r.Centre + s.Dir * (r.HalfLength - 0.05f), right, r.HalfWidth, 0.05f);
         Quads.Block(b, screen, ground + 0.2f, ground + 2.4f, new Color(0.55f, 0.7f, 0.78f), frame);
         foreach (int e in new[] { -1, 1 })
         {
-            var post = new Rect(r.Centre + s.Dir * e * r.HalfLength - right * r.HalfWidth, s.Dir, 0.06f, 0.06f);
+            var post = new PlanRect(r.Centre + s.Dir * e * r.HalfLength - right * r.HalfWidth, s.Dir, 0.06f, 0.06f);
             Quads.Block(b, post, ground, ground + 2.45f, frame, frame);
         }
-        var bench = new Rect(r.Centre + right * (r.HalfWidth - 0.4f), s.Dir, r.HalfLength * 0.7f, 0.25f);
+        var bench = new PlanRect(r.Centre + right * (r.HalfWidth - 0.4f), s.Dir, r.HalfLength * 0.7f, 0.25f);
         Quads.Block(b, bench, ground + 0.4f, ground + 0.5f, new Color(0.5f, 0.33f, 0.2f), new Color(0.55f, 0.36f, 0.22f));
         // An advertising panel lit from inside, on the outer end.
-        var ad = new Rect(r.Centre - s.Dir * (r.HalfLength - 0.05f), right, r.HalfWidth * 0.8f, 0.06f);
+        var ad = new PlanRect(r.Centre - s.Dir * (r.HalfLength - 0.05f), right, r.HalfWidth * 0.8f, 0.06f);
         Quads.Block(b, ad, ground + 0.3f, ground + 2.2f, new Color(0.95f, 0.75f, 0.3f), frame);
     }
 
@@ -78,10 +78,10 @@ public static partial class CityBuilder
     private static void StopSign(MeshBuilder b, CityLayout.StopSpot s, float ground)
     {
         var p = s.SignPole;
-        Quads.Block(b, new Rect(p, s.Dir, 0.06f, 0.06f), ground, ground + 3.0f, Palette.Metal, Palette.Metal);
-        var plate = new Rect(p + RoadGraph.RightOf(s.Dir) * 0.0f, RoadGraph.RightOf(s.Dir), 0.45f, 0.04f);
+        Quads.Block(b, new PlanRect(p, s.Dir, 0.06f, 0.06f), ground, ground + 3.0f, Palette.Metal, Palette.Metal);
+        var plate = new PlanRect(p + RoadGraph.RightOf(s.Dir) * 0.0f, RoadGraph.RightOf(s.Dir), 0.45f, 0.04f);
         Quads.Block(b, plate, ground + 2.0f, ground + 3.1f, new Color(0.1f, 0.45f, 0.3f), new Color(0.1f, 0.45f, 0.3f));
-        Quads.Block(b, new Rect(plate.Centre, plate.Axis, 0.45f, 0.045f), ground + 2.85f, ground + 3.1f, new Color(0.95f, 0.8f, 0.15f), new Color(0.95f, 0.8f, 0.15f));
+        Quads.Block(b, new PlanRect(plate.Centre, plate.Axis, 0.45f, 0.045f), ground + 2.85f, ground + 3.1f, new Color(0.95f, 0.8f, 0.15f), new Color(0.95f, 0.8f, 0.15f));
         foreach (int side in new[] { 1, -1 })
         {
             var n = s.Dir * -side;
@@ -122,7 +122,7 @@ public static partial class CityBuilder
         }
     }
 
-    private static void BusBay(MeshBuilder b, Rect bay)
+    private static void BusBay(MeshBuilder b, PlanRect bay)
     {
         var c = bay.Corners();
         for (int i = 0; i < 4; i++)
@@ -198,7 +198,7 @@ public static partial class CityBuilder
                 j.Position = Quads.At(ctx.Graph[s.Junction].P, 0);
             }
             var b = ctx.At(s.Pole);
-            Quads.Block(b, new Rect(s.Pole, Vector2.UnitY, 0.09f, 0.09f), ground, ground + 3.0f, Palette.Metal, Palette.Metal);
+            Quads.Block(b, new PlanRect(s.Pole, Vector2.UnitY, 0.09f, 0.09f), ground, ground + 3.0f, Palette.Metal, Palette.Metal);
             Box(ctx, colliders, "SignalPole", Quads.At(s.Pole, ground + 1.6f), new Vector3(0.25f, 3.2f, 0.25f), 0, Layers.Buildings);
 
             var head = ctx.Scene.CreateNode($"TrafficLight_{s.Junction}_{s.Arm}", j);
@@ -280,22 +280,22 @@ public static partial class CityBuilder
 
                 // Canopy on four pillars, pumps under it, a price sign by the street.
                 var c = lot.Canopy;
-                foreach (var corner in new Rect(c.Centre, c.Axis, c.HalfLength - 1.2f, c.HalfWidth - 1.2f).Corners())
+                foreach (var corner in new PlanRect(c.Centre, c.Axis, c.HalfLength - 1.2f, c.HalfWidth - 1.2f).Corners())
                 {
-                    Quads.Block(b, new Rect(corner, c.Axis, 0.25f, 0.25f), lotTop, 5.2f, Palette.Kerb, Palette.Kerb);
+                    Quads.Block(b, new PlanRect(corner, c.Axis, 0.25f, 0.25f), lotTop, 5.2f, Palette.Kerb, Palette.Kerb);
                     Box(ctx, colliders, "CanopyPillar", Quads.At(corner, 2.6f), new Vector3(0.5f, 5.2f, 0.5f), c.Yaw, Layers.Buildings);
                 }
                 Quads.Block(b, c, 5.2f, 5.9f, new Color(0.85f, 0.12f, 0.1f), new Color(0.95f, 0.95f, 0.95f));
                 foreach (var p in lot.Pumps)
                 {
-                    var pump = new Rect(p, lot.StreetDir, 0.6f, 0.35f);
-                    Quads.Block(b, new Rect(p, lot.StreetDir, 1.6f, 0.7f), lotTop, lotTop + 0.2f, Palette.Kerb, Palette.Kerb);
+                    var pump = new PlanRect(p, lot.StreetDir, 0.6f, 0.35f);
+                    Quads.Block(b, new PlanRect(p, lot.StreetDir, 1.6f, 0.7f), lotTop, lotTop + 0.2f, Palette.Kerb, Palette.Kerb);
                     Quads.Block(b, pump, lotTop + 0.2f, lotTop + 1.9f, new Color(0.9f, 0.9f, 0.88f), new Color(0.85f, 0.12f, 0.1f));
-                    BoxOn(new Rect(p, lot.StreetDir, 1.6f, 0.7f), ctx, colliders, "Pump", lotTop, lotTop + 1.9f, Layers.Buildings);
+                    BoxOn(new PlanRect(p, lot.StreetDir, 1.6f, 0.7f), ctx, colliders, "Pump", lotTop, lotTop + 1.9f, Layers.Buildings);
                 }
                 var sign = lot.Lot.Centre - right * (lot.Lot.HalfWidth - 1.5f) + lot.StreetDir * (lot.Lot.HalfLength - 2.5f);
-                Quads.Block(b, new Rect(sign, lot.StreetDir, 0.25f, 0.25f), lotTop, 6, Palette.Metal, Palette.Metal);
-                Quads.Block(b, new Rect(sign, lot.StreetDir, 1.3f, 0.2f), 6, 8.5f, new Color(0.85f, 0.12f, 0.1f), new Color(0.85f, 0.12f, 0.1f));
+                Quads.Block(b, new PlanRect(sign, lot.StreetDir, 0.25f, 0.25f), lotTop, 6, Palette.Metal, Palette.Metal);
+                Quads.Block(b, new PlanRect(sign, lot.StreetDir, 1.3f, 0.2f), 6, 8.5f, new Color(0.85f, 0.12f, 0.1f), new Color(0.85f, 0.12f, 0.1f));
                 Box(ctx, colliders, "PriceSign", Quads.At(sign, 3), new Vector3(0.5f, 6, 0.5f), 0, Layers.Buildings);
             }
             else
@@ -304,9 +304,9 @@ public static partial class CityBuilder
                 for (int k = 0; k < 3; k++)
                 {
                     var p = lot.Lot.Centre + right * (4 - k * 5.5f) - lot.StreetDir * 8;
-                    var bus = new Rect(p, right, 6, 1.3f);
+                    var bus = new PlanRect(p, right, 6, 1.3f);
                     Quads.Block(b, bus, lotTop + 0.4f, lotTop + 3.2f, new Color(0.95f, 0.75f, 0.1f), new Color(0.9f, 0.9f, 0.9f));
-                    Quads.Block(b, new Rect(p, right, 5.6f, 1.32f), lotTop + 1.7f, lotTop + 2.7f, Palette.Glass, Palette.Glass);
+                    Quads.Block(b, new PlanRect(p, right, 5.6f, 1.32f), lotTop + 1.7f, lotTop + 2.7f, Palette.Glass, Palette.Glass);
                     BoxOn(bus, ctx, colliders, "ParkedBus", lotTop, lotTop + 3.2f, Layers.Buildings);
                 }
                 boom = BuildBarrier(ctx, parent, colliders, b, lotTop);
@@ -323,9 +323,9 @@ public static partial class CityBuilder
         pivot.Position = Quads.At(spot.Pivot, lotTop + 1.0f);
         pivot.Rotation = Euler.FromEuler(0, spot.PivotYaw, 0);
         // The post the arm turns on, and the rest it lies on at the far side.
-        Quads.Block(b, new Rect(spot.Pivot, spot.ArmDir, 0.3f, 0.3f), lotTop, lotTop + 1.2f, new Color(0.85f, 0.1f, 0.1f), Palette.Metal);
+        Quads.Block(b, new PlanRect(spot.Pivot, spot.ArmDir, 0.3f, 0.3f), lotTop, lotTop + 1.2f, new Color(0.85f, 0.1f, 0.1f), Palette.Metal);
         var rest = spot.Pivot + spot.ArmDir * (spot.ArmLength + 0.3f);
-        Quads.Block(b, new Rect(rest, spot.ArmDir, 0.1f, 0.1f), lotTop, lotTop + 0.95f, Palette.Metal, Palette.Metal);
+        Quads.Block(b, new PlanRect(rest, spot.ArmDir, 0.1f, 0.1f), lotTop, lotTop + 0.95f, Palette.Metal, Palette.Metal);
         Box(ctx, colliders, "BarrierPost", Quads.At(spot.Pivot, lotTop + 0.6f), new Vector3(0.6f, 1.2f, 0.6f), 0, Layers.Buildings);
 
         // The arm reaches along the pivot's −X, so turning the roll down to −90° raises it.

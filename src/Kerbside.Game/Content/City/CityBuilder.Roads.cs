@@ -115,8 +115,8 @@ public static partial class CityBuilder
             else
             {
                 // No street here: the pavement runs on across the mouth of the junction.
-                var kerbRect = new Rect(c + d * (hc + KerbWidth / 2), side, hc, KerbWidth / 2);
-                var paveRect = new Rect(c + d * ((hc + KerbWidth + box) / 2), side, hc, (box - hc - KerbWidth) / 2);
+                var kerbRect = new PlanRect(c + d * (hc + KerbWidth / 2), side, hc, KerbWidth / 2);
+                var paveRect = new PlanRect(c + d * ((hc + KerbWidth + box) / 2), side, hc, (box - hc - KerbWidth) / 2);
                 Quads.Block(b, kerbRect, 0, h, Palette.Kerb, Palette.Kerb);
                 Quads.Block(b, paveRect, 0, h, Palette.PavementSide, Palette.Pavement);
                 var cc = c + d * ((hc + box) / 2);
@@ -127,7 +127,7 @@ public static partial class CityBuilder
         {
             var cc = c + new Vector2(sx, sz) * ((hc + box) / 2);
             float w = box - hc;
-            var r = new Rect(cc, Vector2.UnitY, w / 2, w / 2);
+            var r = new PlanRect(cc, Vector2.UnitY, w / 2, w / 2);
             Quads.Block(b, r, 0, h, Palette.PavementSide, Palette.Pavement);
             Box(ctx, parent, "Pavement_" + node.Name, new Vector3(cc.X, h / 2, cc.Y), new Vector3(w, h, w), 0, Layers.Ground);
         }
@@ -244,6 +244,6 @@ public static partial class CityBuilder
         for (int i = -3; i <= 3; i++)
             for (int j = -3; j <= 3; j++)
                 if ((i + j) % 2 == 0 && (Math.Abs(i) > 1 || Math.Abs(j) > 1))
-                    Quads.FlatRect(b, new Rect(centre + new Vector2(i, j) * 12, Vector2.UnitY, 5, 5), 0.16f, Quads.Shade(Palette.Plaza, 1.1f));
+                    Quads.FlatRect(b, new PlanRect(centre + new Vector2(i, j) * 12, Vector2.UnitY, 5, 5), 0.16f, Quads.Shade(Palette.Plaza, 1.1f));
     }
 }

@@ -136,7 +136,7 @@ public static partial class CityBuilder
         return c;
     }
 
-    private static BoxCollider BoxOn(Rect r, BuildContext ctx, SceneNode parent, string name, float y0, float y1, int layer, bool trigger = false, string? tag = null) =>
+    private static BoxCollider BoxOn(PlanRect r, BuildContext ctx, SceneNode parent, string name, float y0, float y1, int layer, bool trigger = false, string? tag = null) =>
         Box(ctx, parent, name, new Vector3(r.Centre.X, (y0 + y1) / 2, r.Centre.Y), new Vector3(r.HalfWidth * 2, y1 - y0, r.HalfLength * 2), r.Yaw, layer, trigger, tag);
 
     // ---------- sky, sun, ground ----------

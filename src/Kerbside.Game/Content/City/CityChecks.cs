@@ -136,7 +136,7 @@ public static partial class CityChecks
             foreach (var side in new[] { 1, -1 })
             {
                 var at = s.P + right * side * StraightSpawnOffset;
-                var bus = new Rect(at, RoadGraph.HeadingOf(s.Yaw), 7, BusHalfWidth);
+                var bus = new PlanRect(at, RoadGraph.HeadingOf(s.Yaw), 7, BusHalfWidth);
                 if (l.Stops.Any(x => Geometry2D.Overlap(bus, x.Trigger)) || l.Quests.Any(q => Geometry2D.Overlap(bus, q.Trigger)))
                     p.Add($"straightRoads ({s.On}): a bus started there would stand in a stop or quest zone");
             }
@@ -156,7 +156,7 @@ public static partial class CityChecks
     }
 
     /// <summary>Plan copies of the waypoints and block walls as the built scene will hold them.</summary>
-    public static (List<TrafficReach.Waypoint> wps, List<Rect> walls) TrafficData(CityLayout l, float waypointHalfExtent) =>
+    public static (List<TrafficReach.Waypoint> wps, List<PlanRect> walls) TrafficData(CityLayout l, float waypointHalfExtent) =>
         (l.Waypoints.Select(w => new TrafficReach.Waypoint(w.Name, w.P, waypointHalfExtent)).ToList(),
          l.Blocks.SelectMany(b => b.Walls).ToList());
 
@@ -175,7 +175,7 @@ public static partial class CityChecks
     /// For a car on every lane of every street, arriving at each node: it has an onward pick, and
     /// every pick it could make, now or in its look-ahead, is a street neighbour.
     /// </summary>
-    public static List<string> CheckWaypointChoice(RoadGraph g, IReadOnlyList<TrafficReach.Waypoint> wps, IReadOnlyList<Rect> walls, CityMap.TrafficSpec lanes)
+    public static List<string> CheckWaypointChoice(RoadGraph g, IReadOnlyList<TrafficReach.Waypoint> wps, IReadOnlyList<PlanRect> walls, CityMap.TrafficSpec lanes)
     {
         var p = new List<string>();
         var index = new Dictionary<string, int>();

@@ -14,15 +14,15 @@ public sealed class CityLayout
 
     public sealed record WaypointSpot(string Name, int Node, Vector2 P, float Yaw);
     public sealed record SpawnSpot(Vector2 P, float Yaw);
-    public sealed record StopSpot(int Index, string On, Vector2 Anchor, Vector2 Dir, float Yaw, Rect Trigger, Rect Shelter, Vector2 SignPole, List<SpawnSpot> SpawnPoints, Rect Bay);
+    public sealed record StopSpot(int Index, string On, Vector2 Anchor, Vector2 Dir, float Yaw, PlanRect Trigger, PlanRect Shelter, Vector2 SignPole, List<SpawnSpot> SpawnPoints, PlanRect Bay);
     public sealed record StraightSpot(string On, Vector2 P, float Yaw);
-    public sealed record SignalSpot(string Junction, string Arm, Vector2 Pole, float HeadYaw, Rect Zone, Vector2 Front, float FrontYaw, int Direction);
-    public sealed record LotSpot(string Name, LotKind Kind, Rect Lot, Vector2 StreetDir, Rect Zone, Rect Canopy, Rect Shop, List<Vector2> Pumps, Rect Driveway);
+    public sealed record SignalSpot(string Junction, string Arm, Vector2 Pole, float HeadYaw, PlanRect Zone, Vector2 Front, float FrontYaw, int Direction);
+    public sealed record LotSpot(string Name, LotKind Kind, PlanRect Lot, Vector2 StreetDir, PlanRect Zone, PlanRect Canopy, PlanRect Shop, List<Vector2> Pumps, PlanRect Driveway);
     public sealed record BarrierSpot(Vector2 Pivot, float PivotYaw, float ArmLength, Vector2 ArmDir);
     public sealed record SecretSpot(CityMap.SecretSpec Spec, Vector2 P);
-    public sealed record QuestSpot(CityMap.QuestSpec Spec, Rect Trigger, Vector2 Beacon, List<SpawnSpot> PeopleSpots, Rect? Building, float Yaw);
-    public sealed record BlockSpot(RoadGraph.Face Face, BlockKind Kind, Vector2[] Plot, Vector2[] BuildArea, List<Rect> Walls, float Downtown, string Name);
-    public sealed record BuildingSpot(Rect Footprint, float Height, int Floors, int Palette, string Style, int Seed);
+    public sealed record QuestSpot(CityMap.QuestSpec Spec, PlanRect Trigger, Vector2 Beacon, List<SpawnSpot> PeopleSpots, PlanRect? Building, float Yaw);
+    public sealed record BlockSpot(RoadGraph.Face Face, BlockKind Kind, Vector2[] Plot, Vector2[] BuildArea, List<PlanRect> Walls, float Downtown, string Name);
+    public sealed record BuildingSpot(PlanRect Footprint, float Height, int Floors, int Palette, string Style, int Seed);
     public sealed record PropSpot(Vector2 P, float Yaw, string Kind);
 
     public required CityMap Map { get; init; }
@@ -43,7 +43,7 @@ public sealed class CityLayout
     /// <summary>Per edge and side (+1 right of A→B, −1 left): stretches [from, to] along the edge where the pavement is cut for a driveway.</summary>
     public Dictionary<(int edge, int side), List<(float from, float to)>> Driveways { get; } = new();
     /// <summary>Areas the street furniture and houses keep clear of (stops, lots, signal poles, markers).</summary>
-    public List<Rect> Reserved { get; } = new();
+    public List<PlanRect> Reserved { get; } = new();
 
     private CityMap.RoadSpec R => Map.road;
 
@@ -132,9 +132,9 @@ public sealed class CityLayout
             var dir = run.Dir;
             var right = run.Right;
             var anchor = run.PointAt(s.at, kerb + 0.8f);
-            var trigger = new Rect(run.PointAt(s.at, lane), dir, 10, 2.4f);
-            var bay = new Rect(run.PointAt(s.at, kerb - 1.9f), dir, 11, 1.9f);
-            var shelter = new Rect(run.PointAt(s.at - 1, kerb + R.pavementWidth - 1.0f), dir, 3.2f, 0.8f);
+            var trigger = new PlanRect(run.PointAt(s.at, lane), dir, 10, 2.4f);
+            var bay = new PlanRect(run.PointAt(s.at, kerb - 1.9f), dir, 11, 1.9f);
+            var shelter = new PlanRect(run.PointAt(s.at - 1, kerb + R.pavementWidth - 1.0f), dir, 3.2f, 0.8f);
             var sign = run.PointAt(s.at + 5.5f, kerb + 0.5f);
             var spawns = new List<SpawnSpot>();
             float faceRoad = RoadGraph.YawOf(-right);
@@ -145,7 +145,7 @@ public sealed class CityLayout
                 spawns.Add(new SpawnSpot(run.PointAt(s.at + along[k], off), faceRoad));
             }
             Stops.Add(new StopSpot(i, s.on, anchor, dir, RoadGraph.YawOf(dir), trigger, shelter, sign, spawns, bay));
-            Reserved.Add(new Rect(run.PointAt(s.at, kerb + R.pavementWidth / 2), dir, 13, R.pavementWidth / 2 + 2));
+            Reserved.Add(new PlanRect(run.PointAt(s.at, kerb + R.pavementWidth / 2), dir, 13, R.pavementWidth / 2 + 2));
         }
     }
 
@@ -191,11 +191,11 @@ public sealed class CityLayout
                 var right = RoadGraph.RightOf(h);
                 string arm = Compass(d);
                 var pole = n.P + d * (box + 1.0f) + right * (kerb + 0.7f);
-                var zone = new Rect(n.P + d * (box + 3.0f) + right * (kerb / 2 + 0.25f), d, 2.5f, kerb / 2 - 0.25f);
+                var zone = new PlanRect(n.P + d * (box + 3.0f) + right * (kerb / 2 + 0.25f), d, 2.5f, kerb / 2 - 0.25f);
                 var front = n.P + d * (box + 0.5f) + right * (kerb / 2 + 0.25f);
                 int direction = MathF.Abs(d.Y) > 0.5f ? 0 : 1;
                 Signals.Add(new SignalSpot(n.Name, arm, pole, RoadGraph.YawOf(d), zone, front, RoadGraph.YawOf(d), direction));
-                Reserved.Add(new Rect(pole, d, 1.5f, 1.5f));
+                Reserved.Add(new PlanRect(pole, d, 1.5f, 1.5f));
             }
         }
     }
@@ -234,25 +234,25 @@ public sealed class CityLayout
         var dir = run.Dir;
         var right = run.Right;
         float back = R.HalfCorridor;
-        var lot = new Rect(run.PointAt(at, back + depth / 2), dir, halfLength, depth / 2);
-        var driveway = new Rect(run.PointAt(at, R.HalfCarriageway + R.pavementWidth / 2), dir, kind == LotKind.Depot ? 5.5f : halfLength - 4, R.pavementWidth / 2);
-        Rect canopy = default, zone = default, shop = default;
+        var lot = new PlanRect(run.PointAt(at, back + depth / 2), dir, halfLength, depth / 2);
+        var driveway = new PlanRect(run.PointAt(at, R.HalfCarriageway + R.pavementWidth / 2), dir, kind == LotKind.Depot ? 5.5f : halfLength - 4, R.pavementWidth / 2);
+        PlanRect canopy = default, zone = default, shop = default;
         var pumps = new List<Vector2>();
         if (kind == LotKind.GasStation)
         {
-            canopy = new Rect(run.PointAt(at, back + 14), dir, 13, 7.5f);
-            zone = new Rect(run.PointAt(at, back + 14), dir, 12, 6.5f);
-            shop = new Rect(run.PointAt(at + 4, back + depth - 5), dir, 11, 4.5f);
+            canopy = new PlanRect(run.PointAt(at, back + 14), dir, 13, 7.5f);
+            zone = new PlanRect(run.PointAt(at, back + 14), dir, 12, 6.5f);
+            shop = new PlanRect(run.PointAt(at + 4, back + depth - 5), dir, 11, 4.5f);
             for (int k = -1; k <= 1; k++) pumps.Add(run.PointAt(at + k * 8f, back + 14));
         }
         else
         {
-            shop = new Rect(run.PointAt(at + halfLength - 9, back + depth - 11), dir, 9, 10);
+            shop = new PlanRect(run.PointAt(at + halfLength - 9, back + depth - 11), dir, 9, 10);
         }
         var spot = new LotSpot(name, kind, lot, dir, zone, canopy, shop, pumps, driveway);
         Lots.Add(spot);
-        Reserved.Add(new Rect(lot.Centre, lot.Axis, lot.HalfLength + 2, lot.HalfWidth + 2));
-        Reserved.Add(new Rect(driveway.Centre, dir, driveway.HalfLength + 2, driveway.HalfWidth));
+        Reserved.Add(new PlanRect(lot.Centre, lot.Axis, lot.HalfLength + 2, lot.HalfWidth + 2));
+        Reserved.Add(new PlanRect(driveway.Centre, dir, driveway.HalfLength + 2, driveway.HalfWidth));
         AddDriveway(run, at - driveway.HalfLength, at + driveway.HalfLength, element);
         return spot;
     }
@@ -293,21 +293,21 @@ public sealed class CityLayout
             var run = Run(q.on, el);
             CheckAt(run, q.at, 14, el);
             var dir = run.Dir;
-            var trigger = new Rect(run.PointAt(q.at, Map.traffic.rightLaneDist), dir, 8, 2.4f);
+            var trigger = new PlanRect(run.PointAt(q.at, Map.traffic.rightLaneDist), dir, 8, 2.4f);
             var beacon = run.PointAt(q.at, Map.traffic.rightLaneDist);
             var people = new List<SpawnSpot>();
             float face = RoadGraph.YawOf(-run.Right);
             for (int k = 0; k < 3; k++) people.Add(new SpawnSpot(run.PointAt(q.at - 2 + k * 2, R.HalfCarriageway + 1.8f), face));
-            Rect? building = q.building switch
+            PlanRect? building = q.building switch
             {
-                "hospital" => new Rect(run.PointAt(q.at, R.HalfCorridor + 3 + 14), dir, 26, 14),
-                "school" => new Rect(run.PointAt(q.at, R.HalfCorridor + 4 + 11), dir, 22, 11),
+                "hospital" => new PlanRect(run.PointAt(q.at, R.HalfCorridor + 3 + 14), dir, 26, 14),
+                "school" => new PlanRect(run.PointAt(q.at, R.HalfCorridor + 4 + 11), dir, 22, 11),
                 "shelter" or "" => null,
                 _ => throw new MapFormatException($"{el}: building '{q.building}' is not one of hospital, school, shelter"),
             };
             Quests.Add(new QuestSpot(q, trigger, beacon, people, building, RoadGraph.YawOf(dir)));
-            Reserved.Add(new Rect(run.PointAt(q.at, R.HalfCarriageway + R.pavementWidth / 2), dir, 9, R.pavementWidth / 2 + 1));
-            if (building is Rect b) Reserved.Add(new Rect(b.Centre, b.Axis, b.HalfLength + 2, b.HalfWidth + 2));
+            Reserved.Add(new PlanRect(run.PointAt(q.at, R.HalfCarriageway + R.pavementWidth / 2), dir, 9, R.pavementWidth / 2 + 1));
+            if (building is PlanRect b) Reserved.Add(new PlanRect(b.Centre, b.Axis, b.HalfLength + 2, b.HalfWidth + 2));
         }
         foreach (var (s, i) in Map.secrets.Select((s, i) => (s, i)))
         {
@@ -315,7 +315,7 @@ public sealed class CityLayout
             if (s.type is not ("Coins" or "Bus" or "Fuel")) throw new MapFormatException($"secrets[{i}] ({s.name}): type '{s.type}' is not one of Coins, Bus, Fuel");
             var p = new Vector2(s.x, s.z);
             Secrets.Add(new SecretSpot(s, p));
-            Reserved.Add(new Rect(p, Vector2.UnitY, 7, 7));
+            Reserved.Add(new PlanRect(p, Vector2.UnitY, 7, 7));
         }
     }
 
@@ -347,9 +347,9 @@ public sealed class CityLayout
             var plot = Geometry2D.Inset(ring, R.HalfCorridor);
             var build = Geometry2D.Inset(ring, R.HalfCorridor + R.verge);
             var wallRing = Geometry2D.Inset(ring, R.HalfCorridor + 0.5f);
-            var walls = new List<Rect>();
+            var walls = new List<PlanRect>();
             for (int i = 0; i < wallRing.Length; i++)
-                walls.Add(Rect.Between(wallRing[i], wallRing[(i + 1) % wallRing.Length], 0.25f));
+                walls.Add(PlanRect.Between(wallRing[i], wallRing[(i + 1) % wallRing.Length], 0.25f));
             var centroid = plot.Aggregate(Vector2.Zero, (a, b) => a + b) / plot.Length;
             float downtown = dt.radius > 0 ? Math.Clamp(1 - Vector2.Distance(centroid, new Vector2(dt.x, dt.z)) / dt.radius, 0, 1) : 0;
             var kind = parks.Contains(face) ? BlockKind.Park : plazas.Contains(face) ? BlockKind.Plaza : BlockKind.Built;
@@ -366,7 +366,7 @@ public sealed class CityLayout
     private void PlaceBuildings()
     {
         foreach (var q in Quests)
-            if (q.Building is Rect b)
+            if (q.Building is PlanRect b)
                 Buildings.Add(new BuildingSpot(b, q.Spec.building == "hospital" ? 22 : 11, q.Spec.building == "hospital" ? 6 : 3, 0, q.Spec.building, 1));
         foreach (var lot in Lots)
             Buildings.Add(new BuildingSpot(lot.Shop, lot.Kind == LotKind.Depot ? 9 : 4.5f, 1, lot.Kind == LotKind.Depot ? 3 : 1, lot.Kind == LotKind.Depot ? "garage" : "shop", 2));
@@ -376,7 +376,7 @@ public sealed class CityLayout
             if (block.Kind != BlockKind.Built) continue;
             var rnd = new LayoutNoise(Map.seed, block.Name);
             var poly = block.BuildArea;
-            var placed = new List<Rect>();
+            var placed = new List<PlanRect>();
             float f = block.Downtown;
             for (int i = 0; i < poly.Length; i++)
             {
@@ -391,7 +391,7 @@ public sealed class CityLayout
                     float depth = rnd.Range(13f, 22f) + f * rnd.Range(0f, 10f);
                     if (s + w > len) w = len - s;
                     if (w < 9) break;
-                    var rect = new Rect(p0 + u * (s + w / 2) + inward * (depth / 2 + 0.3f), u, w / 2, depth / 2);
+                    var rect = new PlanRect(p0 + u * (s + w / 2) + inward * (depth / 2 + 0.3f), u, w / 2, depth / 2);
                     if (Fits(rect, poly, placed))
                     {
                         placed.Add(rect);
@@ -407,7 +407,7 @@ public sealed class CityLayout
             var centre = poly.Aggregate(Vector2.Zero, (a, b) => a + b) / poly.Length;
             if (f > 0.35f)
             {
-                var tower = new Rect(centre, Vector2.UnitX, rnd.Range(12f, 17f), rnd.Range(12f, 17f));
+                var tower = new PlanRect(centre, Vector2.UnitX, rnd.Range(12f, 17f), rnd.Range(12f, 17f));
                 if (Fits(tower, poly, placed))
                 {
                     placed.Add(tower);
@@ -418,7 +418,7 @@ public sealed class CityLayout
             for (int k = 0; k < 14; k++)
             {
                 var p = centre + new Vector2(rnd.Range(-40f, 40f), rnd.Range(-40f, 40f));
-                var spot = new Rect(p, Vector2.UnitX, 2.5f, 2.5f);
+                var spot = new PlanRect(p, Vector2.UnitX, 2.5f, 2.5f);
                 if (Fits(spot, poly, placed)) { placed.Add(spot); Props.Add(new PropSpot(p, rnd.Range(0f, 360f), "tree")); }
             }
         }
@@ -475,7 +475,7 @@ public sealed class CityLayout
         return poly.Aggregate(Vector2.Zero, (a, b) => a + b) / poly.Length;
     }
 
-    private bool Fits(Rect r, Vector2[] poly, List<Rect> placed)
+    private bool Fits(PlanRect r, Vector2[] poly, List<PlanRect> placed)
     {
         foreach (var c in r.Corners()) if (!Geometry2D.Contains(poly, c)) return false;
         foreach (var p in placed) if (Geometry2D.Overlap(r, p, 0.5f)) return false;

@@ -61,7 +61,7 @@ public static class Geometry2D
     }
 
     /// <summary>Distance along a ray to where it first enters a rectangle, or null; a ray starting inside does not hit it.</summary>
-    public static float? RayRect(Vector2 origin, Vector2 dir, Rect r, float maxDist)
+    public static float? RayRect(Vector2 origin, Vector2 dir, PlanRect r, float maxDist)
     {
         var o = r.ToLocal(origin);
         var d = new Vector2(Vector2.Dot(dir, r.Axis), Vector2.Dot(dir, r.Side));
@@ -80,7 +80,7 @@ public static class Geometry2D
     }
 
     /// <summary>Whether two rectangles overlap (separating axes).</summary>
-    public static bool Overlap(Rect a, Rect b, float clearance = 0)
+    public static bool Overlap(PlanRect a, PlanRect b, float clearance = 0)
     {
         Span<Vector2> axes = stackalloc Vector2[4] { a.Axis, a.Side, b.Axis, b.Side };
         foreach (var ax in axes)
@@ -102,16 +102,16 @@ public static class Geometry2D
 }
 
 /// <summary>An oriented rectangle in plan: centre, unit long axis, half sizes along it and across.</summary>
-public readonly record struct Rect(Vector2 Centre, Vector2 Axis, float HalfLength, float HalfWidth)
+public readonly record struct PlanRect(Vector2 Centre, Vector2 Axis, float HalfLength, float HalfWidth)
 {
     public Vector2 Side => new(-Axis.Y, Axis.X);
     public float Yaw => RoadGraph.YawOf(Axis);
 
-    public static Rect Between(Vector2 a, Vector2 b, float halfWidth)
+    public static PlanRect Between(Vector2 a, Vector2 b, float halfWidth)
     {
         var d = b - a;
         float len = d.Length();
-        return new Rect((a + b) / 2, len > 1e-6f ? d / len : Vector2.UnitY, len / 2, halfWidth);
+        return new PlanRect((a + b) / 2, len > 1e-6f ? d / len : Vector2.UnitY, len / 2, halfWidth);
     }
 
     public Vector2 ToLocal(Vector2 p)

@@ -21,7 +21,7 @@ public static class TrafficReach
     /// farther from the car than c is. With <paramref name="nearCar"/> the scan is centred on the
     /// car and the last test is dropped (the fallback of the advancing step).
     /// </summary>
-    public static List<int> Candidates(IReadOnlyList<Waypoint> wps, IReadOnlyList<Rect> walls, int c, Vector2 carPos, Vector2 carDir, bool nearCar = false)
+    public static List<int> Candidates(IReadOnlyList<Waypoint> wps, IReadOnlyList<PlanRect> walls, int c, Vector2 carPos, Vector2 carDir, bool nearCar = false)
     {
         var found = new List<int>();
         var centre = nearCar ? carPos : wps[c].P;
@@ -40,7 +40,7 @@ public static class TrafficReach
     }
 
     /// <summary>A ray from c towards o: false only when the first thing it meets is a block wall.</summary>
-    public static bool IsReachable(IReadOnlyList<Waypoint> wps, IReadOnlyList<Rect> walls, int c, int o)
+    public static bool IsReachable(IReadOnlyList<Waypoint> wps, IReadOnlyList<PlanRect> walls, int c, int o)
     {
         var dir = Vector2.Normalize(wps[o].P - wps[c].P);
         var from = wps[c].P;
@@ -52,7 +52,7 @@ public static class TrafficReach
         }
         for (int k = 0; k < wps.Count; k++)
         {
-            var box = new Rect(wps[k].P, Vector2.UnitY, wps[k].HalfExtent, wps[k].HalfExtent);
+            var box = new PlanRect(wps[k].P, Vector2.UnitY, wps[k].HalfExtent, wps[k].HalfExtent);
             var t = Geometry2D.RayRect(from, dir, box, RayLength);
             if (t is float tt && tt < firstPoint) firstPoint = tt;
         }
