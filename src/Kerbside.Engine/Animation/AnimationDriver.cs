@@ -7,7 +7,8 @@ namespace Kerbside.Engine.Animation;
 /// floats, ints and triggers; each frame (in <see cref="Update"/>, on game time) the driver picks the
 /// state of the first rule that holds (or <see cref="DefaultState"/>), then advances that state's
 /// time. A procedural figure reads <see cref="State"/> and <see cref="Phase"/> (plus
-/// <see cref="PreviousState"/> and <see cref="Blend"/> to ease between poses) and poses itself.
+/// <see cref="PreviousState"/> and <see cref="Blend"/> to ease between poses) and poses itself,
+/// best in LateUpdate, when every driver has taken this frame's parameters.
 /// Parameters the driver was not given are ignored without an error, as are set calls of the wrong type.
 /// A state entered through a trigger that does not loop plays to its end before the rules are
 /// consulted again; only a rule earlier in the list can cut it short.

@@ -71,6 +71,17 @@ public sealed class Mixer
 
     /// <summary>Enabled sources, playing or not.</summary>
     public IReadOnlyList<SoundSource> Sources => _sources;
+    /// <summary>Clips sounding right now (each playing clip and each one-shot counts once).</summary>
+    public int ActiveVoices
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _sources) n += (s.MainActive ? 1 : 0) + s.OneShots.Count;
+            return n;
+        }
+    }
+
     /// <summary>The listener spatial sources are heard from: the last one enabled.</summary>
     public SoundListener? Listener => _listeners.Count > 0 ? _listeners[^1] : null;
 

@@ -148,7 +148,8 @@ public sealed class SoundSource : Behaviour
 
     public void UnPause() => _paused = false;
 
-    /// <summary>Plays a clip once over whatever this source is playing, at <see cref="Volume"/> × <paramref name="volumeScale"/>.</summary>
+    /// <summary>Plays a clip once over whatever this source is playing, at <see cref="Volume"/> × <paramref name="volumeScale"/>,
+    /// with the source's pitch and place in the world. Several may overlap; they sum.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || clip.FrameCount == 0) return;

@@ -173,7 +173,11 @@ public sealed class InputSystem
         {
             if (Step(ref _mouseFinger, _mouseNow[0], MousePosition, 0, dt, out var touch)) _touches.Add(touch);
         }
-        else _mouseFinger = default;
+        else if (_mouseFinger.Held)
+        {
+            // Real fingers took over: the mouse finger ends rather than hanging on.
+            if (Step(ref _mouseFinger, false, MousePosition, 0, dt, out var ended) && !_fingers.ContainsKey(0)) _touches.Add(ended);
+        }
     }
 
     private static bool Step(ref FingerState st, bool held, Vector2 pos, int id, float dt, out Touch touch)

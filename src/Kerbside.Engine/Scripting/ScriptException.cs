@@ -12,6 +12,12 @@ public sealed class ScriptException : Exception
         ExitCode = exitCode;
     }
 
+    /// <summary>A mistake found before its line is known; the runner adds the line.</summary>
+    public ScriptException(string message) : this(0, message) { }
+
+    /// <summary>The line, 0 until the runner knows it.</summary>
     public int Line { get; }
+
+    internal ScriptException AtLine(int line) => Line != 0 ? this : new ScriptException(line, Message, ExitCode);
     public int ExitCode { get; }
 }

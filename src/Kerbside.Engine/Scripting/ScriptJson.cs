@@ -11,7 +11,7 @@ namespace Kerbside.Engine.Scripting;
 
 /// <summary>
 /// Writes game values as JSON for dumps and failure messages: numbers in the invariant culture with
-/// round-trip digits, enums by name, vectors as arrays, nodes by their path, other structs by their
+/// round-trip digits, enums by name, vectors and colours as arrays, nodes by their path, other structs by their
 /// public fields. The same value always gives the same text.
 /// </summary>
 public static class ScriptJson
@@ -46,6 +46,7 @@ public static class ScriptJson
             case Vector3 v: Array(sb, v.X, v.Y, v.Z); return;
             case Vector4 v: Array(sb, v.X, v.Y, v.Z, v.W); return;
             case Quaternion q: Array(sb, q.X, q.Y, q.Z, q.W); return;
+            case Color c: Array(sb, c.R, c.G, c.B, c.A); return;
             case SceneNode n: sb.Append(Quote(n.Path)); return;
             case Behaviour b: sb.Append(Quote(b.IsDestroyed || b.Node == null ? b.GetType().Name : $"{b.GetType().Name}({b.Node.Path})")); return;
             case Type t: sb.Append(Quote(t.Name)); return;

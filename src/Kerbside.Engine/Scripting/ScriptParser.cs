@@ -14,16 +14,17 @@ public static class ScriptParser
     public static List<ScriptCommand> Parse(string text)
     {
         var list = new List<ScriptCommand>();
+        if (text.StartsWith('\uFEFF')) text = text[1..]; // a byte-order mark from an editor or a pipe
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             int line = i + 1;
             List<ScriptToken> t;
             try { t = ScriptToken.Split(lines[i]); }
-            catch (FormatException e) { throw new ScriptException(line, e.Message); }
+            catch (ScriptException e) { throw e.AtLine(line); }
             if (t.Count == 0) continue;
             try { list.Add(ParseLine(line, t)); }
-            catch (FormatException e) { throw new ScriptException(line, e.Message); }
+            catch (ScriptException e) { throw e.AtLine(line); }
         }
         return list;
     }
@@ -46,22 +47,22 @@ public static class ScriptParser
             {
                 Arity(args, 1, 1, "frames N");
                 if (!int.TryParse(args[0].Text, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
-                    throw new FormatException($"frames needs a whole number of frames, got '{args[0].Text}'");
+                    throw new ScriptException($"frames needs a whole number of frames, got '{args[0].Text}'");
                 return new FramesCommand(line, n);
             }
             case "until":
             {
                 Arity(args, 3, 4, "until PATH OP VALUE [TIMEOUT]");
                 double timeout = args.Count == 4 ? Seconds(args[3], "until's timeout") : UntilCommand.DefaultTimeout;
-                if (timeout <= 0) throw new FormatException("until's timeout must be more than 0 seconds");
+                if (timeout <= 0) throw new ScriptException("until's timeout must be more than 0 seconds");
                 return new UntilCommand(line, Path(args[0]), Op(args[1]), args[2], timeout);
             }
             case "key":
             {
                 Arity(args, 2, 2, "key down|up|tap NAME");
                 string action = args[0].Text;
-                if (action is not ("down" or "up" or "tap")) throw new FormatException($"key needs down, up or tap, got '{action}'");
-                if (!Input.Keys.TryParse(args[1].Text, out var key)) throw new FormatException(Input.Keys.UnknownMessage(args[1].Text));
+                if (action is not ("down" or "up" or "tap")) throw new ScriptException($"key needs down, up or tap, got '{action}'");
+                if (!Input.Keys.TryParse(args[1].Text, out var key)) throw new ScriptException(Input.Keys.UnknownMessage(args[1].Text));
                 return new KeyCommand(line, action, key);
             }
             case "click" or "press" or "release":
@@ -78,7 +79,7 @@ public static class ScriptParser
             }
             case "place":
             {
-                if (args.Count != 2 && args.Count != 5) throw new FormatException("usage: place PATH TARGET [DX DY DZ]");
+                if (args.Count != 2 && args.Count != 5) throw new ScriptException("usage: place PATH TARGET [DX DY DZ]");
                 var offset = args.Count == 5
                     ? new Vector3(Number(args[2], "place's DX"), Number(args[3], "place's DY"), Number(args[4], "place's DZ"))
                     : Vector3.Zero;
@@ -89,13 +90,13 @@ public static class ScriptParser
             {
                 Arity(args, 2, 2, "set PATH VALUE");
                 var path = Path(args[0]);
-                if (path.Kind == ScriptPathKind.Pref) throw new FormatException("set cannot write the store; use pref int|float|string KEY VALUE");
-                if (path.Kind != ScriptPathKind.Text && path.Members.Count == 0) throw new FormatException($"set needs a member to assign, such as {path.Source}.active");
+                if (path.Kind == ScriptPathKind.Pref) throw new ScriptException("set cannot write the store; use pref int|float|string KEY VALUE");
+                if (path.Kind != ScriptPathKind.Text && path.Members.Count == 0) throw new ScriptException($"set needs a member to assign, such as {path.Source}.active");
                 return new SetCommand(line, path, args[1]);
             }
             case "dump":
             {
-                if (args.Count == 0) throw new FormatException("usage: dump PATH...");
+                if (args.Count == 0) throw new ScriptException("usage: dump PATH...");
                 return new DumpCommand(line, args.Select(Path).ToList());
             }
             case "expect":
@@ -103,20 +104,20 @@ public static class ScriptParser
                 return new ExpectCommand(line, Path(args[0]), Op(args[1]), args[2]);
             case "screenshot":
                 Arity(args, 1, 1, "screenshot FILE");
-                if (args[0].Text.Length == 0) throw new FormatException("screenshot needs a file name");
+                if (args[0].Text.Length == 0) throw new ScriptException("screenshot needs a file name");
                 return new ScreenshotCommand(line, args[0].Text);
             case "quit":
                 Arity(args, 0, 0, "quit");
                 return new QuitCommand(line);
             default:
-                throw new FormatException($"unknown command '{t[0].Text}'; commands are: {Commands}");
+                throw new ScriptException($"unknown command '{t[0].Text}'; commands are: {Commands}");
         }
     }
 
     private static ScriptCommand ParsePref(int line, List<ScriptToken> args)
     {
         const string usage = "usage: pref int|float|string KEY VALUE, pref delete KEY or pref clear";
-        if (args.Count == 0) throw new FormatException(usage);
+        if (args.Count == 0) throw new ScriptException(usage);
         switch (args[0].Text)
         {
             case "clear":
@@ -129,7 +130,7 @@ public static class ScriptParser
             {
                 Arity(args, 3, 3, "pref int KEY VALUE");
                 if (!int.TryParse(args[2].Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
-                    throw new FormatException($"pref int needs a whole number, got '{args[2].Text}'");
+                    throw new ScriptException($"pref int needs a whole number, got '{args[2].Text}'");
                 return new PrefSetCommand(line, args[1].Text, v);
             }
             case "float":
@@ -139,13 +140,13 @@ public static class ScriptParser
                 Arity(args, 3, 3, "pref string KEY VALUE");
                 return new PrefSetCommand(line, args[1].Text, args[2].Text);
             default:
-                throw new FormatException(usage);
+                throw new ScriptException(usage);
         }
     }
 
     private static void Arity(List<ScriptToken> args, int min, int max, string usage)
     {
-        if (args.Count < min || args.Count > max) throw new FormatException("usage: " + usage);
+        if (args.Count < min || args.Count > max) throw new ScriptException("usage: " + usage);
     }
 
     private static ScriptPath Path(ScriptToken t) => ScriptPath.Parse(t.Text);
@@ -154,12 +155,12 @@ public static class ScriptParser
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     private static float Number(ScriptToken t, string what) =>
-        TryNumber(t.Text, out var v) ? v : throw new FormatException($"{what} needs a number, got '{t.Text}'");
+        TryNumber(t.Text, out var v) ? v : throw new ScriptException($"{what} needs a number, got '{t.Text}'");
 
     private static double Seconds(ScriptToken t, string what)
     {
         if (!double.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
-            throw new FormatException($"{what} needs a number of seconds (0 or more), got '{t.Text}'");
+            throw new ScriptException($"{what} needs a number of seconds (0 or more), got '{t.Text}'");
         return s;
     }
 
@@ -172,7 +173,7 @@ public static class ScriptParser
         ">" => CompareOp.Greater,
         ">=" => CompareOp.GreaterOrEqual,
         "contains" => CompareOp.Contains,
-        _ => throw new FormatException($"'{t.Text}' is not a comparison; use ==, !=, <, <=, >, >= or contains"),
+        _ => throw new ScriptException($"'{t.Text}' is not a comparison; use ==, !=, <, <=, >, >= or contains"),
     };
 
     public static string OpText(CompareOp op) => op switch

@@ -21,13 +21,13 @@ public sealed record ScriptPath(ScriptPathKind Kind, string Head, IReadOnlyList<
 
     public override string ToString() => Source;
 
-    /// <summary>Parses a path; throws <see cref="FormatException"/> with a message for the script's author.</summary>
+    /// <summary>Parses a path; throws <see cref="ScriptException"/> with a message for the script's author.</summary>
     public static ScriptPath Parse(string text)
     {
         if (text.StartsWith("pref:", StringComparison.Ordinal))
         {
             string key = text[5..];
-            if (key.Length == 0) throw new FormatException("pref: needs a key");
+            if (key.Length == 0) throw new ScriptException("pref: needs a key");
             return new ScriptPath(ScriptPathKind.Pref, key, Array.Empty<string>(), text);
         }
         if (text.StartsWith("node:", StringComparison.Ordinal))
@@ -56,7 +56,7 @@ public sealed record ScriptPath(ScriptPathKind Kind, string Head, IReadOnlyList<
             CheckIdentifier(type, text, "type name");
             return new ScriptPath(ScriptPathKind.Static, type, ParseMembers(text[(dot + 1)..], text), text);
         }
-        throw new FormatException($"'{text}' is not a path; {Forms}");
+        throw new ScriptException($"'{text}' is not a path; {Forms}");
     }
 
     /// <summary>A node path from a root ("Canvas/TopPanel/*/Text"), with or without "node:".</summary>
@@ -64,9 +64,9 @@ public sealed record ScriptPath(ScriptPathKind Kind, string Head, IReadOnlyList<
     {
         if (text.StartsWith("node:", StringComparison.Ordinal)) text = text[5..];
         source ??= text;
-        if (text.Length == 0) throw new FormatException($"'{source}' needs a node path such as Canvas/Panel/Button");
+        if (text.Length == 0) throw new ScriptException($"'{source}' needs a node path such as Canvas/Panel/Button");
         foreach (var part in text.Split('/'))
-            if (part.Length == 0) throw new FormatException($"'{source}' has an empty node name");
+            if (part.Length == 0) throw new ScriptException($"'{source}' has an empty node name");
         return text;
     }
 
@@ -84,7 +84,7 @@ public sealed record ScriptPath(ScriptPathKind Kind, string Head, IReadOnlyList<
         var parts = text.Split('.');
         foreach (var p in parts)
         {
-            if (p.Length == 0) throw new FormatException($"'{source}' has an empty member name");
+            if (p.Length == 0) throw new ScriptException($"'{source}' has an empty member name");
             if (p.All(char.IsAsciiDigit)) continue; // a list index
             CheckIdentifier(p, source, "member name");
         }
@@ -94,6 +94,6 @@ public sealed record ScriptPath(ScriptPathKind Kind, string Head, IReadOnlyList<
     private static void CheckIdentifier(string s, string source, string what)
     {
         bool ok = s.Length > 0 && (char.IsLetter(s[0]) || s[0] == '_') && s.All(c => char.IsLetterOrDigit(c) || c == '_');
-        if (!ok) throw new FormatException($"'{s}' in '{source}' is not a {what}; {Forms}");
+        if (!ok) throw new ScriptException($"'{s}' in '{source}' is not a {what}; {Forms}");
     }
 }

@@ -7,7 +7,7 @@ namespace Kerbside.Engine.Scripting;
 
 /// <summary>
 /// Reads and writes what script paths name. A name the game does not have (a type, a member) is a
-/// <see cref="FormatException"/>; something the game simply has not got yet (no such node, no such
+/// <see cref="ScriptException"/>; something the game simply has not got yet (no such node, no such
 /// behaviour in the scene) comes back as <see cref="Resolved.Missing"/>, so <c>until</c> can wait for it.
 /// A null along the way reads as null.
 /// </summary>
@@ -51,13 +51,13 @@ public sealed class ScriptPathResolver
     {
         if (path.Kind == ScriptPathKind.Text)
         {
-            var node = FindNode(path.Head, out var missing) ?? throw new FormatException(missing);
+            var node = FindNode(path.Head, out var missing) ?? throw new ScriptException(missing);
             var (text, member) = TextOf(node, path);
             member.Set!(text, ScriptValues.Convert(literal, member.Type));
             return;
         }
         var start = Start(path, out var first, out var missingStart);
-        if (missingStart != null) throw new FormatException(missingStart);
+        if (missingStart != null) throw new ScriptException(missingStart);
         // Remember every holder so a struct changed on the way (a node's position.y) is written back.
         var holders = new List<object?>();
         var members = new List<Member>();
@@ -65,17 +65,17 @@ public sealed class ScriptPathResolver
         for (int i = 0; i < path.Members.Count; i++)
         {
             var m = i == 0 && first != null ? first : MemberOf(cur, path.Members[i], path, isStatic: false);
-            if (cur == null && !m.IsStatic) throw new FormatException($"cannot set {path.Source}: {Prefix(path, i)} is null");
+            if (cur == null && !m.IsStatic) throw new ScriptException($"cannot set {path.Source}: {Prefix(path, i)} is null");
             holders.Add(cur);
             members.Add(m);
             if (i < path.Members.Count - 1) cur = m.Get(cur);
         }
         var last = members[^1];
-        if (last.Set == null) throw new FormatException($"{path.Source} cannot be written");
+        if (last.Set == null) throw new ScriptException($"{path.Source} cannot be written");
         object? value = ScriptValues.Convert(literal, last.Type);
         for (int i = members.Count - 1; i >= 0; i--)
         {
-            if (members[i].Set == null) throw new FormatException($"{Prefix(path, i + 1)} cannot be written");
+            if (members[i].Set == null) throw new ScriptException($"{Prefix(path, i + 1)} cannot be written");
             members[i].Set!(holders[i], value);
             if (holders[i] == null || !holders[i]!.GetType().IsValueType || i == 0) break;
             value = holders[i];
@@ -128,7 +128,7 @@ public sealed class ScriptPathResolver
 
     private static (UI.Text text, Member member) TextOf(SceneNode node, ScriptPath path)
     {
-        var text = node.GetBehaviour<UI.Text>() ?? throw new FormatException($"{path.Source}: node {node.Path} has no Text element");
+        var text = node.GetBehaviour<UI.Text>() ?? throw new ScriptException($"{path.Source}: node {node.Path} has no Text element");
         return (text, TextContent);
     }
 
@@ -150,12 +150,14 @@ public sealed class ScriptPathResolver
             ScanAssemblies();
             found = Candidates(name, behaviourOnly);
         }
-        if (found.Count == 0) throw new FormatException(behaviourOnly ? $"unknown behaviour type '{name}'" : $"unknown type '{name}'");
-        // A top-level type wins over a nested helper of the same name.
+        if (found.Count == 0) throw new ScriptException(behaviourOnly ? $"unknown behaviour type '{name}'" : $"unknown type '{name}'");
+        // A top-level type wins over a nested helper of the same name, and the game's own over the engine's.
         var top = found.Where(t => !t.IsNested).ToList();
         if (top.Count == 1) return top[0];
         if (top.Count == 0 && found.Count == 1) return found[0];
-        throw new FormatException($"type name '{name}' is ambiguous: {string.Join(", ", found.Select(t => t.FullName))}");
+        var game = top.Where(t => t.Assembly != typeof(GameLoop).Assembly).ToList();
+        if (game.Count == 1) return game[0];
+        throw new ScriptException($"type name '{name}' is ambiguous: {string.Join(", ", found.Select(t => t.FullName))}");
     }
 
     private List<Type> Candidates(string name, bool behaviourOnly)
@@ -208,14 +210,8 @@ public sealed class ScriptPathResolver
         {
             case ScriptPathKind.Static:
             {
-                var type = FindType(path.Head, behaviourOnly: false);
-                first = FindMember(type, path.Members[0], isStatic: true, ignoreCase: false)
-                    ?? FindMember(type, path.Members[0], isStatic: true, ignoreCase: true);
-                if (first != null) return null;
-                // GameManager.gameState reads the scene's GameManager when the member is not static.
-                if (!typeof(Behaviour).IsAssignableFrom(type) || FindMember(type, path.Members[0], isStatic: false, ignoreCase: true) == null)
-                    throw new FormatException($"{type.Name} has no static member '{path.Members[0]}'");
-                return FirstInScene(type, out missing);
+                first = StaticHead(path, out var type);
+                return first != null ? null : FirstInScene(type, out missing);
             }
             case ScriptPathKind.Behaviour:
                 return FirstInScene(FindType(path.Head, behaviourOnly: true), out missing);
@@ -227,6 +223,59 @@ public sealed class ScriptPathResolver
             }
         }
     }
+
+    // The static member a TypeName.member path starts with; null when it reads the scene's first behaviour of the type instead.
+    private Member? StaticHead(ScriptPath path, out Type type)
+    {
+        type = FindType(path.Head, behaviourOnly: false);
+        var first = FindMember(type, path.Members[0], isStatic: true, ignoreCase: false)
+            ?? FindMember(type, path.Members[0], isStatic: true, ignoreCase: true);
+        if (first != null) return first;
+        // GameManager.gameState reads the scene's GameManager when the member is not static.
+        if (!typeof(Behaviour).IsAssignableFrom(type) || FindMember(type, path.Members[0], isStatic: false, ignoreCase: true) == null)
+            throw new ScriptException($"{type.Name} has no static member '{path.Members[0]}'");
+        return null;
+    }
+
+    /// <summary>
+    /// Checks what can be known before the game runs: the type, and each member as far as the
+    /// declared types tell (a member missing on a sealed type or a struct can never appear).
+    /// </summary>
+    public void Check(ScriptPath path)
+    {
+        Type? declared;
+        int from = 0;
+        switch (path.Kind)
+        {
+            case ScriptPathKind.Static:
+            {
+                var first = StaticHead(path, out var type);
+                declared = first?.Type ?? type;
+                if (first != null) from = 1;
+                break;
+            }
+            case ScriptPathKind.Behaviour: declared = FindType(path.Head, behaviourOnly: true); break;
+            case ScriptPathKind.Node: declared = typeof(SceneNode); break;
+            default: return;
+        }
+        for (int i = from; i < path.Members.Count && declared != null; i++)
+        {
+            string name = path.Members[i];
+            if (name.All(char.IsAsciiDigit)) { declared = ElementType(declared); continue; }
+            if (declared == typeof(SceneNode) && name == "active") { declared = typeof(bool); continue; }
+            var m = FindMember(declared, name, isStatic: false, ignoreCase: false) ?? FindMember(declared, name, isStatic: false, ignoreCase: true);
+            if (m == null)
+            {
+                if (declared.IsSealed || declared.IsValueType) throw new ScriptException($"{path.Source}: {declared.Name} has no member '{name}'");
+                return; // a subclass may have it; the run will tell
+            }
+            declared = m.Type;
+        }
+    }
+
+    private static Type? ElementType(Type listType) =>
+        listType.IsArray ? listType.GetElementType()
+        : listType.GetInterfaces().Append(listType).FirstOrDefault(x => x.IsGenericType && x.GetGenericTypeDefinition() == typeof(IList<>))?.GetGenericArguments()[0];
 
     private Behaviour? FirstInScene(Type type, out string? missing)
     {
@@ -257,7 +306,7 @@ public sealed class ScriptPathResolver
         if (holder is SceneNode && name == "active") return Member.NodeActive;
         return FindMember(t, name, isStatic, ignoreCase: false)
             ?? FindMember(t, name, isStatic, ignoreCase: true)
-            ?? throw new FormatException($"{path.Source}: {t.Name} has no member '{name}'");
+            ?? throw new ScriptException($"{path.Source}: {t.Name} has no member '{name}'");
     }
 
     private static Member? FindMember(Type type, string name, bool isStatic, bool ignoreCase)
@@ -334,16 +383,14 @@ public sealed class ScriptPathResolver
             {
                 IList list => i < list.Count ? list[i] : null,
                 IEnumerable e => e.Cast<object?>().Skip(i).FirstOrDefault(),
-                _ => throw new FormatException($"{path.Source}: {o?.GetType().Name} is not a list, so it has no item {i}"),
+                _ => throw new ScriptException($"{path.Source}: {o?.GetType().Name} is not a list, so it has no item {i}"),
             },
             Set = (o, v) =>
             {
                 if (o is IList list && i < list.Count) list[i] = v;
-                else throw new FormatException($"{path.Source}: there is no item {i} to write");
+                else throw new ScriptException($"{path.Source}: there is no item {i} to write");
             },
-            Type = listType.IsArray ? listType.GetElementType()!
-                : listType.GetInterfaces().Append(listType).FirstOrDefault(x => x.IsGenericType && x.GetGenericTypeDefinition() == typeof(IList<>))?.GetGenericArguments()[0]
-                ?? typeof(object),
+            Type = ElementType(listType) ?? typeof(object),
         };
 
         private static object? Unwrap(Func<object?> call)

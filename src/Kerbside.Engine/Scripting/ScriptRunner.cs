@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Scripting;
@@ -20,6 +21,8 @@ public sealed class ScriptRunner
     private readonly IClock _clock;
     private readonly TextWriter _out, _err;
     private readonly ScriptPathResolver _paths;
+    // Seconds of frames this runner has advanced (the clock's, whatever the time scale).
+    private double _elapsed;
 
     public ScriptRunner(GameLoop loop, IClock clock, TextWriter stdout, TextWriter stderr)
     {
@@ -47,6 +50,21 @@ public sealed class ScriptRunner
         Action<string>? screenshot = null, Action<float>? runFrame = null) =>
         new ScriptRunner(loop, clock, stdout, stderr) { Screenshot = screenshot, RunFrame = runFrame }.Run(scriptText);
 
+    /// <summary>What a test wants back from a run: the exit code and both outputs.</summary>
+    public readonly record struct Result(int ExitCode, string Out, string Err)
+    {
+        public override string ToString() => $"exit {ExitCode}\n{Out}{Err}";
+    }
+
+    /// <summary>Runs a script with its outputs caught, for tests: <c>Assert.True(r.ExitCode == 0, r.Err)</c>.</summary>
+    public static Result Capture(GameLoop loop, string scriptText, IClock clock, Action<string>? screenshot = null)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Run(loop, scriptText, stdout, stderr, clock, screenshot);
+        return new Result(code, stdout.ToString(), stderr.ToString());
+    }
+
     public int Run(string scriptText)
     {
         List<ScriptCommand> commands;
@@ -66,7 +84,7 @@ public sealed class ScriptRunner
                 line = c.Line;
                 if (c is QuitCommand) return Ok;
                 try { Execute(c); }
-                catch (FormatException e) { throw new ScriptException(line, e.Message); }
+                catch (ScriptException e) { throw e.AtLine(line); }
                 if (App.QuitRequested) return App.ExitCode;
             }
             return Ok;
@@ -97,9 +115,9 @@ public sealed class ScriptRunner
             switch (c)
             {
                 case SceneCommand s when !_loop.Scenes.IsRegistered(s.Name):
-                    throw new FormatException($"unknown scene '{s.Name}'; scenes are: {string.Join(", ", _loop.Scenes.SceneNames)}");
+                    throw new ScriptException($"unknown scene '{s.Name}'; scenes are: {string.Join(", ", _loop.Scenes.SceneNames)}");
                 case ScreenshotCommand when Screenshot == null:
-                    throw new FormatException("screenshot needs the window host; the headless host draws nothing");
+                    throw new ScriptException("screenshot needs the window host; the headless host draws nothing");
                 case DumpCommand d: foreach (var p in d.Paths) CheckPath(p); break;
                 case ExpectCommand e: CheckPath(e.Path); break;
                 case UntilCommand u: CheckPath(u.Path); break;
@@ -107,14 +125,10 @@ public sealed class ScriptRunner
                 case PlaceCommand p: CheckPath(p.Path); break;
             }
         }
-        catch (FormatException e) { throw new ScriptException(c.Line, e.Message); }
+        catch (ScriptException e) { throw e.AtLine(c.Line); }
     }
 
-    private void CheckPath(ScriptPath p)
-    {
-        if (p.Kind == ScriptPathKind.Static) _paths.FindType(p.Head, behaviourOnly: false);
-        else if (p.Kind == ScriptPathKind.Behaviour) _paths.FindType(p.Head, behaviourOnly: true);
-    }
+    private void CheckPath(ScriptPath p) => _paths.Check(p);
 
     // ---------- commands ----------
 
@@ -159,8 +173,6 @@ public sealed class ScriptRunner
         _elapsed += dt;
     }
 
-    private double _elapsed;
-
     // Advances whole frames until the seconds have passed (a hair of slack for float frame times).
     private void Wait(double seconds)
     {
@@ -184,7 +196,8 @@ public sealed class ScriptRunner
         {
             var r = _paths.Get(c.Path);
             if (r.Missing == null && Holds(c.Line, r.Value, c.Op, c.Value)) return;
-            if (_elapsed - start >= c.TimeoutSeconds - 1e-6 || App.QuitRequested)
+            if (App.QuitRequested) return;
+            if (_elapsed - start >= c.TimeoutSeconds - 1e-6)
             {
                 string got = r.Missing ?? ScriptJson.Write(r.Value);
                 throw new ScriptException(c.Line,
@@ -205,7 +218,7 @@ public sealed class ScriptRunner
     private static bool Holds(int line, object? value, CompareOp op, ScriptToken literal)
     {
         try { return ScriptValues.Compare(value, op, literal); }
-        catch (FormatException e) { throw new ScriptException(line, e.Message); }
+        catch (ScriptException e) { throw e.AtLine(line); }
     }
 
     private void Dump(DumpCommand c)
@@ -300,16 +313,14 @@ public sealed class ScriptRunner
         ZeroVelocity(node);
     }
 
+    // A body put somewhere new follows its node at the next step; without this it would keep its old speed.
     private static void ZeroVelocity(SceneNode node)
     {
-        foreach (var b in node.Behaviours)
-        {
-            foreach (var name in new[] { "Velocity", "AngularVelocity" })
-            {
-                var p = b.GetType().GetProperty(name);
-                if (p != null && p.PropertyType == typeof(Vector3) && p.CanWrite) p.SetValue(b, Vector3.Zero);
-            }
-        }
+        var body = node.GetBehaviour<PhysicsBody>();
+        if (body == null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.WakeUp();
     }
 
     private static string Seconds(double s) => s.ToString("R", CultureInfo.InvariantCulture);

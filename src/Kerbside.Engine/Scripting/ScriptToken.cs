@@ -7,7 +7,7 @@ public readonly record struct ScriptToken(string Text, bool Quoted)
 
     /// <summary>
     /// Splits a line into words. Double quotes hold spaces (\" and \\ escape inside them); a # at the
-    /// start of a word begins a comment. Throws <see cref="FormatException"/> for an unclosed quote.
+    /// start of a word begins a comment. Throws <see cref="ScriptException"/> for an unclosed quote.
     /// </summary>
     public static List<ScriptToken> Split(string line)
     {
@@ -31,14 +31,14 @@ public readonly record struct ScriptToken(string Text, bool Quoted)
                     sb.Append(q);
                     i++;
                 }
-                if (!closed) throw new FormatException("a quoted value is not closed");
-                if (i < line.Length && !char.IsWhiteSpace(line[i])) throw new FormatException("a quoted value must be followed by a space");
+                if (!closed) throw new ScriptException("a quoted value is not closed");
+                if (i < line.Length && !char.IsWhiteSpace(line[i])) throw new ScriptException("a quoted value must be followed by a space");
                 tokens.Add(new ScriptToken(sb.ToString(), true));
                 continue;
             }
             while (i < line.Length && !char.IsWhiteSpace(line[i]))
             {
-                if (line[i] == '"') throw new FormatException("a quote may only start a value");
+                if (line[i] == '"') throw new ScriptException("a quote may only start a value");
                 sb.Append(line[i]);
                 i++;
             }

@@ -20,11 +20,10 @@ public sealed class EventSystem : ISceneSystem
     public const int InjectedPointerId = 1000;
 
     private readonly Scene _scene;
-    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _canvases = new(), _ordered = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<Graphic> _scratch = new();
     private SceneNode? _hoverNode;
-    private bool _canvasOrderDirty;
 
     public EventSystem(Scene scene) { _scene = scene; }
 
@@ -39,20 +38,24 @@ public sealed class EventSystem : ISceneSystem
     /// <summary>False stops all pointer handling (input and injected).</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The canvases, topmost first.</summary>
-    public IReadOnlyList<Canvas> Canvases { get { SortCanvases(); return _canvases; } }
+    /// <summary>The canvases, topmost first: higher sort order, then the later registered.</summary>
+    public IReadOnlyList<Canvas> Canvases { get { SortCanvases(); return _ordered; } }
 
-    internal void Register(Canvas c) { if (!_canvases.Contains(c)) { _canvases.Add(c); _canvasOrderDirty = true; } }
+    internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
     private void SortCanvases()
     {
-        _canvases.RemoveAll(c => c.IsDestroyed);
-        // Stable: equal sort orders keep registration order, the later one on top.
-        var sorted = _canvases.Select((c, i) => (c, i)).OrderByDescending(x => x.c.SortOrder).ThenByDescending(x => x.i).Select(x => x.c).ToList();
-        if (!_canvasOrderDirty && sorted.SequenceEqual(_canvases)) return;
-        _canvases.Clear(); _canvases.AddRange(sorted);
-        _canvasOrderDirty = false;
+        _canvases.RemoveAll(static c => c.IsDestroyed);
+        _ordered.Clear();
+        // Insertion sort into a reused list: a handful of canvases, no allocation, sort orders may change any time.
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var c = _canvases[i];
+            int at = _ordered.Count;
+            while (at > 0 && _ordered[at - 1].SortOrder < c.SortOrder) at--;
+            _ordered.Insert(at, c);
+        }
     }
 
     /// <summary>The canvases in the order the host draws them (bottom first).</summary>
@@ -152,6 +155,7 @@ public sealed class EventSystem : ISceneSystem
     {
         _pointers.Clear();
         _canvases.Clear();
+        _ordered.Clear();
         _hoverNode = null;
     }
 

@@ -85,13 +85,7 @@ public sealed class RectTransform : Behaviour
     /// <summary>Width and height in layout units (before scale).</summary>
     public Vector2 Size
     {
-        get
-        {
-            if (RootCanvas(out var canvas)) return canvas.LayoutSize;
-            var parent = ParentRect;
-            var ps = parent?.Size ?? ScreenLayoutSize();
-            return ps * (AnchorMax - AnchorMin) + SizeDelta;
-        }
+        get { Resolve(out var size, out _, wantMatrix: false); return size; }
     }
 
     /// <summary>Sets the size keeping the anchors (the extra beyond their span changes).</summary>
@@ -106,33 +100,52 @@ public sealed class RectTransform : Behaviour
     {
         get
         {
-            Vector2 pivotPos;
-            if (RootCanvas(out var canvas))
-                pivotPos = Pivot * canvas.LayoutSize;
-            else
-            {
-                var parent = ParentRect;
-                var pr = parent?.Rect ?? new Rect(0, 0, ScreenLayoutSize().X, ScreenLayoutSize().Y);
-                var aMin = pr.Min + pr.Size * AnchorMin;
-                var aMax = pr.Min + pr.Size * AnchorMax;
-                pivotPos = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
-            }
-            var s = Scale;
-            return Matrix3x2.CreateScale(s) * Matrix3x2.CreateRotation(-Rotation * Euler.Deg2Rad) * Matrix3x2.CreateTranslation(pivotPos);
+            if (RootCanvas(out var canvas)) return LocalMatrix(Pivot * canvas.LayoutSize);
+            var parent = ParentRect;
+            Vector2 ps = parent == null ? ScreenLayoutSize() : parent.Size;
+            return LocalMatrix(PivotPosition(parent == null ? Vector2.Zero : -parent.Pivot * ps, ps));
         }
     }
 
     /// <summary>This rectangle's layout space to screen pixels (origin top-left, y down).</summary>
     public Matrix3x2 LocalToScreen
     {
-        get
+        get { Resolve(out _, out var m, wantMatrix: true); return m; }
+    }
+
+    // One walk up the parents gives both the size and the screen transform.
+    private void Resolve(out Vector2 size, out Matrix3x2 toScreen, bool wantMatrix)
+    {
+        if (RootCanvas(out var canvas))
         {
-            var m = LocalToParent;
-            if (RootCanvas(out var canvas)) return m * Matrix3x2.CreateScale(canvas.ScaleFactor);
-            var parent = ParentRect;
-            if (parent != null) return m * parent.LocalToScreen;
-            return m; // a rectangle outside any canvas lays out in screen pixels
+            size = canvas.LayoutSize;
+            toScreen = wantMatrix ? LocalMatrix(Pivot * size) * Matrix3x2.CreateScale(canvas.ScaleFactor) : default;
+            return;
         }
+        var parent = ParentRect;
+        Vector2 ps; Matrix3x2 parentToScreen;
+        if (parent != null) parent.Resolve(out ps, out parentToScreen, wantMatrix);
+        else { ps = ScreenLayoutSize(); parentToScreen = Matrix3x2.Identity; } // outside any canvas: screen pixels
+        size = ps * (AnchorMax - AnchorMin) + SizeDelta;
+        if (!wantMatrix) { toScreen = default; return; }
+        var parentMin = parent == null ? Vector2.Zero : -parent.Pivot * ps;
+        toScreen = LocalMatrix(PivotPosition(parentMin, ps)) * parentToScreen;
+    }
+
+    private Vector2 PivotPosition(Vector2 parentMin, Vector2 parentSize)
+    {
+        var aMin = parentMin + parentSize * AnchorMin;
+        var aMax = parentMin + parentSize * AnchorMax;
+        return aMin + (aMax - aMin) * Pivot + AnchoredPosition;
+    }
+
+    private Matrix3x2 LocalMatrix(Vector2 pivotPos)
+    {
+        var s = Scale;
+        var m = Matrix3x2.CreateScale(s);
+        float rot = Rotation;
+        if (rot != 0) m *= Matrix3x2.CreateRotation(-rot * Euler.Deg2Rad);
+        return m * Matrix3x2.CreateTranslation(pivotPos);
     }
 
     /// <summary>

@@ -35,26 +35,20 @@ public partial class GameManager
 
     private void setBrakeLamps(bool on)
     {
+        var lamps = bus?.brakeMaterial;
+        if (lamps == null) return;
+        if (on) lamps.EnableKeyword(Material.EmissionKeyword);
+        else lamps.DisableKeyword(Material.EmissionKeyword);
     }
-
-    private bool busLowFuel()
-    {
-        bool low = false;
-        readBusLowFuel(ref low);
-        return low;
-    }
-
-    private static Behaviour? findDrivetrain(SceneNode busNode) =>
-        busNode.Behaviours.FirstOrDefault(b => b.GetType().Name == "WheelDrive");
 
     /// <summary>The main camera's view controller takes the new bus as its target.</summary>
     private void initCameraTargets() => Scene.FindWithTag("MainCamera")?.SendMessage("initCameraTargets");
 
 
-    private void playHintSound() { }
-    private void playFirstMissionVoice() { }
-    private void playCrowdPanicSound() { }
-    private void playPoliceRadioSound() { }
+    private static void playHintSound() => SoundManager.ins?.playSound(SoundManager.ins.hintSound);
+    private static void playFirstMissionVoice() => SoundManager.ins?.playSoundDelayed(SoundManager.ins.firstMission, 2f);
+    private static void playCrowdPanicSound() => SoundManager.ins?.playSound(SoundManager.ins.crowdPanicSound);
+    private static void playPoliceRadioSound() => SoundManager.ins?.playSound(SoundManager.ins.policeRadioSound);
 
     private void setBusKinematic()
     {

@@ -81,6 +81,7 @@ public class MixerTests
         source.Play();
         source.PlayOneShot(Flat(0.25f, 2400));
         source.PlayOneShot(Flat(0.25f, 4800), volumeScale: 0.5f);
+        Assert.Equal(3, w.Loop.Mixer.ActiveVoices);
         var left = Left(Render(w.Loop.Mixer, 9000));
 
         Assert.Equal(0.625f, left[100], 5);   // clip + both one-shots
@@ -88,6 +89,7 @@ public class MixerTests
         Assert.Equal(0.25f, left[6000], 5);   // only the clip is left
         Assert.True(source.IsPlaying);
         Assert.Equal(0, source.ActiveOneShots);
+        Assert.Equal(1, w.Loop.Mixer.ActiveVoices);
     }
 
     [Fact]

@@ -16,11 +16,14 @@ public class ScriptRunnerTests
     [InlineData("list index and count", "expect ScriptProbe:stops.1 == Market\nexpect ScriptProbe:stops.Count == 2\nexpect ScriptProbe:stops contains Harbour\nexpect ScriptProbe:stops.5 == null")]
     [InlineData("enum by name, ordered by value", "expect ScriptProbe:mode == Idle\nset ScriptProbe:mode Parked\nexpect ScriptProbe:mode > Driving")]
     [InlineData("float literal equals the float it names", "set ScriptProbe:speed 0.1\nexpect ScriptProbe:speed == 0.1\nexpect ScriptProbe:speed < 0.11")]
+    [InlineData("static field written", "set ScriptProbe.greeting \"good day\"\nexpect ScriptProbe.greeting == \"good day\"\nset ScriptProbe.greeting null\nexpect ScriptProbe.greeting == null")]
+    [InlineData("the game's type over the engine's of the same name", "expect Prefab.kind == game")]
     [InlineData("bool set and compared", "set ScriptProbe:boom false\nexpect ScriptProbe:boom != true")]
     [InlineData("prefs", "pref int Level 3\npref float Volume 0.5\npref string Name \"two words\"\nexpect pref:Level == 3\nexpect pref:Volume == 0.5\nexpect pref:Name == \"two words\"\npref delete Level\nexpect pref:Level == null\npref clear\nexpect pref:Name == null")]
     [InlineData("node members and wildcard", "expect node:World/Target.position == [1,2,3]\nexpect node:World/*.name == Target\nexpect node:*/Mover.position.Y == 0\nexpect node:World == World")]
     [InlineData("inactive node is found and switched", "expect node:Canvas/Window.active == false\nset node:Canvas/Window.active true\nexpect node:Canvas/Window.active == true")]
-    [InlineData("struct member written back", "set node:World/Mover.position.Y 7\nexpect node:World/Mover.position == [0,7,0]")]
+    [InlineData("struct member written back", "set node:World/Mover.position.Y 7\nexpect node:World/Mover.position == [0,7,-20]")]
+    [InlineData("colour as an array", "expect Image:Color == [1,1,1,1]\nset Image:Color [1,0,0]\nexpect Image:Color == [1,0,0,1]\nset Image:Color [0,0,1,0.5]\nexpect Image:Color.A == 0.5")]
     [InlineData("text", "expect text:Canvas/Label == \"Open the doors\"\nexpect text:Canvas/Label contains doors\nset text:Canvas/Label \"Close the doors\"\nexpect text:Canvas/Label == \"Close the doors\"")]
     [InlineData("click", "click Canvas/Button\nexpect ScriptProbe:clicks == 1")]
     [InlineData("press then release", "press Canvas/Button\nexpect ScriptProbe:clicks == 0\nrelease Canvas/Button\nexpect ScriptProbe:clicks == 1")]
@@ -29,8 +32,10 @@ public class ScriptRunnerTests
     [InlineData("key tap is one press", "key tap Space\nframes 3\nkey tap space\nframes 1\nexpect ScriptProbe:spacePresses == 2")]
     [InlineData("until waits for the value", "until ScriptProbe:updates >= 45\nexpect ScriptProbe:updates == 45\nuntil ScriptProbe:updates >= 0\nexpect ScriptProbe:updates == 45")]
     [InlineData("until waits for a node to appear", "set node:Canvas/Window.active false\nscene Other\nscene Script\nuntil node:World.active == true 1")]
-    [InlineData("place on a target with an offset, velocity zeroed", "place node:World/Mover World/Target 0 0 2\nexpect node:World/Mover.position.X > 2.999\nexpect node:World/Mover.position.X < 3.001\nexpect node:World/Mover.position.Z == 3\nexpect ScriptProbeBody:Velocity == [0,0,0]\nexpect ScriptProbeBody:AngularVelocity == [0,0,0]")]
-    [InlineData("place a behaviour's node", "place ScriptProbeBody: World/Target\nexpect node:World/Mover.position == [1,2,3]")]
+    [InlineData("place on a target with an offset; the body stays there", "frames 5\nplace node:World/Mover World/Target 0 0 2\nexpect PhysicsBody:Velocity == [0,0,0]\nexpect PhysicsBody:AngularVelocity == [0,0,0]\nframes 30\nexpect node:World/Mover.position.X > 2.999\nexpect node:World/Mover.position.X < 3.001\nexpect node:World/Mover.position.Z > 2.999\nexpect node:World/Mover.position.Z < 3.001\nexpect node:World/Mover.eulerAngles.Y > 89.9\nexpect node:World/Mover.eulerAngles.Y < 90.1")]
+    [InlineData("place a behaviour's node", "place PhysicsBody: World/Target\nexpect node:World/Mover.position == [1,2,3]")]
+    [InlineData("byte-order mark, tabs and CRLF", "\uFEFFframes\t2\r\nexpect ScriptProbe:updates == 2\r\n")]
+    [InlineData("quoted path with spaces", "set node:World/Target.name \"Bus Stop 2\"\nexpect \"node:World/Bus Stop 2.name\" == \"Bus Stop 2\"")]
     [InlineData("scene loads and comments are ignored", "# a comment\n\nscene Other   # trailing comment\nexpect GameLoop.Current.Scenes.ActiveSceneName == Other")]
     [InlineData("quit ends the run", "quit\nexpect ScriptProbe:updates == 99")]
     public void CommandsDoWhatTheySay(string what, string script)
@@ -52,7 +57,8 @@ public class ScriptRunnerTests
     [InlineData("pref int Level three", 2, "script:1: pref int needs a whole number")]
     [InlineData("frames 5\nkey down Hyper", 2, "script:2: unknown key 'Hyper'")]
     [InlineData("frames 5\nexpect Nobody.ins == null", 2, "script:2: unknown type 'Nobody'")]
-    [InlineData("expect ScriptProbe:nothing == 1", 2, "script:1: ScriptProbe:nothing: ScriptProbe has no member 'nothing'")]
+    [InlineData("frames 3\nexpect ScriptProbe:nothing == 1", 2, "script:2: ScriptProbe:nothing: ScriptProbe has no member 'nothing'")]
+    [InlineData("frames 3\ndump node:World.position.W", 2, "script:2: node:World.position.W: Vector3 has no member 'W'")]
     [InlineData("expect ScriptProbe.nothing == 1", 2, "script:1: ScriptProbe has no static member 'nothing'")]
     [InlineData("expect ScriptProbe:mode == Flying", 2, "script:1: 'Flying' is not a ProbeMode")]
     [InlineData("expect ScriptProbe:updates == many", 2, "script:1: 'many' is not a whole number")]
@@ -69,6 +75,7 @@ public class ScriptRunnerTests
     [InlineData("until ScriptProbe:updates < 0 1", 3, "script:1: expected ScriptProbe:updates < 0 within 1 s, got 60")]
     [InlineData("scene Other\nuntil node:World.active == true 0.5", 3, "script:2: expected node:World.active == true within 0.5 s, got no node matches World")]
     [InlineData("frames 1\nset ScriptProbe:boom true\nframes 1", 4, "script:3: the game threw InvalidOperationException: the probe blew up")]
+    [InlineData("set ScriptProbe:number abc\nframes 1", 4, "script:2: the game threw FormatException")]
     [InlineData("set ScriptProbe:boom true\ndump ScriptProbe:Fuse", 4, "script:2: the game threw InvalidOperationException: the fuse went")]
     public void FailuresNameTheLineAndExitWithTheirCode(string script, int exitCode, string message)
     {
@@ -79,11 +86,15 @@ public class ScriptRunnerTests
         Assert.Equal("", w.Out);
     }
 
-    [Fact]
-    public void ABrokenLineStopsTheScriptBeforeAnythingRuns()
+    [Theory]
+    [InlineData("pref int Level 3\nframes 10\nfrmes 2")]
+    [InlineData("pref int Level 3\nframes 10\nexpect ScriptProbe:updtes == 10")]
+    [InlineData("pref int Level 3\nframes 10\nscene Nowhere")]
+    public void ABrokenLineStopsTheScriptBeforeAnythingRuns(string script)
     {
         var w = new ScriptWorld();
-        Assert.Equal(2, w.Run("pref int Level 3\nframes 10\nfrmes 2"));
+        Assert.Equal(2, w.Run(script));
+        Assert.StartsWith("script:3:", w.Err);
         Assert.Equal(0, w.Loop.Time.FrameCount);
         Assert.False(w.Loop.Prefs.HasKey("Level"));
     }
@@ -134,6 +145,16 @@ public class ScriptRunnerTests
         Assert.Equal(0, w.Run("set ScriptProbe:quitAfter 3\nframes 100\nexpect ScriptProbe:updates == 99"));
         Assert.Equal(3, w.Loop.Time.FrameCount);
         Assert.Equal("", w.Err);
+    }
+
+    [Fact]
+    public void CaptureHandsBackTheExitCodeAndBothOutputs()
+    {
+        var w = new ScriptWorld();
+        var r = ScriptRunner.Capture(w.Loop, "dump ScriptProbe:updates\nexpect ScriptProbe:updates == 1", w.Clock);
+        Assert.Equal(3, r.ExitCode);
+        Assert.StartsWith("{\"frame\":0,", r.Out);
+        Assert.StartsWith("script:2: expected", r.Err);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Scripting;
 using Kerbside.Engine.UI;
 
@@ -19,6 +20,7 @@ public enum ProbeMode { Idle, Driving, Parked }
 internal sealed class ScriptProbe : Behaviour
 {
     public static ScriptProbe? ins;
+    public static string? greeting = null;
     public int updates;
     public float speed = 1.5f;
     public ProbeMode mode = ProbeMode.Idle;
@@ -29,6 +31,8 @@ internal sealed class ScriptProbe : Behaviour
     public float dragged;
     public bool boom = false;
     public int quitAfter = -1;
+    public string? number = null;
+    public int parsed;
     public List<string> stops = new() { "Harbour", "Market" };
     private readonly string secret = "hidden";
 
@@ -42,18 +46,12 @@ internal sealed class ScriptProbe : Behaviour
     {
         if (boom) throw new InvalidOperationException("the probe blew up");
         updates++;
+        if (number != null) parsed = int.Parse(number, System.Globalization.CultureInfo.InvariantCulture);
         wander += Rng.Range(-1f, 1f);
         wHeld = Loop.Input.GetKey(Key.W);
         if (Loop.Input.GetKeyDown(Key.Space)) spacePresses++;
         if (updates == quitAfter) App.Quit();
     }
-}
-
-/// <summary>Stands in for a rigid body: something with a velocity that place must zero.</summary>
-internal sealed class ScriptProbeBody : Behaviour
-{
-    public Vector3 Velocity { get; set; } = new(3, 0, 4);
-    public Vector3 AngularVelocity { get; set; } = new(0, 1, 0);
 }
 
 internal sealed class ScriptDragProbe : Behaviour, IDragHandler
@@ -90,7 +88,9 @@ internal sealed class ScriptWorld
         target.Position = new Vector3(1, 2, 3);
         target.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
         var mover = s.CreateNode("Mover", world);
-        mover.AddBehaviour(new ScriptProbeBody());
+        mover.Position = new Vector3(0, 0, -20);
+        mover.AddBehaviour(new BoxCollider());
+        mover.AddBehaviour(new PhysicsBody { UseGravity = false, Velocity = new Vector3(3, 0, 4), AngularVelocity = new Vector3(0, 1, 0) });
 
         var canvas = s.CreateNode("Canvas");
         canvas.AddBehaviour(new Canvas());
@@ -118,4 +118,10 @@ internal sealed class ScriptWorld
         rt.Place(anchor, new Vector2(200, 100));
         return n;
     }
+}
+
+/// <summary>Shares its name with an engine type: a script's "Prefab." means the game's own.</summary>
+internal static class Prefab
+{
+    public static string kind = "game";
 }

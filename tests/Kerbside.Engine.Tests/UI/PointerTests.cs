@@ -124,6 +124,24 @@ public class PointerTests
     }
 
     [Fact]
+    public void ATurnedWidgetIsHitWhereItIsDrawn()
+    {
+        var clicks = new List<string>();
+        Button bar = null!;
+        var ui = new UiWorld(u =>
+        {
+            bar = UiWorld.AddButton(u.Root, "Bar", 0, 0, 400, 40, clicks);
+            var rt = bar.Node.GetBehaviour<RectTransform>()!;
+            rt.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 40));   // centred on the screen (960, 540)
+        });
+        bar.Node.GetBehaviour<RectTransform>()!.Rotation = 90;           // now standing upright
+        ui.Events.Click(new Vector2(1100, 540));                         // where its right end used to be
+        Assert.Empty(clicks);
+        ui.Events.Click(new Vector2(960, 400));                          // where its end is now
+        Assert.Equal(new[] { "Bar" }, clicks);
+    }
+
+    [Fact]
     public void MasksClipHitsToTheirRectangle()
     {
         var clicks = new List<string>();
@@ -230,6 +248,30 @@ public class PointerTests
         b.Interactable = false;
         Assert.Equal(ColorBlock.Default.DisabledColor, img.Tint);
         Assert.Equal(new Color(1, 0, 0, 0.5f), img.Color);   // the game's own colour is untouched
+    }
+
+    [Fact]
+    public void TwoFingersHoldTwoControlsAtOnce()
+    {
+        DragRecorder wheel = null!, pedal = null!;
+        var ui = new UiWorld(u =>
+        {
+            var w = UiWorld.Box(u.Root, "SteeringWheel", 0, 0, 400, 400); w.AddBehaviour<Image>(); wheel = w.AddBehaviour<DragRecorder>();
+            var p = UiWorld.Box(u.Root, "GasPedal", 1500, 600, 200, 400); p.AddBehaviour<Image>(); pedal = p.AddBehaviour<DragRecorder>();
+        });
+        var input = ui.Loop.Input;
+        input.FeedTouch(1, new(200, 200), true);
+        input.FeedTouch(2, new(1600, 800), true);
+        ui.Frames(1);
+        input.FeedTouch(1, new(260, 200), true);     // steer while the pedal stays held
+        ui.Frames(1);
+        input.FeedTouch(1, new(260, 200), false);
+        ui.Frames(1);
+        Assert.Equal(new[] { "down (200, 200) id 1", "drag (260, 200) d(60, 0)", "up (260, 200)" }, wheel.Log);
+        Assert.Equal(new[] { "down (1600, 800) id 2" }, pedal.Log);
+        input.FeedTouch(2, new(1600, 800), false);
+        ui.Frames(1);
+        Assert.Equal("up (1600, 800)", pedal.Log[^1]);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Scripting;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Content;
@@ -12,13 +13,15 @@ internal sealed class LevelRun : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1)
+    /// <summary>Plays the level scene, or a fixture scene built by <paramref name="fixture"/> in its place.</summary>
+    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null)
     {
         Rng.Seed(seed);
         Prefs = new PrefsStore();
         prefs?.Invoke(Prefs);
         Loop = new GameLoop(Prefs);
         GameScenes.RegisterAll(Loop.Scenes);
+        if (fixture != null) Loop.Scenes.Register(LevelScene.Name, fixture);
         if (!Loop.LoadSceneNow(LevelScene.Name)) throw new InvalidOperationException("no level scene");
     }
 
@@ -68,6 +71,16 @@ internal sealed class LevelRun : IDisposable
         var button = Ui(pathUnderCanvas)?.GetBehaviour<Button>() ?? throw new InvalidOperationException($"no button Canvas/{pathUnderCanvas}");
         Assert.True(button.Press(), $"Canvas/{pathUnderCanvas} did not take the click");
         Frames(1);
+    }
+
+    /// <summary>Plays an automation script on this run's loop; fails the test with the script's message.</summary>
+    public string Script(string text)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = ScriptRunner.Run(Loop, text, stdout, stderr, new ManualClock(FrameTime));
+        Assert.True(code == ScriptRunner.Ok, $"script ended with {code}: {stderr}");
+        return stdout.ToString();
     }
 
     public SceneNode? Ui(string pathUnderCanvas) => Scene.FindIncludingInactive("Canvas/" + pathUnderCanvas);
