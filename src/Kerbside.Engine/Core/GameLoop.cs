@@ -20,8 +20,13 @@ public sealed class GameLoop
         Current = this;
     }
 
-    /// <summary>The loop most recently created: for the few static services that need one.</summary>
-    public static GameLoop? Current { get; private set; }
+    [ThreadStatic] private static GameLoop? _current;
+
+    /// <summary>
+    /// The loop most recently created on this thread: for the few static services that need one
+    /// (the main camera, the active scene). Per thread, so tests running side by side keep their own.
+    /// </summary>
+    public static GameLoop? Current { get => _current; private set => _current = value; }
 
     public GameTime Time { get; }
     public SceneManager Scenes { get; }

@@ -32,7 +32,10 @@ public sealed class PhysicsBody : Behaviour
     internal RigidBody? J;
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = new();
-    internal readonly List<object> Wheels = new();
+    internal readonly List<SuspensionWheel> Wheels = new();
+    internal float SubstepThreshold = 5f;
+    internal int SubstepsBelow = 4, SubstepsAbove = 2;
+    internal bool WheelsDirty = true;
     internal int BodySlot = -1;
     internal int SeenVersion = -1;
     internal Vector3 PendingForce, PendingTorque, PendingAcceleration;

@@ -495,14 +495,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
             }
             b.ClearPending();
 
-            if (rb.IsActive)
-            {
-                if (b.Drag > 0) rb.Velocity = (rb.Velocity.ToN() * (1f / (1f + b.Drag * dt))).ToJ();
-                if (b.AngularDrag > 0) rb.AngularVelocity = (rb.AngularVelocity.ToN() * (1f / (1f + b.AngularDrag * dt))).ToJ();
-            }
+            // Drag as the solver's per-step damping, so resting bodies can still fall asleep.
+            var damping = (DragFactor(b.Drag, dt), DragFactor(b.AngularDrag, dt));
+            if (rb.Damping != damping) rb.Damping = damping;
             b.PreStepVelocity = rb.Velocity.ToN();
         }
     }
+
+    private static float DragFactor(float drag, float dt) => drag <= 0 ? 0f : 1f - 1f / (1f + drag * dt);
 
     /// <summary>Dynamic bodies hand their simulated pose to their nodes.</summary>
     private void WriteBack()
@@ -531,6 +531,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         foreach (var c in _statics) Forget(c);
         foreach (var c in _triggers) Forget(c);
+        foreach (var v in _vehicles) foreach (var w in v.Wheels) { w.World = null; w.Body = null; }
+        foreach (var w in _looseWheels) w.World = null;
+        _vehicles.Clear();
+        _looseWheels.Clear();
         _bodies.Clear();
         _statics.Clear();
         _triggers.Clear();

@@ -14,6 +14,7 @@ public static class ScriptParser
     public static List<ScriptCommand> Parse(string text)
     {
         var list = new List<ScriptCommand>();
+        if (text.StartsWith('\uFEFF')) text = text[1..]; // a byte-order mark from an editor or a pipe
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {

@@ -151,10 +151,12 @@ public sealed class ScriptPathResolver
             found = Candidates(name, behaviourOnly);
         }
         if (found.Count == 0) throw new ScriptException(behaviourOnly ? $"unknown behaviour type '{name}'" : $"unknown type '{name}'");
-        // A top-level type wins over a nested helper of the same name.
+        // A top-level type wins over a nested helper of the same name, and the game's own over the engine's.
         var top = found.Where(t => !t.IsNested).ToList();
         if (top.Count == 1) return top[0];
         if (top.Count == 0 && found.Count == 1) return found[0];
+        var game = top.Where(t => t.Assembly != typeof(GameLoop).Assembly).ToList();
+        if (game.Count == 1) return game[0];
         throw new ScriptException($"type name '{name}' is ambiguous: {string.Join(", ", found.Select(t => t.FullName))}");
     }
 

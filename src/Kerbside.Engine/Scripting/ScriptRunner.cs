@@ -50,6 +50,21 @@ public sealed class ScriptRunner
         Action<string>? screenshot = null, Action<float>? runFrame = null) =>
         new ScriptRunner(loop, clock, stdout, stderr) { Screenshot = screenshot, RunFrame = runFrame }.Run(scriptText);
 
+    /// <summary>What a test wants back from a run: the exit code and both outputs.</summary>
+    public readonly record struct Result(int ExitCode, string Out, string Err)
+    {
+        public override string ToString() => $"exit {ExitCode}\n{Out}{Err}";
+    }
+
+    /// <summary>Runs a script with its outputs caught, for tests: <c>Assert.True(r.ExitCode == 0, r.Err)</c>.</summary>
+    public static Result Capture(GameLoop loop, string scriptText, IClock clock, Action<string>? screenshot = null)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Run(loop, scriptText, stdout, stderr, clock, screenshot);
+        return new Result(code, stdout.ToString(), stderr.ToString());
+    }
+
     public int Run(string scriptText)
     {
         List<ScriptCommand> commands;

@@ -103,8 +103,10 @@ public sealed class Sprite
     public void RasterizeInto(byte[] rgba, int width, int height)
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException($"buffer too small for {width}×{height}", nameof(rgba));
-        if (SourceTexture?.Pixels is { } src)
+        if (SourceTexture != null)
         {
+            var src = SourceTexture.Pixels
+                ?? throw new InvalidOperationException($"sprite '{Name}' shows texture '{SourceTexture.Name}', which keeps no pixels on the CPU (a render target); draw it instead of rasterizing it");
             SampleTexture(src, SourceTexture.Width, SourceTexture.Height, rgba, width, height);
             return;
         }
@@ -170,14 +172,16 @@ public sealed class Sprite
         return Sdf.Polygon(u, pts);
     }
 
-    private static void SampleTexture(byte[] src, int sw, int sh, byte[] dst, int dw, int dh)
+    // Nearest-pixel copy of the shown part of the texture.
+    private void SampleTexture(byte[] src, int sw, int sh, byte[] dst, int dw, int dh)
     {
+        var uv = UvRect;
         for (int y = 0; y < dh; y++)
         {
-            int sy = Math.Min(sh - 1, y * sh / dh);
+            int sy = Math.Clamp((int)MathF.Floor((uv.Y + (y + 0.5f) / dh * uv.Height) * sh), 0, sh - 1);
             for (int x = 0; x < dw; x++)
             {
-                int sx = Math.Min(sw - 1, x * sw / dw);
+                int sx = Math.Clamp((int)MathF.Floor((uv.X + (x + 0.5f) / dw * uv.Width) * sw), 0, sw - 1);
                 Array.Copy(src, (sy * sw + sx) * 4, dst, (y * dw + x) * 4, 4);
             }
         }

@@ -1,4 +1,7 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content.Buses;
+using Kerbside.Game.Content.Cameras;
+using Kerbside.Game.Content.Controls;
 using Kerbside.Game.Content.Sounds;
 using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Level;
@@ -16,8 +19,10 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
+        MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);
+        ControlsCanvas.Build(canvas);
         LevelCanvas.BuildOverlays(canvas);
 
         if (scene.FindIncludingInactive("BusAmbiance") == null) scene.CreateNode("BusAmbiance");
@@ -25,6 +30,6 @@ public static class LevelScene
 
         // The manager wakes last so that everything it looks up is already awake.
         var manager = scene.CreateNode("GameManager");
-        manager.AddBehaviour<GameManager>();
+        manager.AddBehaviour(new GameManager { vehicles = BusTemplates.All.ToArray() });
     }
 }

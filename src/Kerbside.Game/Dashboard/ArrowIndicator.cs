@@ -38,7 +38,7 @@ public sealed class ArrowIndicator : Behaviour
             if (float.IsFinite(c))
             {
                 currentX = c;
-                if (arrow != null) { var p = arrow.LocalPosition; arrow.LocalPosition = new Vector3(c, p.Y, p.Z); }
+                if (arrow != null) GaugeMath.SetLocalXY(arrow, c, null);
             }
         }
         if (moveY)
@@ -48,7 +48,7 @@ public sealed class ArrowIndicator : Behaviour
             if (float.IsFinite(c))
             {
                 currentY = c;
-                if (arrow != null) { var p = arrow.LocalPosition; arrow.LocalPosition = new Vector3(p.X, c, p.Z); }
+                if (arrow != null) GaugeMath.SetLocalXY(arrow, null, c);
             }
         }
         GaugeMath.SetText(valueTxt, GaugeMath.Format(value, "000"));

@@ -37,6 +37,6 @@ public sealed class CircleIndicator : Behaviour
         {
             p = Vector2.Clamp(p, new Vector2(-maxDistance), new Vector2(maxDistance));
         }
-        if (float.IsFinite(p.X) && float.IsFinite(p.Y)) ball.LocalPosition = new Vector3(p.X, p.Y, 0);
+        if (float.IsFinite(p.X) && float.IsFinite(p.Y)) GaugeMath.SetLocalXY(ball, p.X, p.Y);
     }
 }

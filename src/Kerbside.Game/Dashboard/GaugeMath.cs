@@ -16,6 +16,23 @@ internal static class GaugeMath
         node.LocalEulerAngles = new Vector3(e.X, e.Y, z);
     }
 
+    /// <summary>
+    /// Moves a widget part within its parent: a user-interface node by its anchored position (whose y
+    /// runs down the screen, so a positive value moves it up), any other node by its local position.
+    /// </summary>
+    public static void SetLocalXY(SceneNode node, float? x, float? y)
+    {
+        var rect = node.GetBehaviour<RectTransform>();
+        if (rect != null)
+        {
+            var a = rect.AnchoredPosition;
+            rect.AnchoredPosition = new Vector2(x ?? a.X, y.HasValue ? -y.Value : a.Y);
+            return;
+        }
+        var p = node.LocalPosition;
+        node.LocalPosition = new Vector3(x ?? p.X, y ?? p.Y, x.HasValue && y.HasValue ? 0 : p.Z);
+    }
+
     /// <summary>Custom numeric formats ("000", "##0", "0.0") in the player's number culture.</summary>
     public static string Format(float value, string format) => value.ToString(format, CultureInfo.CurrentCulture);
 

@@ -2,9 +2,20 @@ using Kerbside.Game.Dashboard;
 
 namespace Kerbside.Game.Level;
 
-// Fuel: running dry ends the level.
+// Fuel: the bus starts with its stored tank, low fuel sends it to a station, running dry ends the level.
 public partial class GameManager
 {
+    /// <summary>The bus's dashboard, which owns the tank; one left over from an earlier scene does not count.</summary>
+    private static AutomotiveGUI? busDashboard => AutomotiveGUI.current is { IsDestroyed: false } d ? d : null;
+
+    private static void setBusFuel(float fuel)
+    {
+        var dashboard = busDashboard;
+        if (dashboard != null) dashboard.fuelTarget = fuel;
+    }
+
+    private static bool busLowFuel() => busDashboard?.fuelIsOn ?? false;
+
     /// <summary>The bus's drive step reports an empty tank while running; the failure window follows 4 s later.</summary>
     public void OnOutOfFuel()
     {

@@ -11,10 +11,6 @@ public partial class GameManager
     // Driving controls: shows the steering wheel or the left/right buttons.
     partial void InitControlType();
 
-    // Dashboard: the bus's tank level and low-fuel lamp.
-    partial void setBusFuel(float fuel);
-    partial void readBusLowFuel(ref bool low);
-
     // Quests: the current marker's text as feedback while a quest is active.
     partial void showQuestFeedback();
 }

@@ -37,13 +37,6 @@ public partial class GameManager
     {
     }
 
-    private bool busLowFuel()
-    {
-        bool low = false;
-        readBusLowFuel(ref low);
-        return low;
-    }
-
     private static Behaviour? findDrivetrain(SceneNode busNode) =>
         busNode.Behaviours.FirstOrDefault(b => b.GetType().Name == "WheelDrive");
 

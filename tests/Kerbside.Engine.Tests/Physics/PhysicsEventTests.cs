@@ -184,4 +184,93 @@ public class PhysicsEventTests
         foreach (var p in c.Contacts) Assert.InRange(p.Point.Y, -0.05f, 0.05f);
         Assert.True(boxLog.Stays > 10);
     }
+
+    [Fact]
+    public void A_zone_switched_on_around_a_sleeping_body_still_reports_it()
+    {
+        SceneNode crate = null!, zone = null!;
+        PhysicsJournal log = null!;
+        var w = new TestWorld(s =>
+        {
+            Ground(s);
+            crate = Box(s, "Crate", new Vector3(0, 0.5f, 0), body: true);
+            log = crate.AddBehaviour<PhysicsJournal>();
+            zone = Box(s, "Zone", new Vector3(0, 1, 0), new Vector3(4), trigger: true);
+        });
+        zone.SetActive(false);
+        w.Seconds(3f);
+        Assert.True(crate.GetBehaviour<PhysicsBody>()!.IsSleeping);
+        log.Lines.Clear();
+        zone.SetActive(true);
+        w.Frames(2);
+        Assert.Equal(["TriggerEnter Zone"], log.Lines);
+    }
+
+    [Fact]
+    public void A_floor_turned_into_a_trigger_lets_the_box_through_and_reports_it()
+    {
+        SceneNode floor = null!, crate = null!;
+        PhysicsJournal log = null!;
+        var w = new TestWorld(s =>
+        {
+            floor = Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            crate = Box(s, "Crate", new Vector3(0, 0.5f, 0), body: true);
+            log = crate.AddBehaviour<PhysicsJournal>();
+        });
+        w.Seconds(1f);
+        Assert.Equal(["CollisionEnter Floor"], log.Lines);
+        floor.GetBehaviour<Collider>()!.IsTrigger = true;
+        w.Seconds(1f);
+        Assert.True(crate.Position.Y < -2f);
+        Assert.Equal(["CollisionEnter Floor", "CollisionExit Floor", "TriggerEnter Floor", "TriggerExit Floor"], log.Lines);
+    }
+
+    [Fact]
+    public void A_body_hitting_a_person_tells_the_body_node_and_the_person()
+    {
+        SceneNode van = null!, person = null!;
+        PhysicsJournal vanLog = null!, personLog = null!;
+        var w = new TestWorld(s =>
+        {
+            Ground(s);
+            van = s.CreateNode("Van");
+            van.Position = new Vector3(0, 0.1f, -6);
+            var hull = s.CreateNode("Hull", van);
+            hull.AddBehaviour<BoxCollider>().Center = new Vector3(0, 0.6f, 0);
+            van.AddBehaviour<PhysicsBody>().Mass = 500;
+            vanLog = van.AddBehaviour<PhysicsJournal>();
+            person = s.CreateNode("Pedestrian");
+            person.Tag = "AIPeople";
+            person.AddBehaviour<CharacterCollider>();
+            personLog = person.AddBehaviour<PhysicsJournal>();
+        });
+        w.Seconds(0.5f);
+        vanLog.Lines.Clear();
+        vanLog.Collisions.Clear();
+        van.GetBehaviour<PhysicsBody>()!.Velocity = new Vector3(0, 0, 8);
+        w.Seconds(1f);
+        var hit = Assert.Single(vanLog.Collisions, c => c.Collider.Node == person);
+        Assert.Equal("AIPeople", hit.Node.Tag);
+        Assert.Null(hit.Body);
+        Assert.Equal("Hull", hit.ThisCollider.Node.Name);
+        Assert.True(hit.RelativeVelocity.Z > 2f, $"closing at {hit.RelativeVelocity}");
+        Assert.Contains("CollisionEnter Hull", personLog.Lines);
+    }
+
+    [Fact]
+    public void Destroying_a_body_ends_its_contacts()
+    {
+        SceneNode crate = null!;
+        PhysicsJournal groundLog = null!;
+        var w = new TestWorld(s =>
+        {
+            groundLog = Ground(s).AddBehaviour<PhysicsJournal>();
+            crate = Box(s, "Crate", new Vector3(0, 0.5f, 0), body: true);
+        });
+        w.Seconds(0.5f);
+        Assert.Equal(["CollisionEnter Crate"], groundLog.Lines);
+        w.Scene.Destroy(crate);
+        w.Frames(2);
+        Assert.Equal(["CollisionEnter Crate", "CollisionExit Crate"], groundLog.Lines);
+    }
 }

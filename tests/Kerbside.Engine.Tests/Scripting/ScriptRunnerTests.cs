@@ -17,6 +17,7 @@ public class ScriptRunnerTests
     [InlineData("enum by name, ordered by value", "expect ScriptProbe:mode == Idle\nset ScriptProbe:mode Parked\nexpect ScriptProbe:mode > Driving")]
     [InlineData("float literal equals the float it names", "set ScriptProbe:speed 0.1\nexpect ScriptProbe:speed == 0.1\nexpect ScriptProbe:speed < 0.11")]
     [InlineData("static field written", "set ScriptProbe.greeting \"good day\"\nexpect ScriptProbe.greeting == \"good day\"\nset ScriptProbe.greeting null\nexpect ScriptProbe.greeting == null")]
+    [InlineData("the game's type over the engine's of the same name", "expect Prefab.kind == game")]
     [InlineData("bool set and compared", "set ScriptProbe:boom false\nexpect ScriptProbe:boom != true")]
     [InlineData("prefs", "pref int Level 3\npref float Volume 0.5\npref string Name \"two words\"\nexpect pref:Level == 3\nexpect pref:Volume == 0.5\nexpect pref:Name == \"two words\"\npref delete Level\nexpect pref:Level == null\npref clear\nexpect pref:Name == null")]
     [InlineData("node members and wildcard", "expect node:World/Target.position == [1,2,3]\nexpect node:World/*.name == Target\nexpect node:*/Mover.position.Y == 0\nexpect node:World == World")]
@@ -33,6 +34,8 @@ public class ScriptRunnerTests
     [InlineData("until waits for a node to appear", "set node:Canvas/Window.active false\nscene Other\nscene Script\nuntil node:World.active == true 1")]
     [InlineData("place on a target with an offset; the body stays there", "frames 5\nplace node:World/Mover World/Target 0 0 2\nexpect PhysicsBody:Velocity == [0,0,0]\nexpect PhysicsBody:AngularVelocity == [0,0,0]\nframes 30\nexpect node:World/Mover.position.X > 2.999\nexpect node:World/Mover.position.X < 3.001\nexpect node:World/Mover.position.Z > 2.999\nexpect node:World/Mover.position.Z < 3.001\nexpect node:World/Mover.eulerAngles.Y > 89.9\nexpect node:World/Mover.eulerAngles.Y < 90.1")]
     [InlineData("place a behaviour's node", "place PhysicsBody: World/Target\nexpect node:World/Mover.position == [1,2,3]")]
+    [InlineData("byte-order mark, tabs and CRLF", "\uFEFFframes\t2\r\nexpect ScriptProbe:updates == 2\r\n")]
+    [InlineData("quoted path with spaces", "set node:World/Target.name \"Bus Stop 2\"\nexpect \"node:World/Bus Stop 2.name\" == \"Bus Stop 2\"")]
     [InlineData("scene loads and comments are ignored", "# a comment\n\nscene Other   # trailing comment\nexpect GameLoop.Current.Scenes.ActiveSceneName == Other")]
     [InlineData("quit ends the run", "quit\nexpect ScriptProbe:updates == 99")]
     public void CommandsDoWhatTheySay(string what, string script)
@@ -142,6 +145,16 @@ public class ScriptRunnerTests
         Assert.Equal(0, w.Run("set ScriptProbe:quitAfter 3\nframes 100\nexpect ScriptProbe:updates == 99"));
         Assert.Equal(3, w.Loop.Time.FrameCount);
         Assert.Equal("", w.Err);
+    }
+
+    [Fact]
+    public void CaptureHandsBackTheExitCodeAndBothOutputs()
+    {
+        var w = new ScriptWorld();
+        var r = ScriptRunner.Capture(w.Loop, "dump ScriptProbe:updates\nexpect ScriptProbe:updates == 1", w.Clock);
+        Assert.Equal(3, r.ExitCode);
+        Assert.StartsWith("{\"frame\":0,", r.Out);
+        Assert.StartsWith("script:2: expected", r.Err);
     }
 
     [Fact]

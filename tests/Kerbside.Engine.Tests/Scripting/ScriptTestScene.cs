@@ -119,3 +119,9 @@ internal sealed class ScriptWorld
         return n;
     }
 }
+
+/// <summary>Shares its name with an engine type: a script's "Prefab." means the game's own.</summary>
+internal static class Prefab
+{
+    public static string kind = "game";
+}

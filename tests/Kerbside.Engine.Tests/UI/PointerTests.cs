@@ -251,6 +251,30 @@ public class PointerTests
     }
 
     [Fact]
+    public void TwoFingersHoldTwoControlsAtOnce()
+    {
+        DragRecorder wheel = null!, pedal = null!;
+        var ui = new UiWorld(u =>
+        {
+            var w = UiWorld.Box(u.Root, "SteeringWheel", 0, 0, 400, 400); w.AddBehaviour<Image>(); wheel = w.AddBehaviour<DragRecorder>();
+            var p = UiWorld.Box(u.Root, "GasPedal", 1500, 600, 200, 400); p.AddBehaviour<Image>(); pedal = p.AddBehaviour<DragRecorder>();
+        });
+        var input = ui.Loop.Input;
+        input.FeedTouch(1, new(200, 200), true);
+        input.FeedTouch(2, new(1600, 800), true);
+        ui.Frames(1);
+        input.FeedTouch(1, new(260, 200), true);     // steer while the pedal stays held
+        ui.Frames(1);
+        input.FeedTouch(1, new(260, 200), false);
+        ui.Frames(1);
+        Assert.Equal(new[] { "down (200, 200) id 1", "drag (260, 200) d(60, 0)", "up (260, 200)" }, wheel.Log);
+        Assert.Equal(new[] { "down (1600, 800) id 2" }, pedal.Log);
+        input.FeedTouch(2, new(1600, 800), false);
+        ui.Frames(1);
+        Assert.Equal("up (1600, 800)", pedal.Log[^1]);
+    }
+
+    [Fact]
     public void AWidgetHiddenWhileHeldHearsNoMore()
     {
         DragRecorder rec = null!;

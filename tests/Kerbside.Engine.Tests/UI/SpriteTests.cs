@@ -84,6 +84,26 @@ public class SpriteTests
     }
 
     [Fact]
+    public void TextureSpriteShowsOnlyItsPart()
+    {
+        // A 2×4 texture: left column red, right column blue; the sprite shows the right half.
+        var px = new byte[2 * 4 * 4];
+        for (int y = 0; y < 4; y++)
+        {
+            px[(y * 2) * 4] = 255; px[(y * 2) * 4 + 3] = 255;
+            px[(y * 2 + 1) * 4 + 2] = 255; px[(y * 2 + 1) * 4 + 3] = 255;
+        }
+        var tex = new Kerbside.Engine.Rendering.Texture(2, 4, px, "halves");
+        var s = Sprite.FromTexture(tex, new Rect(0.5f, 0, 0.5f, 1));
+        Assert.Same(tex, s.GetTexture(10, 10));
+        var out_ = s.Rasterize(3, 3);
+        Assert.All(Enumerable.Range(0, 9), i => Assert.Equal((0, 255), (out_[i * 4], out_[i * 4 + 2])));
+        Assert.Equal(new Vector2(1, 4), s.Size);
+        var gpuOnly = Sprite.FromTexture(new Kerbside.Engine.Rendering.Texture(8, 8));
+        Assert.Throws<InvalidOperationException>(() => gpuOnly.Rasterize(4, 4));
+    }
+
+    [Fact]
     public void ImageAsksForItsSpriteAtItsScreenSize()
     {
         Image img = null!;

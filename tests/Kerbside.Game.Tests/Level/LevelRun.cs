@@ -13,13 +13,15 @@ internal sealed class LevelRun : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1)
+    /// <summary>Plays the level scene, or a fixture scene built by <paramref name="fixture"/> in its place.</summary>
+    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null)
     {
         Rng.Seed(seed);
         Prefs = new PrefsStore();
         prefs?.Invoke(Prefs);
         Loop = new GameLoop(Prefs);
         GameScenes.RegisterAll(Loop.Scenes);
+        if (fixture != null) Loop.Scenes.Register(LevelScene.Name, fixture);
         if (!Loop.LoadSceneNow(LevelScene.Name)) throw new InvalidOperationException("no level scene");
     }
 

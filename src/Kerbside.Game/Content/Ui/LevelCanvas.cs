@@ -20,7 +20,7 @@ public static class LevelCanvas
             anchor: UiKit.TopCenter, size: new Vector2(900, 56), offset: new Vector2(0, 128));
         distance.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
 
-        var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopCenter, new Vector2(1180, 96), new Vector2(0, 196));
+        var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopCenter, new Vector2(1180, 112), new Vector2(0, 196));
         feedback.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         feedback.GetBehaviour<Image>()!.RaycastTarget = false;
         var edge = UiKit.Rect(feedback, "Edge", UiKit.MiddleLeft, new Vector2(12, 64), new Vector2(18, 0));
@@ -28,8 +28,11 @@ public static class LevelCanvas
         edgeImage.Sprite = UiSprites.Rounded(6, new Vector2(12, 64));
         edgeImage.Color = UiStyle.Accent;
         edgeImage.RaycastTarget = false;
+        // Two lines of body text fit beside the accent edge.
         var text = UiKit.Label(feedback, "Text", "", UiStyle.Body, TextAnchor.MiddleCenter);
-        text.GetBehaviour<RectTransform>()!.Stretch(18);
+        var textRect = text.GetBehaviour<RectTransform>()!;
+        textRect.SizeDelta = new Vector2(-76, -12);
+        textRect.AnchoredPosition = new Vector2(12, 0);
     }
 
     /// <summary>The layers drawn over everything: the loading screen and the pause window.</summary>

@@ -1,0 +1,34 @@
+using Kerbside.Game.Bus;
+
+namespace Kerbside.Game.Level;
+
+// The driving controls: which steering control is shown, and the horn.
+public partial class GameManager
+{
+    /// <summary>Shows the steering wheel (2) or the steer buttons (1) as stored; other values change nothing.</summary>
+    partial void InitControlType()
+    {
+        int type = Loop.Prefs.GetInt(InputManager.SteeringControlTypeKey, 2);
+        var panel = canvas?.Find("SteeringControlPanel") ?? Scene.FindIncludingInactive("Canvas/SteeringControlPanel");
+        if (panel == null) return;
+        if (type == 2)
+        {
+            panel.Find("SteeringWheel")?.SetActive(true);
+            panel.Find("SteerLeftButton")?.SetActive(false);
+            panel.Find("SteerRightButton")?.SetActive(false);
+        }
+        else if (type == 1)
+        {
+            panel.Find("SteeringWheel")?.SetActive(false);
+            panel.Find("SteerLeftButton")?.SetActive(true);
+            panel.Find("SteerRightButton")?.SetActive(true);
+        }
+    }
+
+    /// <summary>Plays the horn once; a horn control may call this instead of holding the horn's own sound.</summary>
+    public void Horn()
+    {
+        var sounds = SoundManager.ins;
+        sounds?.playSound(sounds.hornSound);
+    }
+}

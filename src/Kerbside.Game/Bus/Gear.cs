@@ -1,0 +1,40 @@
+using Kerbside.Engine.Core;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Bus;
+
+/// <summary>The forward/reverse lever. Every level starts in forward, with the forward shift sound.</summary>
+public sealed class Gear : Behaviour
+{
+    /// <summary>+1 forward, −1 reverse.</summary>
+    public int gear = 1;
+    /// <summary>The node "GearButton" with the two icons.</summary>
+    public SceneNode? gearBox;
+
+    protected override void Start()
+    {
+        gear = -1;
+        gearBox = Scene.Find("Canvas/AccelerationControlPanel/GearButton");
+        toggleGear();
+    }
+
+    public void toggleGear()
+    {
+        var sounds = SoundManager.ins;
+        if (gear == 1)
+        {
+            gearBox?.Find("GearForward")?.SetActive(false);
+            gearBox?.Find("GearReverse")?.SetActive(true);
+            gear = -1;
+            sounds?.playSound(sounds.reverseGearShiftSound);
+        }
+        else
+        {
+            gearBox?.Find("GearForward")?.SetActive(true);
+            gearBox?.Find("GearReverse")?.SetActive(false);
+            gear = 1;
+            sounds?.playSound(sounds.forwardGearShiftSound);
+        }
+        if (InputManager.ins != null) InputManager.ins.gear = gear;
+    }
+}

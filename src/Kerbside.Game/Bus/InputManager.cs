@@ -1,0 +1,102 @@
+using Kerbside.Engine.Core;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Bus;
+
+/// <summary>
+/// The driver's input values: every on-screen control writes here and the drivetrain reads them each
+/// physics step. Steering comes from the wheel widget, the steer buttons or the device's tilt.
+/// </summary>
+public sealed class InputManager : Behaviour
+{
+    public static InputManager? ins;
+
+    /// <summary>Gas 0..1, written each frame by the gas pedal; the drivetrain zeroes it while it holds the bus.</summary>
+    public float gasInputMobile;
+    /// <summary>Steering −1..1; negative turns left.</summary>
+    public float steeringInputMobile;
+    public float brakeInputMobile;
+    /// <summary>+1 forward, −1 reverse.</summary>
+    public int gear = 1;
+    public bool leftButtonPressed, rightButtonPressed;
+    /// <summary>The wheel widget node, looked up on first use.</summary>
+    public SceneNode? steeringWheel;
+    /// <summary>0 = tilt, 1 = buttons, 2 = steering wheel.</summary>
+    public int controlType;
+    public float steeringSensitivity = 1f;
+
+    public const string SteeringControlTypeKey = "SteeringControlType";
+    public const string SteeringSensitivityKey = "SteeringSensitivity";
+
+    private SteeringWheelTouch? _wheelTouch;
+
+    protected override void Awake()
+    {
+        ins = this;
+        controlType = Loop.Prefs.GetInt(SteeringControlTypeKey, 2);
+        steeringSensitivity = Loop.Prefs.GetFloat(SteeringSensitivityKey, 1f);
+    }
+
+    protected override void Start()
+    {
+        leftButtonPressed = rightButtonPressed = false;
+        gasInputMobile = steeringInputMobile = brakeInputMobile = 0f;
+        gear = 1;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.ins;
+        if (gm == null || gm.gameState != GameManager.GameState.Running) return;
+        float dt = Time.DeltaTime;
+
+        switch (controlType)
+        {
+            case 2:
+                if (steeringWheel == null)
+                {
+                    // The first frame only finds the widget; steering starts with the next one.
+                    steeringWheel = Scene.Find("Canvas/SteeringControlPanel/SteeringWheel");
+                    _wheelTouch = steeringWheel?.GetBehaviour<SteeringWheelTouch>();
+                    break;
+                }
+                _wheelTouch ??= steeringWheel.GetBehaviour<SteeringWheelTouch>();
+                if (_wheelTouch != null) steeringInputMobile = _wheelTouch.getSteeringInput();
+                break;
+            case 1:
+                if (leftButtonPressed) steeringInputMobile -= dt * steeringSensitivity;
+                if (rightButtonPressed) steeringInputMobile += dt * steeringSensitivity;
+                if (!leftButtonPressed && !rightButtonPressed)
+                    steeringInputMobile -= steeringInputMobile * Math.Clamp(dt * 3f, 0f, 1f);
+                break;
+            case 0:
+                steeringInputMobile = steeringSensitivity * (Loop.Input.Acceleration.X * 2f);
+                break;
+        }
+
+        steeringInputMobile = Math.Clamp(steeringInputMobile, -1f, 1f);
+        brakeInputMobile = Math.Clamp(brakeInputMobile, 0f, 1f);
+    }
+
+    public int getControlType() => controlType;
+
+    /// <summary>The caller stores the preference first: the manager reads it to show the right control.</summary>
+    public void OnControlTypeChanged(int type)
+    {
+        controlType = type;
+        // Reached by name: the manager keeps the operation to itself.
+        GameManager.ins?.Node.SendMessage("InitControlType");
+    }
+
+    public void OnSteeringSensitivityChanged(float value) => steeringSensitivity = value;
+
+    public void OnLeftButtonDown() => leftButtonPressed = true;
+    public void OnLeftButtonUp() => leftButtonPressed = false;
+    public void OnRightButtonDown() => rightButtonPressed = true;
+    public void OnRightButtonUp() => rightButtonPressed = false;
+}

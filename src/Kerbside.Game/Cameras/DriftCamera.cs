@@ -1,0 +1,153 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
+using Kerbside.Game.Bus;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Cameras;
+
+/// <summary>
+/// Moves the level's main camera among six views on the bus's "CamRig". The exterior views ease
+/// toward their node each physics step and look at "CamLookAtTarget"; the cab view sits on the
+/// driver's head after every frame, bobbing at speed.
+/// </summary>
+public sealed class DriftCamera : Behaviour
+{
+    /// <summary>Easing rate of the exterior views, fraction per second.</summary>
+    public float smoothing = 6f;
+    public SceneNode? lookAtTarget, positionTarget, driverView, rearLowView, leftView, rightView, frontView;
+    /// <summary>The previous camera update was in the cab view.</summary>
+    public bool m_ShowingDriverView;
+    /// <summary>Current view, 1..6 (0 until the first switch).</summary>
+    public int activeCamIndex;
+    public SceneNode? activeCam;
+    /// <summary>Rest height of the driver's head.</summary>
+    public float defaultCamY;
+    public float maxBobY;
+    /// <summary>1 rising, −1 sinking.</summary>
+    public int bobDir = 1;
+    public float targetUP;
+    public float targetDown;
+    public float bobSpeed;
+
+    public const float ExteriorFov = 65f;
+    public const float CabFov = 75f;
+
+    private Camera? _camera;
+
+    protected override void Awake() => _camera = GetBehaviour<Camera>();
+
+    /// <summary>Takes the view nodes of the manager's bus and starts in the chase view.</summary>
+    public void initCameraTargets()
+    {
+        var bus = GameManager.ins?.bus;
+        var rig = bus?.Node.Find("CamRig");
+        if (rig == null)
+        {
+            Log.Warn("the bus has no 'CamRig'; the camera stays where it is");
+            return;
+        }
+        lookAtTarget = rig.Find("CamLookAtTarget");
+        positionTarget = rig.Find("CamPosition");
+        driverView = rig.Find("CamDriverPosition");
+        rearLowView = rig.Find("CamRearLowPosition");
+        leftView = rig.Find("CamLeftPosition");
+        rightView = rig.Find("CamRightPosition");
+        frontView = rig.Find("CamFrontPosition");
+        if (positionTarget != null) Node.Position = positionTarget.Position;
+        defaultCamY = driverView?.LocalPosition.Y ?? 0f;
+        maxBobY = defaultCamY + 0.015f;
+        targetUP = maxBobY + Rng.Range(-0.01f, 0.01f);
+        bobSpeed = 0.5f + Rng.Range(0f, 0.5f);
+        switchCamera();
+    }
+
+    /// <summary>The camera button: the next view, 6 wrapping to 1.</summary>
+    public void switchCamera()
+    {
+        activeCamIndex = activeCamIndex >= 6 ? 1 : activeCamIndex + 1;
+        if (_camera != null) _camera.FieldOfView = activeCamIndex == 3 ? CabFov : ExteriorFov;
+        activeCam = activeCamIndex switch
+        {
+            2 => rearLowView,
+            3 => driverView,
+            4 => leftView,
+            5 => rightView,
+            6 => frontView,
+            _ => positionTarget,
+        };
+        GameManager.ins?.setActiveCamIndex(activeCamIndex);
+    }
+
+    /// <summary>The police-crash sequence places the camera itself.</summary>
+    private static bool heldBySequence(GameManager? gm)
+    {
+        if (gm == null) return false;
+        if (gm.gameState == GameManager.GameState.PoliceCrashAnimation) return true;
+        if (gm.failReason != 3) return false;
+        return gm.gameState == GameManager.GameState.LevelFailed
+            || (gm.gameState == GameManager.GameState.Paused && gm.previousState == GameManager.GameState.LevelFailed);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (activeCamIndex == 3 || activeCam == null || heldBySequence(GameManager.ins)) return;
+        if (m_ShowingDriverView)
+        {
+            // Leaving the cab never glides through the bus.
+            Node.Position = activeCam.Position;
+            m_ShowingDriverView = false;
+        }
+        else
+        {
+            float f = Math.Clamp(Time.FixedDeltaTime * smoothing, 0f, 1f);
+            Node.Position = Vector3.Lerp(Node.Position, activeCam.Position, f);
+        }
+        if (lookAtTarget != null) Node.LookAt(lookAtTarget.Position);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (activeCamIndex != 3 || driverView == null || heldBySequence(GameManager.ins)) return;
+        m_ShowingDriverView = true;
+        headBob(Time.DeltaTime);
+        Node.SetPositionAndRotation(driverView.Position, driverView.Rotation);
+    }
+
+    private void headBob(float dt)
+    {
+        var head = driverView!;
+        var p = head.LocalPosition;
+        var bus = GameManager.ins?.bus as WheelDrive;
+        float slow = bus != null && bus.speedDisplay == bus.mph ? 18.63f : 30f;
+        if (bus == null || !(bus.currentSpeed > slow))
+        {
+            p.Y += (defaultCamY - p.Y) * Math.Clamp(dt, 0f, 1f);
+            head.LocalPosition = p;
+            bobSpeed = 0.5f + Rng.Range(0f, 0.5f);
+            return;
+        }
+        float f = Math.Clamp(dt * bobSpeed, 0f, 1f);
+        if (bobDir == 1)
+        {
+            p.Y += (targetUP - p.Y) * f;
+            if (p.Y >= targetUP - 0.005f)
+            {
+                targetDown = defaultCamY + Rng.Range(-0.03f, 0.01f);
+                bobSpeed = 1f + Rng.Range(0f, 1f);
+                bobDir = -1;
+            }
+        }
+        else
+        {
+            p.Y += (targetDown - p.Y) * f;
+            if (p.Y <= targetDown + 0.005f)
+            {
+                targetUP = maxBobY + Rng.Range(-0.01f, 0.01f);
+                bobSpeed = 1f + Rng.Range(0f, 1f);
+                bobDir = 1;
+            }
+        }
+        head.LocalPosition = p;
+    }
+}

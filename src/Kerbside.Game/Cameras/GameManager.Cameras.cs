@@ -1,0 +1,15 @@
+namespace Kerbside.Game.Level;
+
+// The camera views: the cab view shows the mirrors and hides the driver figure.
+public partial class GameManager
+{
+    /// <summary>Stores the active view; view 3 is the driver's seat.</summary>
+    public void setActiveCamIndex(int index)
+    {
+        activeCamIndex = index;
+        if (bus == null) return;
+        bool cab = index == 3;
+        bus.Node.Find("Body/Mirrors")?.SetActive(cab);
+        bus.Node.Find("Driver")?.SetActive(!cab);
+    }
+}

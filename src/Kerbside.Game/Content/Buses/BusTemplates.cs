@@ -1,0 +1,34 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Game.Content.Buses;
+
+/// <summary>
+/// The drivable buses, by the index the bus menu stores: 0 a 12 m city bus, 1 a shorter midibus,
+/// 2 a long-distance coach, 3 an articulated bus. Every copy of one template carries the template's
+/// name, so the stored fuel key of a bus never changes.
+/// </summary>
+public static class BusTemplates
+{
+    public static readonly BusModelInfo[] Models =
+    [
+        new("CityBus", "City bus"),
+        new("MidiBus", "Midibus"),
+        new("Coach", "Coach"),
+        new("ArticulatedBus", "Articulated bus"),
+    ];
+
+    private static readonly BusModel[] Specs =
+    [
+        BusModels.City,
+        BusModels.Midi,
+        BusModels.Coach,
+        BusModels.Articulated,
+    ];
+
+    private static IReadOnlyList<Prefab>? _all;
+
+    public static IReadOnlyList<Prefab> All => _all ??= Specs.Select(s => new Prefab(s.Name, () => BusBuilder.Build(s))).ToArray();
+}
+
+/// <summary>A bus template's node name and the name shown to the player.</summary>
+public sealed record BusModelInfo(string NodeName, string DisplayName);

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Bus;
+using Kerbside.Game.Cameras;
+using Kerbside.Game.Content.Buses;
+using Kerbside.Game.Content.Ui;
+
+namespace Kerbside.Game.Content.Controls;
+
+/// <summary>
+/// The level's driving controls under the canvas: the pedals, gear, doors, hazard and horn buttons
+/// on the right; the steering wheel (or steer buttons) and the signal buttons on the left; the camera
+/// button; the driver's input values; the keyboard and its help overlay (F1).
+/// </summary>
+public static class ControlsCanvas
+{
+    /// <summary>The help overlay's lines: every key of the game.</summary>
+    public static readonly string KeysHelpText = string.Join("\n",
+        "W / Up            gas pedal",
+        "S / Down          brake pedal",
+        "A D / Left Right  steer",
+        "X                 hard brake",
+        "G                 forward / reverse",
+        "Space             horn",
+        "Tab               change camera",
+        "Escape            back",
+        "F1                this help",
+        "",
+        "Dashboard",
+        "Q / E             left / right signal lamp",
+        "F                 lights",
+        "R                 reset trip",
+        "M  = -  Backspace map, zoom in, out, reset",
+        "N  V  C           mirror, data console, compass",
+        "PageUp PageDown   gear letter");
+
+    public static void Build(SceneNode canvas)
+    {
+        canvas.AddBehaviour<InputManager>();
+
+        buildAccelerationPanel(canvas);
+        buildSteeringPanel(canvas);
+
+        var camera = UiKit.IconButton(canvas, "CameraButton", SpriteIcon.Camera, UiKit.TopRight, 110, new Vector2(-40, 150));
+        camera.GetBehaviour<Button>()!.OnClick.AddListener(() =>
+            canvas.Scene?.FindWithTag("MainCamera")?.GetBehaviour<DriftCamera>()?.switchCamera());
+
+        buildHelp(canvas);
+        canvas.AddBehaviour<KeyboardDriving>();
+    }
+
+    private static void buildAccelerationPanel(SceneNode canvas)
+    {
+        var panel = UiKit.Rect(canvas, "AccelerationControlPanel", UiKit.BottomRight, new Vector2(760, 480), new Vector2(-24, -24));
+
+        var gas = pedal(panel, "GasPedal", new Vector2(150, 330), new Vector2(-10, -10), UiStyle.Good);
+        gas.AddBehaviour<GasPedal>();
+        var brake = pedal(panel, "BrakePedal", new Vector2(210, 230), new Vector2(-185, -10), UiStyle.Bad);
+        brake.AddBehaviour<BrakePedal>();
+
+        var gearButton = UiKit.Rect(panel, "GearButton", UiKit.BottomLeft, new Vector2(170, 170), new Vector2(20, -20));
+        var disc = gearButton.AddBehaviour<Image>();
+        disc.Sprite = UiSprites.Circle();
+        disc.Color = UiStyle.ButtonColor;
+        var gearClick = gearButton.AddBehaviour<Button>();
+        gearClick.Colors = UiStyle.ButtonTints;
+        UiKit.Label(gearButton, "GearForward", "D", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.Good, bold: true);
+        UiKit.Label(gearButton, "GearReverse", "R", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.Bad, bold: true).SetActive(false);
+        var gear = gearButton.AddBehaviour<Gear>();
+        gearClick.OnClick.AddListener(gear.toggleGear);
+
+        // The door, hazard and signal buttons reach the manager by name: its operations keep the
+        // buttons and the bus in step.
+        var doors = UiKit.IconButton(panel, "DoorsButton", SpriteIcon.Door, UiKit.TopLeft, 130, new Vector2(20, 20));
+        doors.Find("Icon")!.Name = "DoorsClosed";
+        UiKit.Icon(doors, "DoorsOpened", SpriteIcon.Door, UiKit.Center, new Vector2(73), default, UiStyle.Good).SetActive(false);
+        var flash = UiKit.Fill(doors, "ButtonFlash", -12);
+        var ring = flash.AddBehaviour<Image>();
+        ring.Sprite = Sprite.Ring(0.1f);
+        ring.Color = UiStyle.Accent;
+        ring.RaycastTarget = false;
+        flash.SetActive(false);
+        doors.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleDoors"));
+
+        var hazard = UiKit.IconButton(panel, "FlasherButton", SpriteIcon.Hazard, UiKit.TopLeft, 130, new Vector2(170, 20));
+        hazard.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleFlasher"));
+
+        var horn = holdButton(panel, "HornButton", SpriteIcon.Horn, UiKit.BottomLeft, 130, new Vector2(210, -40));
+        horn.AddBehaviour(new SoundSource { Clip = BusSounds.Horn, Looping = true, Volume = 1f });
+        var hornBehaviour = horn.AddBehaviour<Horn>();
+        var hold = horn.GetBehaviour<HoldButton>()!;
+        hold.pressed = hornBehaviour.startHorn;
+        hold.released = hornBehaviour.stopHorn;
+    }
+
+    private static void buildSteeringPanel(SceneNode canvas)
+    {
+        var panel = UiKit.Rect(canvas, "SteeringControlPanel", UiKit.BottomLeft, new Vector2(640, 480), new Vector2(24, -24));
+
+        var wheel = UiKit.Rect(panel, "SteeringWheel", UiKit.BottomCenter, new Vector2(380, 380), new Vector2(0, -10));
+        // Turned about its centre, so the finger circles the middle of the wheel.
+        wheel.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        wheel.GetBehaviour<RectTransform>()!.AnchoredPosition = new Vector2(0, -200);
+        var rim = wheel.AddBehaviour<Image>();
+        rim.Sprite = Sprite.Ring(0.17f);
+        rim.Color = new Color(0.1f, 0.11f, 0.13f, 0.92f);
+        var spokes = UiKit.Rect(wheel, "Spokes", UiKit.Center, new Vector2(330, 40));
+        decorate(spokes, UiSprites.Rounded(20, new Vector2(330, 40)), new Color(0.2f, 0.22f, 0.26f, 0.95f));
+        var hub = UiKit.Rect(wheel, "Hub", UiKit.Center, new Vector2(120, 120));
+        decorate(hub, UiSprites.Circle(), new Color(0.26f, 0.28f, 0.32f, 1f));
+        UiKit.Icon(hub, "Icon", SpriteIcon.Steering, UiKit.Center, new Vector2(70), default, UiStyle.MutedText);
+        var mark = UiKit.Rect(wheel, "TopMark", UiKit.TopCenter, new Vector2(26, 50), new Vector2(0, 4));
+        decorate(mark, UiSprites.Rounded(10, new Vector2(26, 50)), UiStyle.Accent);
+        wheel.AddBehaviour<SteeringWheelTouch>();
+
+        var left = holdButton(panel, "SteerLeftButton", SpriteIcon.Arrow, UiKit.BottomLeft, 200, new Vector2(20, -60));
+        left.Find("Icon")!.GetBehaviour<RectTransform>()!.Rotation = 180f;
+        var leftHold = left.GetBehaviour<HoldButton>()!;
+        leftHold.pressed = () => InputManager.ins?.OnLeftButtonDown();
+        leftHold.released = () => InputManager.ins?.OnLeftButtonUp();
+        left.SetActive(false);
+
+        var right = holdButton(panel, "SteerRightButton", SpriteIcon.Arrow, UiKit.BottomRight, 200, new Vector2(-20, -60));
+        var rightHold = right.GetBehaviour<HoldButton>()!;
+        rightHold.pressed = () => InputManager.ins?.OnRightButtonDown();
+        rightHold.released = () => InputManager.ins?.OnRightButtonUp();
+        right.SetActive(false);
+
+        var leftSignal = UiKit.IconButton(panel, "LeftSignalButton", SpriteIcon.TurnSignalLeft, UiKit.TopLeft, 104, new Vector2(10, 0));
+        leftSignal.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleLeftSignal"));
+        var rightSignal = UiKit.IconButton(panel, "RightSignalButton", SpriteIcon.TurnSignalRight, UiKit.TopRight, 104, new Vector2(-10, 0));
+        rightSignal.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleRightSignal"));
+    }
+
+    private static void buildHelp(SceneNode canvas)
+    {
+        UiKit.Label(canvas, "KeysHint", "F1  keys", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
+            anchor: UiKit.TopLeft, size: new Vector2(240, 40), offset: new Vector2(30, 132));
+
+        var help = UiKit.Panel(canvas, "KeysHelp", UiKit.Center, new Vector2(940, 860));
+        help.GetBehaviour<Image>()!.RaycastTarget = false;
+        UiKit.Label(help, "Title", "Keys", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
+            anchor: UiKit.TopCenter, size: new Vector2(860, 70), offset: new Vector2(0, 20));
+        var text = UiKit.Label(help, "Text", KeysHelpText, UiStyle.Caption, TextAnchor.UpperLeft, UiStyle.TextColor,
+            anchor: UiKit.TopCenter, size: new Vector2(860, 740), offset: new Vector2(0, 100));
+        text.GetBehaviour<Text>()!.Wrap = false;
+        help.SetActive(false);
+    }
+
+    private static void callManager(string operation) => Level.GameManager.ins?.Node.SendMessage(operation);
+
+    /// <summary>A round button that acts while held (press and release), not on a click.</summary>
+    private static SceneNode holdButton(SceneNode parent, string name, SpriteIcon icon, Vector2 anchor, float diameter, Vector2 offset)
+    {
+        var node = UiKit.Rect(parent, name, anchor, new Vector2(diameter), offset);
+        var disc = node.AddBehaviour<Image>();
+        disc.Sprite = UiSprites.Circle();
+        disc.Color = UiStyle.ButtonColor;
+        node.AddBehaviour<HoldButton>();
+        UiKit.Icon(node, "Icon", icon, UiKit.Center, new Vector2(diameter * 0.56f));
+        return node;
+    }
+
+    private static void decorate(SceneNode node, Sprite sprite, Color color)
+    {
+        var image = node.AddBehaviour<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+    }
+
+    /// <summary>A pedal pad standing on the panel's bottom edge, right-aligned, with ribs across it.</summary>
+    private static SceneNode pedal(SceneNode panel, string name, Vector2 size, Vector2 offset, Color color)
+    {
+        var node = UiKit.Panel(panel, name, UiKit.BottomRight, size, offset, color, 28);
+        for (int i = 0; i < 4; i++)
+        {
+            var rib = UiKit.Rect(node, "Rib" + i, new Vector2(0.5f, 0.22f + i * 0.19f), new Vector2(size.X * 0.68f, 14), default, new Vector2(0.5f, 0.5f));
+            decorate(rib, UiSprites.Rounded(7, new Vector2(size.X * 0.68f, 14)), new Color(0, 0, 0, 0.3f));
+        }
+        return node;
+    }
+}
