@@ -165,6 +165,8 @@ public partial class GameManager
         bg?.Find("RateButton")?.SetActive(false);
         bg?.Find("EarnSummary")?.SetActive(false);
         hideDrivingControls();
+        // A fare still counting up would write its number over the zero.
+        StopRoutine(nameof(updateEarnedTextEnumerator));
         setText(topPanel?.Find("Coins/Text"), "0");
 
         resetLevelStars();
