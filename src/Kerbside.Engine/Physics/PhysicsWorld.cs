@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Scene = scene;
         J = new World { SubstepCount = 1, Gravity = new JVector(0, -9.81f, 0) };
         J.BroadPhaseFilter = new PairFilter(this);
+        J.NarrowPhaseFilter = new ContactFilter(this, J.NarrowPhaseFilter);
         J.PreSubStep += OnPreSubStep;
         Array.Fill(_layerCollides, uint.MaxValue);
         InitQueries();
@@ -66,12 +67,30 @@ public sealed partial class PhysicsWorld : ISceneSystem
     public int BodyCount => _bodies.Count;
     public int StaticColliderCount => _statics.Count;
 
-    /// <summary>Whether colliders on these two layers push each other (triggers are not affected). Set while building the scene.</summary>
+    /// <summary>Whether colliders on these two layers push each other (triggers are not affected); takes effect at once.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if ((uint)layerA > 31 || (uint)layerB > 31) throw new ArgumentOutOfRangeException(nameof(layerA), "layers are 0–31");
         if (ignore) { _layerCollides[layerA] &= ~(1u << layerB); _layerCollides[layerB] &= ~(1u << layerA); }
         else { _layerCollides[layerA] |= 1u << layerB; _layerCollides[layerB] |= 1u << layerA; }
+        // Contacts already made between them end now; the filters keep new ones from forming.
+        var stale = new List<Arbiter>();
+        foreach (var b in _bodies)
+        {
+            foreach (var arbiter in b.J!.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                var c1 = OwnerOfShape(cd.Key.Key1);
+                var c2 = OwnerOfShape(cd.Key.Key2);
+                if (c1 != null && c2 != null && !PairMayTouch(c1, c2) && !stale.Contains(arbiter)) stale.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in stale)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            J.Remove(arbiter);
+        }
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerCollides[layerA] & (1u << layerB)) == 0;
@@ -549,6 +568,24 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
     }
 
+    private bool PairMayTouch(Collider a, Collider b) =>
+        !a.IsTrigger && !b.IsTrigger && (_layerCollides[a.Node.Layer] & (1u << b.Node.Layer)) != 0;
+
+    /// <summary>
+    /// Checked again for every contact, so layers told to ignore each other after their pair was found
+    /// stop pushing; then the default filter, which keeps mesh edges from catching.
+    /// </summary>
+    private sealed class ContactFilter(PhysicsWorld world, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = OwnerOf(shapeA);
+            var b = OwnerOf(shapeB);
+            if (a != null && b != null && !world.PairMayTouch(a, b)) return false;
+            return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+
     /// <summary>Only solid pairs on layers that collide are tested for contact; triggers never push.</summary>
     private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
@@ -557,9 +594,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var a = OwnerOf(proxyA);
             var b = OwnerOf(proxyB);
             if (a == null || b == null) return true;
-            if (a.IsTrigger || b.IsTrigger) return false;
             if (a.AttachedBody != null && a.AttachedBody == b.AttachedBody) return false;
-            return (world._layerCollides[a.Node.Layer] & (1u << b.Node.Layer)) != 0;
+            return world.PairMayTouch(a, b);
         }
     }
 }

@@ -190,17 +190,20 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void Layers_told_to_ignore_each_other_pass_through()
+    public void Layers_told_to_ignore_each_other_pass_through_even_when_already_touching()
     {
         SceneNode crate = null!;
         var w = new TestWorld(s =>
         {
-            PhysicsWorld.Of(s).IgnoreLayerCollision(8, 9);
             Ground(s, layer: 9);
-            crate = Box(s, "Crate", new Vector3(0, 2, 0), body: true, layer: 8);
+            crate = Box(s, "Crate", new Vector3(0, 0.5f, 0), body: true, layer: 8);
         });
+        w.Seconds(0.5f);
+        Assert.InRange(crate.Position.Y, 0.45f, 0.55f);
+        PhysicsWorld.Of(w.Scene).IgnoreLayerCollision(8, 9);
         w.Seconds(1f);
         Assert.True(crate.Position.Y < -1f, $"crate at {crate.Position}");
+        Assert.True(PhysicsWorld.Of(w.Scene).GetIgnoreLayerCollision(9, 8));
         Assert.Equal(1 << 8 | 1 << 9, LayerMask.GetMask(8, 9));
         Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.GetMask(32));
     }
