@@ -9,6 +9,8 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["core"] = CoreFrameBench.Run,
+        ["city"] = CityBuildBench.Run,
+        ["city-idle"] = CityIdleBench.Run,
         ["bus"] = BusDriveBench.Run,
         ["physics"] = PhysicsStepBench.Run,
         ["ui"] = UiFrameBench.Run,

@@ -12,5 +12,6 @@ public static class GameScenes
     {
         scenes.Register(LevelScene.Name, LevelScene.Build);
         scenes.Register("Empty", _ => { });
+        scenes.Register(CityPreviewScene.Name, CityPreviewScene.Build);
     }
 }

@@ -19,6 +19,7 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
+        CityBuilder.Build(scene);
         MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
+
+namespace Kerbside.Game.Content;
+
+public static partial class CityBuilder
+{
+    private const float FloorHeight = 3.2f;
+
+    private static void BuildBuildings(BuildContext ctx)
+    {
+        var parent = ctx.Scene.CreateNode("Buildings", ctx.Colliders);
+        float ground = ctx.Road.kerbHeight;
+        foreach (var (bs, i) in ctx.Layout.Buildings.Select((b, i) => (b, i)))
+        {
+            var b = ctx.At(bs.Footprint.Centre);
+            var rnd = new LayoutNoise(ctx.Layout.Map.seed, "building" + i);
+            float top = ground + bs.Height;
+            Color wall = bs.Style switch
+            {
+                "hospital" => new Color(0.93f, 0.93f, 0.92f),
+                "school" => new Color(0.72f, 0.42f, 0.3f),
+                "garage" => new Color(0.62f, 0.64f, 0.66f),
+                "shop" => new Color(0.95f, 0.95f, 0.93f),
+                "bands" when bs.Floors > 7 => Palette.Towers[bs.Palette % Palette.Towers.Length],
+                _ => Palette.Walls[bs.Palette % Palette.Walls.Length],
+            };
+            bool pitched = bs.Style == "flat" && bs.Floors <= 4;
+            Quads.Block(b, bs.Footprint, ground, top, wall, Palette.Roof);
+            var c = bs.Footprint.Corners();
+            for (int f = 0; f < 4; f++)
+            {
+                var p0 = c[f]; var p1 = c[(f + 1) % 4];
+                var outward = Vector2.Normalize((p0 + p1) / 2 - bs.Footprint.Centre);
+                Facade(b, p0, p1, outward, ground, bs, wall, ref rnd);
+            }
+            if (pitched) Gable(b, bs.Footprint, top, Quads.Shade(Palette.Walls[(bs.Palette + 5) % Palette.Walls.Length], 0.7f), wall);
+            else if (bs.Floors >= 3 && bs.Style is not ("hospital" or "school"))
+            {
+                // Something on the roof: a stair house or plant room.
+                var r = bs.Footprint;
+                var hut = new PlanRect(r.Centre + r.Axis * r.HalfLength * rnd.Range(-0.4f, 0.4f), r.Axis, MathF.Min(4, r.HalfLength * 0.4f), MathF.Min(3, r.HalfWidth * 0.4f));
+                Quads.Block(b, hut, top, top + rnd.Range(1.5f, 3f), Quads.Shade(wall, 0.85f), Palette.Roof);
+            }
+            if (bs.Style == "hospital") HospitalSigns(b, bs.Footprint, top);
+            BoxOn(bs.Footprint, ctx, parent, "Building", ground, top, Layers.Buildings);
+        }
+    }
+
+    private static void Facade(MeshBuilder b, Vector2 p0, Vector2 p1, Vector2 outward, float ground, CityLayout.BuildingSpot bs, Color wall, ref LayoutNoise rnd)
+    {
+        float len = Vector2.Distance(p0, p1);
+        var u = (p1 - p0) / len;
+        var off = outward * 0.05f;
+        var glass = bs.Style is "bands" ? Palette.Glass : Palette.Window;
+        if (bs.Style == "garage")
+        {
+            // Wide doors along the long sides.
+            for (float s = 2; s + 5 < len; s += 6.5f)
+                Quads.Wall(b, p0 + u * s + off, p0 + u * (s + 5) + off, ground, ground + 5, outward, Palette.DarkMetal);
+            return;
+        }
+        if (bs.Style == "shop")
+        {
+            Quads.Wall(b, p0 + u * 1 + off, p1 - u * 1 + off, ground + 0.3f, ground + 2.8f, outward, Palette.Glass);
+            Quads.Wall(b, p0 + off, p1 + off, ground + 3.3f, ground + 4.2f, outward, new Color(0.8f, 0.15f, 0.12f));
+            return;
+        }
+        for (int f = 0; f < bs.Floors; f++)
+        {
+            float y0 = ground + f * FloorHeight + 1.0f, y1 = y0 + 1.5f;
+            if (f == 0 && bs.Floors > 4)
+            {
+                // Shop fronts on the ground floor of the taller houses.
+                Quads.Wall(b, p0 + u * 0.8f + off, p1 - u * 0.8f + off, ground + 0.4f, ground + 2.7f, outward, Palette.Glass);
+                continue;
+            }
+            if (bs.Style == "bands" || bs.Style == "hospital" || len / 3 * bs.Floors > 160)
+            {
+                Quads.Wall(b, p0 + u * 0.7f + off, p1 - u * 0.7f + off, y0 - 0.1f, y1 + 0.1f, outward, glass);
+                continue;
+            }
+            int n = Math.Max(1, (int)((len - 1.5f) / 3.1f));
+            float step = len / n;
+            for (int k = 0; k < n; k++)
+            {
+                float s = step * (k + 0.5f);
+                Quads.Wall(b, p0 + u * (s - 0.7f) + off, p0 + u * (s + 0.7f) + off, y0, y1, outward, glass);
+            }
+        }
+    }
+
+    private static void Gable(MeshBuilder b, PlanRect r, float eaves, Color roof, Color wall)
+    {
+        float rise = MathF.Min(r.HalfWidth * 0.6f, 3.5f);
+        var a = r.Axis * (r.HalfLength + 0.3f); var s = r.Side * (r.HalfWidth + 0.3f);
+        var c = r.Centre;
+        var ridge0 = Quads.At(c - a, eaves + rise); var ridge1 = Quads.At(c + a, eaves + rise);
+        var e00 = Quads.At(c - a - s, eaves); var e10 = Quads.At(c + a - s, eaves);
+        var e01 = Quads.At(c - a + s, eaves); var e11 = Quads.At(c + a + s, eaves);
+        var side = new Vector3(r.Side.X, 0, r.Side.Y);
+        Quads.Add(b, e00, e10, ridge1, ridge0, -side + Vector3.UnitY, roof);
+        Quads.Add(b, e01, e11, ridge1, ridge0, side + Vector3.UnitY, roof);
+        var ax = new Vector3(r.Axis.X, 0, r.Axis.Y);
+        Quads.Add(b, e00, e01, ridge0, ridge0, -ax, wall);
+        Quads.Add(b, e10, e11, ridge1, ridge1, ax, wall);
+    }
+
+    private static void HospitalSigns(MeshBuilder b, PlanRect r, float top)
+    {
+        var red = new Color(0.85f, 0.1f, 0.1f);
+        foreach (int side in new[] { 1, -1 })
+        {
+            var n = r.Side * side;
+            var face = r.Centre + n * (r.HalfWidth + 0.08f);
+            float y = top - 3.2f;
+            Quads.Wall(b, face - r.Axis * 1.6f, face + r.Axis * 1.6f, y - 0.5f, y + 0.5f, n, red);
+            Quads.Wall(b, face - r.Axis * 0.5f, face + r.Axis * 0.5f, y - 1.6f, y + 1.6f, n, red);
+        }
+        // A helipad on the roof.
+        var pad = new PlanRect(r.Centre, r.Axis, 7, 7);
+        Quads.FlatRect(b, pad, top + 0.02f, new Color(0.3f, 0.32f, 0.3f));
+        Quads.FlatRect(b, new PlanRect(r.Centre + r.Axis * 2, r.Side, 3, 0.5f), top + 0.04f, Color.White);
+        Quads.FlatRect(b, new PlanRect(r.Centre - r.Axis * 2, r.Side, 3, 0.5f), top + 0.04f, Color.White);
+        Quads.FlatRect(b, new PlanRect(r.Centre, r.Axis, 2, 0.5f), top + 0.04f, Color.White);
+    }
+
+    // ---------- trees, lamps, fountains ----------
+
+    private static void BuildProps(BuildContext ctx)
+    {
+        var parent = ctx.Scene.CreateNode("Props", ctx.Colliders);
+        float ground = ctx.Road.kerbHeight;
+        int i = 0;
+        foreach (var p in ctx.Layout.Props)
+        {
+            var b = ctx.At(p.P);
+            var rnd = new LayoutNoise(ctx.Layout.Map.seed, $"{p.Kind}{i++}");
+            var rot = Euler.FromEuler(0, p.Yaw, 0);
+            switch (p.Kind)
+            {
+                case "lamp":
+                    b.PushTransform(Quads.At(p.P, ground), rot);
+                    b.AddBox(new Vector3(0, 3.6f, 0), new Vector3(0.18f, 7.2f, 0.18f), Palette.Metal);
+                    b.AddBox(new Vector3(0, 7.1f, 0.8f), new Vector3(0.12f, 0.12f, 1.6f), Palette.Metal);
+                    b.AddBox(new Vector3(0, 7.0f, 1.6f), new Vector3(0.35f, 0.14f, 0.7f), Palette.LampHead);
+                    b.PopTransform();
+                    Box(ctx, parent, "Lamp", Quads.At(p.P, ground + 3.6f), new Vector3(0.3f, 7.2f, 0.3f), 0, Layers.Buildings);
+                    break;
+                case "tree":
+                case "street-tree":
+                {
+                    bool street = p.Kind == "street-tree";
+                    float trunk = street ? 2.4f : rnd.Range(2.2f, 3.4f);
+                    float crown = street ? rnd.Range(1.7f, 2.2f) : rnd.Range(2.2f, 3.6f);
+                    b.PushTransform(Quads.At(p.P, ground), rot);
+                    b.AddBox(new Vector3(0, trunk / 2, 0), new Vector3(0.32f, trunk, 0.32f), Palette.Trunk);
+                    var leaf = Palette.Leaves[rnd.Range(0, Palette.Leaves.Length)];
+                    b.AddSphere(new Vector3(0, trunk + crown * 0.8f, 0), crown, leaf, 6);
+                    if (!street && crown > 2.8f) b.AddSphere(new Vector3(crown * 0.5f, trunk + crown * 0.5f, 0), crown * 0.7f, Quads.Shade(leaf, 0.9f), 5);
+                    b.PopTransform();
+                    Box(ctx, parent, "Tree", Quads.At(p.P, ground + trunk / 2), new Vector3(0.5f, trunk, 0.5f), 0, Layers.Buildings);
+                    break;
+                }
+                case "pine":
+                {
+                    float hgt = rnd.Range(6f, 10f);
+                    b.PushTransform(Quads.At(p.P, ground), rot);
+                    b.AddBox(new Vector3(0, 1, 0), new Vector3(0.3f, 2, 0.3f), Palette.Trunk);
+                    var leaf = Quads.Shade(Palette.Leaves[2], 0.85f);
+                    Cone(b, new Vector3(0, 1.4f, 0), 2.2f, hgt * 0.55f, leaf);
+                    Cone(b, new Vector3(0, 1.4f + hgt * 0.35f, 0), 1.6f, hgt * 0.5f, Quads.Shade(leaf, 1.1f));
+                    b.PopTransform();
+                    Box(ctx, parent, "Tree", Quads.At(p.P, ground + 1), new Vector3(0.5f, 2, 0.5f), 0, Layers.Buildings);
+                    break;
+                }
+                case "fountain":
+                    b.AddCylinder(Quads.At(p.P, ground + 0.35f), 5, 0.7f, Palette.PavementSide, 20);
+                    b.AddCylinder(Quads.At(p.P, ground + 0.72f), 4.6f, 0.04f, Palette.Water, 20);
+                    b.AddCylinder(Quads.At(p.P, ground + 1.6f), 0.6f, 2.4f, Palette.Kerb, 10);
+                    b.AddCylinder(Quads.At(p.P, ground + 2.9f), 1.6f, 0.3f, Palette.Kerb, 14);
+                    Box(ctx, parent, "Fountain", Quads.At(p.P, ground + 0.5f), new Vector3(9.5f, 1f, 9.5f), 0, Layers.Buildings);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A four-sided cone (pyramid) standing on its base centre.</summary>
+    private static void Cone(MeshBuilder b, Vector3 baseCentre, float radius, float height, Color color)
+    {
+        var apex = baseCentre + new Vector3(0, height, 0);
+        var c = new[] { new Vector3(radius, 0, 0), new Vector3(0, 0, radius), new Vector3(-radius, 0, 0), new Vector3(0, 0, -radius) };
+        for (int i = 0; i < 4; i++)
+        {
+            var a = baseCentre + c[i]; var d = baseCentre + c[(i + 1) % 4];
+            var outward = (c[i] + c[(i + 1) % 4]) / 2 + new Vector3(0, radius * 0.5f, 0);
+            Quads.Add(b, a, d, apex, apex, outward, color);
+        }
+    }
+}
