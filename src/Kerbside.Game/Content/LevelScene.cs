@@ -2,6 +2,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Game.Content.Buses;
 using Kerbside.Game.Content.Cameras;
 using Kerbside.Game.Content.Controls;
+using Kerbside.Game.Content.People;
 using Kerbside.Game.Content.Sounds;
 using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Level;
@@ -26,11 +27,11 @@ public static class LevelScene
         ControlsCanvas.Build(canvas);
         LevelCanvas.BuildOverlays(canvas);
 
-        if (scene.FindIncludingInactive("BusAmbiance") == null) scene.CreateNode("BusAmbiance");
+        EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance"));
         LevelSounds.Build(scene);
 
         // The manager wakes last so that everything it looks up is already awake.
         var manager = scene.CreateNode("GameManager");
-        manager.AddBehaviour(new GameManager { vehicles = BusTemplates.All.ToArray() });
+        manager.AddBehaviour(new GameManager { vehicles = BusTemplates.All.ToArray(), policePrefabs = PeopleTemplates.Police.ToArray() });
     }
 }
