@@ -2,6 +2,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Game.Content.Buses;
 using Kerbside.Game.Content.Cameras;
 using Kerbside.Game.Content.Controls;
+using Kerbside.Game.Content.Equipment;
 using Kerbside.Game.Content.People;
 using Kerbside.Game.Content.Sounds;
 using Kerbside.Game.Content.Ui;
@@ -28,6 +29,7 @@ public static class LevelScene
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);
         ControlsCanvas.Build(canvas);
+        ButtonFlashers.Fit(canvas);
         LevelCanvas.BuildOverlays(canvas);
 
         EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance"));
