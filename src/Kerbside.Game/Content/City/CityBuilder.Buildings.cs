@@ -26,8 +26,9 @@ public static partial class CityBuilder
                 "bands" when bs.Floors > 7 => Palette.Towers[bs.Palette % Palette.Towers.Length],
                 _ => Palette.Walls[bs.Palette % Palette.Walls.Length],
             };
-            bool pitched = bs.Style == "flat" && bs.Floors <= 4;
-            Quads.Block(b, bs.Footprint, ground, top, wall, Palette.Roof);
+            bool pitched = bs.Style == "house" && bs.Floors <= 4;
+            var roof = Palette.Roofs[(bs.Seed >> 3) % Palette.Roofs.Length];
+            Quads.Block(b, bs.Footprint, ground, top, wall, roof);
             var c = bs.Footprint.Corners();
             for (int f = 0; f < 4; f++)
             {
@@ -35,18 +36,23 @@ public static partial class CityBuilder
                 var outward = Vector2.Normalize((p0 + p1) / 2 - bs.Footprint.Centre);
                 Facade(b, p0, p1, outward, ground, bs, wall, ref rnd);
             }
-            if (pitched) Gable(b, bs.Footprint, top, Quads.Shade(Palette.Walls[(bs.Palette + 5) % Palette.Walls.Length], 0.7f), wall);
+            if (pitched) Gable(b, bs.Footprint, top, RoofTiles[(bs.Seed >> 5) % RoofTiles.Length], wall);
             else if (bs.Floors >= 3 && bs.Style is not ("hospital" or "school"))
             {
                 // Something on the roof: a stair house or plant room.
                 var r = bs.Footprint;
                 var hut = new PlanRect(r.Centre + r.Axis * r.HalfLength * rnd.Range(-0.4f, 0.4f), r.Axis, MathF.Min(4, r.HalfLength * 0.4f), MathF.Min(3, r.HalfWidth * 0.4f));
-                Quads.Block(b, hut, top, top + rnd.Range(1.5f, 3f), Quads.Shade(wall, 0.85f), Palette.Roof);
+                Quads.Block(b, hut, top, top + rnd.Range(1.5f, 3f), Quads.Shade(wall, 0.85f), roof);
             }
             if (bs.Style == "hospital") HospitalSigns(b, bs.Footprint, top);
             BoxOn(bs.Footprint, ctx, parent, "Building", ground, top, Layers.Buildings);
         }
     }
+
+    private static readonly Color[] RoofTiles =
+    {
+        new(0.62f, 0.3f, 0.22f), new(0.45f, 0.25f, 0.2f), new(0.35f, 0.35f, 0.38f), new(0.5f, 0.4f, 0.3f),
+    };
 
     private static void Facade(MeshBuilder b, Vector2 p0, Vector2 p1, Vector2 outward, float ground, CityLayout.BuildingSpot bs, Color wall, ref LayoutNoise rnd)
     {

@@ -7,7 +7,7 @@ namespace Kerbside.Game.Content;
 
 public static partial class CityBuilder
 {
-    private const float MarkY = 0.025f;
+    private const float MarkY = 0.03f;
     private const float KerbWidth = 0.25f;
     private const float LineWidth = 0.15f;
 
@@ -190,7 +190,8 @@ public static partial class CityBuilder
             {
                 CityLayout.BlockKind.Park => Palette.ParkGrass,
                 CityLayout.BlockKind.Plaza => Palette.Plaza,
-                _ => Palette.Plot,
+                _ when block.Downtown > 0.3f => Palette.Plot,
+                _ => Palette.Lawn,
             };
             b.AddExtrusion(block.Plot, 0, h, Palette.PavementSide, colour, caps: true);
 
@@ -215,7 +216,7 @@ public static partial class CityBuilder
     {
         var poly = block.BuildArea;
         var centre = poly.Aggregate(Vector2.Zero, (a, p) => a + p) / poly.Length;
-        float y = ctx.Road.kerbHeight + 0.01f;
+        float y = ctx.Road.kerbHeight + 0.05f;
         for (int i = 0; i < poly.Length; i++)
         {
             var mid = (poly[i] + poly[(i + 1) % poly.Length]) / 2;
@@ -244,6 +245,6 @@ public static partial class CityBuilder
         for (int i = -3; i <= 3; i++)
             for (int j = -3; j <= 3; j++)
                 if ((i + j) % 2 == 0 && (Math.Abs(i) > 1 || Math.Abs(j) > 1))
-                    Quads.FlatRect(b, new PlanRect(centre + new Vector2(i, j) * 12, Vector2.UnitY, 5, 5), 0.16f, Quads.Shade(Palette.Plaza, 1.1f));
+                    Quads.FlatRect(b, new PlanRect(centre + new Vector2(i, j) * 12, Vector2.UnitY, 5, 5), 0.2f, Quads.Shade(Palette.Plaza, 1.1f));
     }
 }

@@ -197,7 +197,8 @@ public static partial class CityBuilder
         public static readonly Color Paint = new(0.93f, 0.93f, 0.9f);
         public static readonly Color CentreLine = new(0.95f, 0.8f, 0.2f);
         public static readonly Color BusBay = new(0.95f, 0.78f, 0.15f);
-        public static readonly Color Plot = new(0.6f, 0.6f, 0.56f);
+        public static readonly Color Plot = new(0.56f, 0.53f, 0.48f);
+        public static readonly Color Lawn = new(0.42f, 0.55f, 0.3f);
         public static readonly Color Plaza = new(0.75f, 0.71f, 0.63f);
         public static readonly Color Path = new(0.78f, 0.72f, 0.58f);
         public static readonly Color Water = new(0.22f, 0.45f, 0.62f);
@@ -208,6 +209,10 @@ public static partial class CityBuilder
         public static readonly Color Glass = new(0.32f, 0.44f, 0.54f);
         public static readonly Color Window = new(0.2f, 0.26f, 0.33f);
         public static readonly Color Roof = new(0.35f, 0.34f, 0.33f);
+        public static readonly Color[] Roofs =
+        {
+            new(0.35f, 0.34f, 0.33f), new(0.28f, 0.28f, 0.3f), new(0.45f, 0.42f, 0.38f), new(0.3f, 0.36f, 0.34f), new(0.5f, 0.5f, 0.5f),
+        };
 
         public static readonly Color[] Walls =
         {
