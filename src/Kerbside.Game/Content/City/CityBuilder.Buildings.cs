@@ -30,10 +30,15 @@ public static partial class CityBuilder
             var roof = Palette.Roofs[(bs.Seed >> 3) % Palette.Roofs.Length];
             Quads.Block(b, bs.Footprint, ground, top, wall, roof);
             var c = bs.Footprint.Corners();
+            var block = ctx.Graph.BlockAt(bs.Footprint.Centre);
+            var courtyard = block == null ? bs.Footprint.Centre : block.Polygon.Aggregate(Vector2.Zero, (a, q) => a + q) / block.Polygon.Length;
             for (int f = 0; f < 4; f++)
             {
                 var p0 = c[f]; var p1 = c[(f + 1) % 4];
                 var outward = Vector2.Normalize((p0 + p1) / 2 - bs.Footprint.Centre);
+                // Walls facing the middle of the block are seen from nowhere but the sky.
+                var toYard = courtyard - bs.Footprint.Centre;
+                if (toYard.Length() > 20 && Vector2.Dot(outward, Vector2.Normalize(toYard)) > 0.7f) continue;
                 Facade(b, p0, p1, outward, ground, bs, wall, ref rnd);
             }
             if (pitched) Gable(b, bs.Footprint, top, RoofTiles[(bs.Seed >> 5) % RoofTiles.Length], wall);
@@ -82,7 +87,7 @@ public static partial class CityBuilder
                 Quads.Wall(b, p0 + u * 0.8f + off, p1 - u * 0.8f + off, ground + 0.4f, ground + 2.7f, outward, Palette.Glass);
                 continue;
             }
-            if (bs.Style == "bands" || bs.Style == "hospital" || len / 3 * bs.Floors > 160)
+            if (bs.Style == "bands" || bs.Style == "hospital" || bs.Floors > 6 || len / 3 * bs.Floors > 120)
             {
                 Quads.Wall(b, p0 + u * 0.7f + off, p1 - u * 0.7f + off, y0 - 0.1f, y1 + 0.1f, outward, glass);
                 continue;
@@ -148,9 +153,8 @@ public static partial class CityBuilder
             {
                 case "lamp":
                     b.PushTransform(Quads.At(p.P, ground), rot);
-                    b.AddBox(new Vector3(0, 3.6f, 0), new Vector3(0.18f, 7.2f, 0.18f), Palette.Metal);
-                    b.AddBox(new Vector3(0, 7.1f, 0.8f), new Vector3(0.12f, 0.12f, 1.6f), Palette.Metal);
-                    b.AddBox(new Vector3(0, 7.0f, 1.6f), new Vector3(0.35f, 0.14f, 0.7f), Palette.LampHead);
+                    Quads.Block(b, new PlanRect(Vector2.Zero, Vector2.UnitY, 0.09f, 0.09f), 0, 7.2f, Palette.Metal, Palette.Metal);
+                    Quads.Block(b, new PlanRect(new Vector2(0, 1.0f), Vector2.UnitY, 1.0f, 0.12f), 6.95f, 7.15f, Palette.Metal, Palette.LampHead);
                     b.PopTransform();
                     Box(ctx, parent, "Lamp", Quads.At(p.P, ground + 3.6f), new Vector3(0.3f, 7.2f, 0.3f), 0, Layers.Buildings);
                     break;
@@ -161,10 +165,10 @@ public static partial class CityBuilder
                     float trunk = street ? 2.4f : rnd.Range(2.2f, 3.4f);
                     float crown = street ? rnd.Range(1.7f, 2.2f) : rnd.Range(2.2f, 3.6f);
                     b.PushTransform(Quads.At(p.P, ground), rot);
-                    b.AddBox(new Vector3(0, trunk / 2, 0), new Vector3(0.32f, trunk, 0.32f), Palette.Trunk);
+                    Quads.Block(b, new PlanRect(Vector2.Zero, Vector2.UnitY, 0.16f, 0.16f), 0, trunk, Palette.Trunk, Palette.Trunk);
                     var leaf = Palette.Leaves[rnd.Range(0, Palette.Leaves.Length)];
-                    b.AddSphere(new Vector3(0, trunk + crown * 0.8f, 0), crown, leaf, 6);
-                    if (!street && crown > 2.8f) b.AddSphere(new Vector3(crown * 0.5f, trunk + crown * 0.5f, 0), crown * 0.7f, Quads.Shade(leaf, 0.9f), 5);
+                    Crown(b, new Vector3(0, trunk + crown * 0.75f, 0), crown, leaf);
+                    if (!street && crown > 2.8f) Crown(b, new Vector3(crown * 0.55f, trunk + crown * 0.45f, 0), crown * 0.7f, Quads.Shade(leaf, 0.9f));
                     b.PopTransform();
                     Box(ctx, parent, "Tree", Quads.At(p.P, ground + trunk / 2), new Vector3(0.5f, trunk, 0.5f), 0, Layers.Buildings);
                     break;
@@ -190,6 +194,44 @@ public static partial class CityBuilder
                     break;
             }
         }
+    }
+
+    private static Mesh? _crown;
+
+    /// <summary>A round-ish crown of leaves: a six-sided double pyramid with soft normals, eight vertices.</summary>
+    private static void Crown(MeshBuilder b, Vector3 centre, float radius, Color color)
+    {
+        if (_crown == null)
+        {
+            var pos = new List<Vector3> { new(0, 1, 0), new(0, -0.8f, 0) };
+            for (int k = 0; k < 6; k++)
+            {
+                float a = k * MathF.Tau / 6;
+                pos.Add(new Vector3(MathF.Cos(a), (k % 2 == 0 ? 0.15f : -0.1f), MathF.Sin(a)));
+            }
+            var idx = new List<int>();
+            for (int k = 0; k < 6; k++)
+            {
+                int r0 = 2 + k, r1 = 2 + (k + 1) % 6;
+                idx.AddRange(new[] { 0, r1, r0 });
+                idx.AddRange(new[] { 1, r0, r1 });
+            }
+            var m = new Mesh("Crown");
+            m.SetData(pos.ToArray(), idx.ToArray());
+            // Outward-facing by construction check: flip if the first triangle points inwards.
+            var n = Vector3.Cross(pos[idx[1]] - pos[idx[0]], pos[idx[2]] - pos[idx[0]]);
+            if (Vector3.Dot(n, (pos[idx[0]] + pos[idx[1]] + pos[idx[2]]) / 3) < 0)
+            {
+                for (int t = 0; t < idx.Count; t += 3) (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
+                m.SetData(pos.ToArray(), idx.ToArray());
+            }
+            var normals = pos.Select(p => Vector3.Normalize(p)).ToArray();
+            m.SetData(pos.ToArray(), idx.ToArray(), normals);
+            _crown = m;
+        }
+        b.PushTransform(centre, Quaternion.Identity, new Vector3(radius, radius * 1.1f, radius));
+        b.AddMesh(_crown, color);
+        b.PopTransform();
     }
 
     /// <summary>A four-sided cone (pyramid) standing on its base centre.</summary>

@@ -15,7 +15,7 @@ public static partial class CityBuilder
     /// <summary>Half the edge of a waypoint's trigger box.</summary>
     public const float WaypointHalfExtent = 1f;
     /// <summary>Side of a chunk of merged geometry, metres.</summary>
-    public const float ChunkSize = 300f;
+    public const float ChunkSize = 200f;
 
     private static readonly Lazy<CityLayout> DefaultLayout = new(() => CityLayout.From(CityMap.LoadEmbedded()));
 
