@@ -39,7 +39,7 @@ public static partial class CityBuilder
                 // Walls facing the middle of the block are seen from nowhere but the sky.
                 var toYard = courtyard - bs.Footprint.Centre;
                 if (toYard.Length() > 20 && Vector2.Dot(outward, Vector2.Normalize(toYard)) > 0.7f) continue;
-                Facade(b, p0, p1, outward, ground, bs, wall, ref rnd);
+                Facade(ctx.Detail(bs.Footprint.Centre), p0, p1, outward, ground, bs, wall, ref rnd);
             }
             if (pitched) Gable(b, bs.Footprint, top, RoofTiles[(bs.Seed >> 5) % RoofTiles.Length], wall);
             else if (bs.Floors >= 3 && bs.Style is not ("hospital" or "school"))
@@ -47,9 +47,9 @@ public static partial class CityBuilder
                 // Something on the roof: a stair house or plant room.
                 var r = bs.Footprint;
                 var hut = new PlanRect(r.Centre + r.Axis * r.HalfLength * rnd.Range(-0.4f, 0.4f), r.Axis, MathF.Min(4, r.HalfLength * 0.4f), MathF.Min(3, r.HalfWidth * 0.4f));
-                Quads.Block(b, hut, top, top + rnd.Range(1.5f, 3f), Quads.Shade(wall, 0.85f), roof);
+                Quads.Block(ctx.Detail(bs.Footprint.Centre), hut, top, top + rnd.Range(1.5f, 3f), Quads.Shade(wall, 0.85f), roof);
             }
-            if (bs.Style == "hospital") HospitalSigns(b, bs.Footprint, top);
+            if (bs.Style == "hospital") HospitalSigns(ctx.Detail(bs.Footprint.Centre), bs.Footprint, top);
             BoxOn(bs.Footprint, ctx, parent, "Building", ground, top, Layers.Buildings);
         }
     }
@@ -152,6 +152,7 @@ public static partial class CityBuilder
             switch (p.Kind)
             {
                 case "lamp":
+                    b = ctx.Detail(p.P);
                     b.PushTransform(Quads.At(p.P, ground), rot);
                     Quads.Block(b, new PlanRect(Vector2.Zero, Vector2.UnitY, 0.09f, 0.09f), 0, 7.2f, Palette.Metal, Palette.Metal);
                     Quads.Block(b, new PlanRect(new Vector2(0, 1.0f), Vector2.UnitY, 1.0f, 0.12f), 6.95f, 7.15f, Palette.Metal, Palette.LampHead);

@@ -54,6 +54,7 @@ public static partial class CityBuilder
         }
 
         // Centre lines, lane dividers, stop lines at junctions.
+        b = ctx.Detail(mid);
         float m0 = s0 + (g.Nodes[edge.A].Kind == RoadGraph.NodeKind.Junction ? 1.2f : 0);
         float m1 = s1 - (g.Nodes[edge.B].Kind == RoadGraph.NodeKind.Junction ? 1.2f : 0);
         float gap = ctx.Road.centreGap / 2;
@@ -110,7 +111,7 @@ public static partial class CityBuilder
                 Quads.Ribbon(b, new[] { c + d * hc, c + d * box }, -hc, hc, 0, Palette.AsphaltJunction);
                 // Zebra stripes run with the traffic, side by side across the street.
                 for (float o = -hc + 0.6f; o + 0.6f <= hc - 0.3f; o += 1.2f)
-                    Quads.Ribbon(b, new[] { c + d * (hc + 0.6f), c + d * (box - 0.6f) }, o, o + 0.6f, MarkY, Palette.Paint);
+                    Quads.Ribbon(ctx.Detail(c), new[] { c + d * (hc + 0.6f), c + d * (box - 0.6f) }, o, o + 0.6f, MarkY, Palette.Paint);
             }
             else
             {
@@ -164,6 +165,7 @@ public static partial class CityBuilder
         Quads.Ribbon(b, line, -hc, hc, 0, Palette.Asphalt);
         foreach (int side in new[] { 1, -1 }) Pavement(ctx, parent, b, line.ToArray(), side, Palette.Pavement, "Pavement_" + ctx.Graph.Nodes[n].Name);
         float gap = ctx.Road.centreGap / 2;
+        b = ctx.Detail(ctx.Graph.Nodes[n].P);
         Quads.Ribbon(b, line, gap - 0.2f - LineWidth, gap - 0.2f, MarkY, Palette.CentreLine);
         Quads.Ribbon(b, line, -gap + 0.2f, -gap + 0.2f + LineWidth, MarkY, Palette.CentreLine);
         for (int lane = 1; lane < ctx.Road.lanesEachWay; lane++)

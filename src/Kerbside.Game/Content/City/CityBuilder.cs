@@ -69,6 +69,8 @@ public static partial class CityBuilder
 
         var statics = new List<MeshRenderer>();
         statics.AddRange(ctx.Geometry.Emit(scene, ctx.MeshRoot, ctx.Opaque, "Chunk"));
+        var detail = ctx.MeshRoot.AddBehaviour<ChunkDetail>();
+        detail.chunks.AddRange(ctx.Geometry.EmitDetails(scene, ctx.MeshRoot, ctx.Opaque, "Detail"));
 
         return new City
         {
@@ -91,6 +93,7 @@ public static partial class CityBuilder
             BusAmbiance = ambiance,
             Sun = ctx.Sun,
             StaticRenderers = statics,
+            Detail = detail,
         };
     }
 
@@ -119,6 +122,7 @@ public static partial class CityBuilder
         public Material Opaque { get; }
         public Light Sun { get; set; } = null!;
         public MeshBuilder At(Vector2 p) => Geometry.At(p);
+        public MeshBuilder Detail(Vector2 p) => Geometry.Detail(p);
     }
 
     /// <summary>A static box collider on a node of its own.</summary>
