@@ -204,30 +204,39 @@ public static partial class CityBuilder
     {
         if (_crown == null)
         {
-            var pos = new List<Vector3> { new(0, 1, 0), new(0, -0.8f, 0) };
-            for (int k = 0; k < 6; k++)
-            {
-                float a = k * MathF.Tau / 6;
-                pos.Add(new Vector3(MathF.Cos(a), (k % 2 == 0 ? 0.15f : -0.1f), MathF.Sin(a)));
-            }
+            // Top, a ring above the middle, the widest ring, a ring below, bottom: roughly round.
+            var pos = new List<Vector3> { new(0, 1, 0) };
+            (float y, float r, float turn)[] rings = { (0.55f, 0.78f, 0), (0.05f, 1f, 0.5f), (-0.5f, 0.7f, 0) };
+            foreach (var (y, r, turn) in rings)
+                for (int k = 0; k < 6; k++)
+                {
+                    float a = (k + turn) * MathF.Tau / 6;
+                    pos.Add(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
+                }
+            pos.Add(new Vector3(0, -0.8f, 0));
+            int bottom = pos.Count - 1;
             var idx = new List<int>();
+            void Tri(int a, int b2, int c)
+            {
+                // Wind each triangle to face away from the middle.
+                var n = Vector3.Cross(pos[b2] - pos[a], pos[c] - pos[a]);
+                if (Vector3.Dot(n, pos[a] + pos[b2] + pos[c]) < 0) (b2, c) = (c, b2);
+                idx.Add(a); idx.Add(b2); idx.Add(c);
+            }
             for (int k = 0; k < 6; k++)
             {
-                int r0 = 2 + k, r1 = 2 + (k + 1) % 6;
-                idx.AddRange(new[] { 0, r1, r0 });
-                idx.AddRange(new[] { 1, r0, r1 });
+                int k1 = (k + 1) % 6;
+                Tri(0, 1 + k, 1 + k1);
+                for (int ring = 0; ring < 2; ring++)
+                {
+                    int a = 1 + ring * 6 + k, b2 = 1 + ring * 6 + k1, c = 1 + (ring + 1) * 6 + k, d = 1 + (ring + 1) * 6 + k1;
+                    Tri(a, b2, d);
+                    Tri(a, d, c);
+                }
+                Tri(bottom, 13 + k, 13 + k1);
             }
             var m = new Mesh("Crown");
-            m.SetData(pos.ToArray(), idx.ToArray());
-            // Outward-facing by construction check: flip if the first triangle points inwards.
-            var n = Vector3.Cross(pos[idx[1]] - pos[idx[0]], pos[idx[2]] - pos[idx[0]]);
-            if (Vector3.Dot(n, (pos[idx[0]] + pos[idx[1]] + pos[idx[2]]) / 3) < 0)
-            {
-                for (int t = 0; t < idx.Count; t += 3) (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
-                m.SetData(pos.ToArray(), idx.ToArray());
-            }
-            var normals = pos.Select(p => Vector3.Normalize(p)).ToArray();
-            m.SetData(pos.ToArray(), idx.ToArray(), normals);
+            m.SetData(pos.ToArray(), idx.ToArray(), pos.Select(p => Vector3.Normalize(p + new Vector3(0, 0.1f, 0))).ToArray());
             _crown = m;
         }
         b.PushTransform(centre, Quaternion.Identity, new Vector3(radius, radius * 1.1f, radius));
