@@ -168,11 +168,23 @@ public static partial class CityBuilder
 
         // Grass to the horizon, and the one collider the whole town stands on.
         var ground = ctx.Scene.CreateNode("Ground", ctx.Root);
+        // Only outside the town: inside it every spot is street, pavement or plot, and drawing
+        // grass under all of that would only be paid for in pixels.
         var mb = new MeshBuilder();
-        const float half = 2600, cell = 400;
-        for (float x = -half; x < half; x += cell)
-            for (float z = -half; z < half; z += cell)
-                mb.AddPlane(new Vector3(x + cell / 2, -0.05f, z + cell / 2), new Vector2(cell, cell), Palette.Grass);
+        const float half = 2600;
+        var hull = ConvexHull(ctx.Graph.Nodes.Select(n => n.P).ToList());
+        var mid = hull.Aggregate(Vector2.Zero, (a, p) => a + p) / hull.Count;
+        // Under the ring road's outer lanes, so no gap opens beside its bends.
+        float inner = 5;
+        for (int i = 0; i < hull.Count; i++)
+        {
+            var a = hull[i]; var b2 = hull[(i + 1) % hull.Count];
+            var na = a + Vector2.Normalize(a - mid) * inner;
+            var nb = b2 + Vector2.Normalize(b2 - mid) * inner;
+            var fa = mid + Vector2.Normalize(a - mid) * half * 1.5f;
+            var fb = mid + Vector2.Normalize(b2 - mid) * half * 1.5f;
+            Quads.Flat(mb, na, nb, fb, fa, -0.05f, Palette.Grass);
+        }
         var mesh = mb.Build("Ground");
         mesh.IsStatic = true;
         var r = ground.AddBehaviour<MeshRenderer>();
@@ -185,6 +197,26 @@ public static partial class CityBuilder
         groundCollider.Position = new Vector3(0, -1, 0);
         var gc = groundCollider.AddBehaviour<BoxCollider>();
         gc.Size = new Vector3(half * 2, 2, half * 2);
+    }
+
+    /// <summary>The convex hull of plan points, counter-clockwise.</summary>
+    private static List<Vector2> ConvexHull(List<Vector2> pts)
+    {
+        var p = pts.Distinct().OrderBy(v => v.X).ThenBy(v => v.Y).ToList();
+        if (p.Count < 3) return p;
+        var h = new List<Vector2>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int start = h.Count;
+            foreach (var v in p)
+            {
+                while (h.Count >= start + 2 && Geometry2D.Cross(h[^1] - h[^2], v - h[^2]) <= 0) h.RemoveAt(h.Count - 1);
+                h.Add(v);
+            }
+            h.RemoveAt(h.Count - 1);
+            p.Reverse();
+        }
+        return h;
     }
 
     /// <summary>The town's colours, as linear RGB.</summary>
