@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Bus;
 using Kerbside.Game.Content;
@@ -18,9 +19,19 @@ public static class BusDriveBench
     public static void Run()
     {
         Rng.Seed(1);
-        var loop = new GameLoop(new PrefsStore());
+        var prefs = new PrefsStore();
+        prefs.SetFloat("Fuel_CityBus", 1f);
+        var loop = new GameLoop(prefs);
         GameScenes.RegisterAll(loop.Scenes);
         loop.LoadSceneNow(LevelScene.Name);
+        if (loop.ActiveScene!.FindIncludingInactive("TutorialSpawn") == null)
+        {
+            // No city in the level yet: a flat ground to drive on.
+            var ground = loop.ActiveScene.CreateNode("BenchGround");
+            ground.Layer = 15;
+            ground.LocalPosition = new System.Numerics.Vector3(0, -0.5f, 0);
+            ground.AddBehaviour(new BoxCollider { Size = new System.Numerics.Vector3(4000, 1, 4000) });
+        }
         const float dt = 1f / 60f;
         for (int i = 0; i < 90; i++) loop.RunFrame(dt);
         loop.Input.PressKey(Key.W);

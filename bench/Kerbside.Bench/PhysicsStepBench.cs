@@ -30,9 +30,11 @@ public static class PhysicsStepBench
         Run(triggers: 0);
         // The level also has stop zones, light zones and waypoints: see what 500 trigger volumes add.
         Run(triggers: 500);
+        // The traffic's sensing: per car and step three rays, a light ray and a sphere query.
+        Run(triggers: 500, sensing: true);
     }
 
-    private static void Run(int triggers)
+    private static void Run(int triggers, bool sensing = false)
     {
         Log.ToStandardError = false;
         var loop = new GameLoop();
@@ -105,6 +107,24 @@ public static class PhysicsStepBench
         wheels[0].ConfigureVehicleSubsteps(10f, 5, 1);
         for (int i = 0; i < 500; i++) loop.RunFrame(dt);
 
+        var cars = new List<SceneNode>();
+        foreach (var r in loop.ActiveScene!.Roots) if (r.Name.StartsWith("Car", StringComparison.Ordinal)) cars.Add(r);
+        var found = new List<Collider>();
+        int hits = 0;
+        void Sense()
+        {
+            foreach (var car in cars)
+            {
+                var f = car.Forward;
+                var o = car.Position + new Vector3(0, 2, 0);
+                if (physics.Raycast(o - f * 5, f, 30f, LayerMask.GetMask(8, 12))) hits++;
+                if (physics.Raycast(o - f, f + car.Right * 0.7f, 18f, LayerMask.GetMask(8, 12))) hits++;
+                if (physics.Raycast(o - f, f - car.Right * 0.7f, 18f, LayerMask.GetMask(8, 12))) hits++;
+                if (physics.Raycast(o - f, f, 30f, LayerMask.GetMask(13))) hits++;
+                hits += physics.OverlapSphere(o + f * 5, 4f, found);
+            }
+        }
+
         const int steps = 3000;
         var times = new double[steps];
         int gcs = GC.CollectionCount(0);
@@ -115,6 +135,7 @@ public static class PhysicsStepBench
             float v = wheels[0].attachedBody!.Velocity.Length();
             foreach (var w in wheels) if (w.Node.LocalPosition.Z < 0) w.motorTorque = v < 8 ? 1350 : 0;
             long t0 = Stopwatch.GetTimestamp();
+            if (sensing) Sense();
             loop.RunFrame(dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
@@ -122,7 +143,7 @@ public static class PhysicsStepBench
         gcs = GC.CollectionCount(0) - gcs;
         Array.Sort(times);
         var busSpeed = wheels[0].attachedBody!.Velocity.Length();
-        Console.WriteLine($"physics: bus=1 wheels=6 kinematic_cars=300 static_boxes=3000 triggers={triggers} steps={steps} hz=50 " +
+        Console.WriteLine($"physics: bus=1 wheels=6 kinematic_cars=300 static_boxes=3000 triggers={triggers} car_sensing={(sensing ? "4 rays + 1 sphere per car" : "off")} steps={steps} hz=50 " +
                           $"median_ms={times[steps / 2]:F4} p99_ms={times[steps * 99 / 100]:F4} bytes_per_step={bytes / (double)steps:F1} " +
                           $"gen0_collections={gcs} bus_speed={busSpeed:F1} steps_taken={physics.StepCount}");
     }

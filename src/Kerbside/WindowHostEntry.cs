@@ -1,3 +1,6 @@
+using Kerbside.Desktop;
+using Kerbside.Engine.Core;
+
 namespace Kerbside;
 
 /// <summary>Starts the desktop window host.</summary>
@@ -5,7 +8,19 @@ public static class WindowHostEntry
 {
     public static int Run(HostOptions o)
     {
-        Console.Error.WriteLine("the window host is not built yet; use --headless");
-        return 2;
+        var loop = HostSetup.Create(o);
+        try
+        {
+            if (o.RunScript == null || o.Scene != null)
+                if (!HostSetup.LoadFirstScene(loop, o)) return 2;
+            using var host = new WindowHost(o, loop);
+            if (!host.Open()) return 2;
+            return host.Run();
+        }
+        finally
+        {
+            loop.Shutdown();
+            Log.CloseFile();
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.Physics;
 
@@ -49,15 +50,15 @@ public abstract class Collider : Behaviour
     /// <summary>True while the collider takes part in the simulation and in queries.</summary>
     public bool IsInWorld => World != null;
 
-    /// <summary>World-space box around the collider (empty at the node's position while it is off).</summary>
-    public PhysicsBounds Bounds
+    /// <summary>World-space box around the collider (an empty box at the node's position while it is off).</summary>
+    public Bounds Bounds
     {
         get
         {
-            if (Shapes.Count == 0) { var p = Node.Position; return new PhysicsBounds(p, p); }
+            if (Shapes.Count == 0) return new Bounds(Node.Position, Vector3.Zero);
             var b = Shapes[0].WorldBoundingBox;
             for (int i = 1; i < Shapes.Count; i++) Jitter2.LinearMath.JBoundingBox.CreateMerged(b, Shapes[i].WorldBoundingBox, out b);
-            return new PhysicsBounds(b.Min.ToN(), b.Max.ToN());
+            return Bounds.FromMinMax(b.Min.ToN(), b.Max.ToN());
         }
     }
 
@@ -66,7 +67,9 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Scene).AddCollider(this);
 
-    protected internal override void OnDisable() => World?.RemoveCollider(this);
+    // Still enabled on an active node means it is being destroyed (or its scene unloaded): its exits
+    // wait for the next step, so nobody hears them from a scene that is going away.
+    protected internal override void OnDisable() => World?.RemoveCollider(this, destroyed: Enabled && Node.ActiveInHierarchy);
 
     /// <summary>Rebuilds the collider's shapes after a size or shape change.</summary>
     protected void ShapeChanged() => World?.OnColliderChanged(this, triggerChanged: false);

@@ -7,7 +7,7 @@ public readonly record struct LayerMask(int Value)
     public static LayerMask All => new(Everything);
 
     /// <summary>The mask with exactly these layers set.</summary>
-    public static int GetMask(params int[] layers)
+    public static int GetMask(params ReadOnlySpan<int> layers)
     {
         int mask = 0;
         foreach (var l in layers)

@@ -4,19 +4,6 @@ using Kerbside.Engine.Core;
 
 namespace Kerbside.Engine.Physics;
 
-/// <summary>How <see cref="PhysicsBody.AddForce(Vector3, ForceMode)"/> reads its vector.</summary>
-public enum ForceMode
-{
-    /// <summary>Newtons, acting over the next physics step.</summary>
-    Force,
-    /// <summary>m/s², acting over the next physics step, whatever the mass.</summary>
-    Acceleration,
-    /// <summary>N·s, at once.</summary>
-    Impulse,
-    /// <summary>m/s, at once, whatever the mass.</summary>
-    VelocityChange,
-}
-
 /// <summary>
 /// A rigid body on a node. Dynamic bodies are moved by the simulation, which writes their pose back to
 /// the node after each step; kinematic bodies follow their node (move the node, the body follows and

@@ -8,7 +8,7 @@ namespace Kerbside.Engine.Physics;
 /// The suspension-wheel solver. A body with wheels gets its weight from here, once per sub-step, right
 /// before the tyres are solved, so a braked vehicle on a slope holds instead of creeping. Per sub-step:
 /// springs and dampers push at the contact points; then eight passes of tyre impulses, lateral and
-/// longitudinal, inside the friction ellipse. Tyres are compliant (slip grows with force) above 2 m/s and
+/// longitudinal, each within its own friction limit. Tyres are compliant (slip grows with force) above 2 m/s and
 /// fade to rigid below 1 m/s; a wheel whose brake can hold it is locked and the contact simply stops.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -318,15 +318,10 @@ public sealed partial class PhysicsWorld
                 float slip = w.Held ? vx : vx - w.Omega * r;
                 float ny = w.AccY - (vy + w.GammaY * w.AccY) / (w.KY + w.GammaY);
                 float nx = w.AccX - (slip + w.GammaX * w.AccX) / (w.KX + w.GammaX);
-                // Friction ellipse.
-                float ex = w.Lx > 1e-9f ? nx / w.Lx : (nx != 0 ? float.PositiveInfinity : 0);
-                float ey = w.Ly > 1e-9f ? ny / w.Ly : (ny != 0 ? float.PositiveInfinity : 0);
-                float e = ex * ex + ey * ey;
-                if (e > 1f)
-                {
-                    if (float.IsInfinity(e)) { nx = 0; ny = 0; }
-                    else { float s = 1f / MathF.Sqrt(e); nx *= s; ny *= s; }
-                }
+                // Grip along and across the tyre is limited each on its own, as wheel colliders do: a
+                // locked wheel still holds its line, so a hard stop does not spin the bus round.
+                nx = Math.Clamp(nx, -w.Lx, w.Lx);
+                ny = Math.Clamp(ny, -w.Ly, w.Ly);
                 if (w.Held && MathF.Abs(nx) * r > w.BrakeLimit) nx = MathF.Sign(nx) * w.BrakeLimit / r;
                 float dx = nx - w.AccX, dy = ny - w.AccY;
                 w.AccX = nx;

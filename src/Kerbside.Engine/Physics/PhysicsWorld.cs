@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Scene = scene;
         J = new World { SubstepCount = 1, Gravity = new JVector(0, -9.81f, 0) };
         J.BroadPhaseFilter = new PairFilter(this);
+        J.NarrowPhaseFilter = new ContactFilter(this, J.NarrowPhaseFilter);
         J.PreSubStep += OnPreSubStep;
         Array.Fill(_layerCollides, uint.MaxValue);
         InitQueries();
@@ -66,12 +67,30 @@ public sealed partial class PhysicsWorld : ISceneSystem
     public int BodyCount => _bodies.Count;
     public int StaticColliderCount => _statics.Count;
 
-    /// <summary>Whether colliders on these two layers push each other (triggers are not affected). Set while building the scene.</summary>
+    /// <summary>Whether colliders on these two layers push each other (triggers are not affected); takes effect at once.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if ((uint)layerA > 31 || (uint)layerB > 31) throw new ArgumentOutOfRangeException(nameof(layerA), "layers are 0–31");
         if (ignore) { _layerCollides[layerA] &= ~(1u << layerB); _layerCollides[layerB] &= ~(1u << layerA); }
         else { _layerCollides[layerA] |= 1u << layerB; _layerCollides[layerB] |= 1u << layerA; }
+        // Contacts already made between them end now; the filters keep new ones from forming.
+        var stale = new List<Arbiter>();
+        foreach (var b in _bodies)
+        {
+            foreach (var arbiter in b.J!.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                var c1 = OwnerOfShape(cd.Key.Key1);
+                var c2 = OwnerOfShape(cd.Key.Key2);
+                if (c1 != null && c2 != null && !PairMayTouch(c1, c2) && !stale.Contains(arbiter)) stale.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in stale)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            J.Remove(arbiter);
+        }
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerCollides[layerA] & (1u << layerB)) == 0;
@@ -291,7 +310,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (c.IsTrigger) AddTrigger(c);
     }
 
-    internal void RemoveCollider(Collider c)
+    internal void RemoveCollider(Collider c, bool destroyed = false)
     {
         if (c.World != this) return;
         var body = c.AttachedBody;
@@ -304,8 +323,31 @@ public sealed partial class PhysicsWorld : ISceneSystem
         else DestroyStatic(c);
         RemoveTrigger(c);
         c.World = null;
-        // Whoever was touching or inside it hears that it has gone.
-        SendExitsFor(c, body);
+        // Whoever was touching or inside it hears that it has gone: at once when it was switched off,
+        // at the next step when it was destroyed.
+        if (destroyed) QueueExitsFor(c);
+        else SendExitsFor(c, body);
+    }
+
+    /// <summary>Moves a collider to another body, or to the static world when <paramref name="body"/> is null.</summary>
+    private void Reattach(Collider c, PhysicsBody? body)
+    {
+        var old = c.AttachedBody;
+        if (old == body && (body != null || c.StaticBody != null)) return;
+        if (old != null)
+        {
+            old.Colliders.Remove(c);
+            c.AttachedBody = null;
+            RebuildBody(old);
+        }
+        else DestroyStatic(c);
+        if (body != null)
+        {
+            c.AttachedBody = body;
+            body.Colliders.Add(c);
+            RebuildBody(body);
+        }
+        else BuildStatic(c);
     }
 
     internal void OnColliderChanged(Collider c, bool triggerChanged)
@@ -403,6 +445,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
             int v = node.TransformVersion;
             if (v == c.SeenVersion) continue;
             c.SeenVersion = v;
+            // Put under a body, it becomes part of that body.
+            var nb = FindBody(node);
+            if (nb != null)
+            {
+                Reattach(c, nb);
+                i--;
+                continue;
+            }
             var scale = node.LossyScale;
             var rb = c.StaticBody!;
             if (scale != c.SeenScale)
@@ -429,7 +479,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var rb = b.J!;
             var node = b.Node;
 
-            // A collider on a child node that moved against the body reshapes the body.
+            // A collider on a child node that moved against the body reshapes the body; one taken
+            // out from under it leaves.
             bool reshape = false;
             var cols = b.Colliders;
             for (int k = 0; k < cols.Count; k++)
@@ -439,12 +490,23 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 int cv = c.Node.TransformVersion;
                 if (cv == c.SeenVersion) continue;
                 c.SeenVersion = cv;
+                if (!c.Node.IsChildOf(node) || FindBody(c.Node) != b)
+                {
+                    _colliderScratch.Add(c);
+                    continue;
+                }
                 var inv = Quaternion.Inverse(node.Rotation);
                 var rp = Vector3.Transform(c.Node.Position - node.Position, inv);
                 var rr = Quaternion.Normalize(inv * c.Node.Rotation);
                 if (Vector3.DistanceSquared(rp, c.RelPosition) > 1e-8f || JitterMath.AngleBetween(rr, c.RelRotation) > 1e-4f
                     || c.Node.LossyScale != c.SeenScale)
                     reshape = true;
+            }
+            if (_colliderScratch.Count > 0)
+            {
+                foreach (var c in _colliderScratch) Reattach(c, FindBody(c.Node));
+                _colliderScratch.Clear();
+                reshape = false;
             }
             if (reshape) RebuildBody(b);
 
@@ -549,6 +611,24 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
     }
 
+    private bool PairMayTouch(Collider a, Collider b) =>
+        !a.IsTrigger && !b.IsTrigger && (_layerCollides[a.Node.Layer] & (1u << b.Node.Layer)) != 0;
+
+    /// <summary>
+    /// Checked again for every contact, so layers told to ignore each other after their pair was found
+    /// stop pushing; then the default filter, which keeps mesh edges from catching.
+    /// </summary>
+    private sealed class ContactFilter(PhysicsWorld world, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = OwnerOf(shapeA);
+            var b = OwnerOf(shapeB);
+            if (a != null && b != null && !world.PairMayTouch(a, b)) return false;
+            return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+
     /// <summary>Only solid pairs on layers that collide are tested for contact; triggers never push.</summary>
     private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
@@ -557,9 +637,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var a = OwnerOf(proxyA);
             var b = OwnerOf(proxyB);
             if (a == null || b == null) return true;
-            if (a.IsTrigger || b.IsTrigger) return false;
             if (a.AttachedBody != null && a.AttachedBody == b.AttachedBody) return false;
-            return (world._layerCollides[a.Node.Layer] & (1u << b.Node.Layer)) != 0;
+            return world.PairMayTouch(a, b);
         }
     }
 }

@@ -31,6 +31,12 @@ public sealed class Camera : Behaviour
     public ViewportRect Rect { get; set; } = ViewportRect.Full;
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// A render-texture camera redraws every this many frames and keeps its last picture in between
+    /// (a mini map need not cost a full pass every frame). Screen cameras draw every frame.
+    /// </summary>
+    public int RenderInterval { get; set; } = 1;
+
     public float Depth
     {
         get => _depth;

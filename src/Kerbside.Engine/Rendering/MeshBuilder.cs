@@ -125,12 +125,31 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A flat rectangle facing +Y, <paramref name="size"/> along X and Z.</summary>
-    public MeshBuilder AddPlane(Vector3 center, Vector2 size, Color color)
+    /// <summary>
+    /// A flat rectangle facing +Y, <paramref name="size"/> along X and Z, cut into <paramref name="tiles"/>
+    /// × <paramref name="tiles"/> quads (large grounds want tiles: fog and lighting are shaded per vertex).
+    /// </summary>
+    public MeshBuilder AddPlane(Vector3 center, Vector2 size, Color color, int tiles = 1)
     {
-        var hx = size.X * 0.5f; var hz = size.Y * 0.5f;
-        return AddQuad(center + new Vector3(-hx, 0, -hz), center + new Vector3(-hx, 0, hz),
-            center + new Vector3(hx, 0, hz), center + new Vector3(hx, 0, -hz), color);
+        tiles = Math.Clamp(tiles, 1, 256);
+        BeginPart();
+        int first = VertexCount;
+        var origin = center - new Vector3(size.X, 0, size.Y) * 0.5f;
+        for (int j = 0; j <= tiles; j++)
+            for (int i = 0; i <= tiles; i++)
+            {
+                var uv = new Vector2(i / (float)tiles, j / (float)tiles);
+                Vertex(origin + new Vector3(uv.X * size.X, 0, uv.Y * size.Y), Vector3.UnitY, color, uv);
+            }
+        var up = MeshNormal(Vector3.UnitY);
+        for (int j = 0; j < tiles; j++)
+            for (int i = 0; i < tiles; i++)
+            {
+                int a = first + j * (tiles + 1) + i, b = a + 1, c = a + tiles + 2, d = a + tiles + 1;
+                Tri(a, d, c, up);
+                Tri(a, c, b, up);
+            }
+        return this;
     }
 
     /// <summary>An upright cylinder standing on Y = <paramref name="center"/>.Y − height/2, smooth sides, flat caps.</summary>

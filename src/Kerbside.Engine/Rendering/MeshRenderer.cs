@@ -30,7 +30,8 @@ public sealed class MeshRenderer : Behaviour
         set { _materials = value == null ? [] : (Material[])value.Clone(); StaticTouched(); }
     }
 
-    internal Material[] MaterialsNoCopy => _materials;
+    /// <summary>The materials themselves, without a copy (the host reads these every frame).</summary>
+    public IReadOnlyList<Material> SharedMaterials => _materials;
 
     /// <summary>The material of a sub-mesh (the last one when there are fewer materials), or null.</summary>
     public Material? MaterialFor(int subMesh) =>

@@ -13,5 +13,6 @@ public static class GameScenes
         scenes.Register(LevelScene.Name, LevelScene.Build);
         scenes.Register("Empty", _ => { });
         scenes.Register(CityPreviewScene.Name, CityPreviewScene.Build);
+        scenes.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
     }
 }

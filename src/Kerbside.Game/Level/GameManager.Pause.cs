@@ -9,7 +9,7 @@ public partial class GameManager
         previousState = gameState;
         gameState = GameState.Paused;
         pauseWindow.SetActive(true);
-        bus?.SendMessage("OnGamePaused");
+        bus?.OnGamePaused();
         Loop.Time.TimeScale = 0f;
     }
 
@@ -19,6 +19,6 @@ public partial class GameManager
         gameState = previousState;
         pauseWindow.SetActive(false);
         Loop.Time.TimeScale = 1f;
-        bus?.SendMessage("OnGameResumed");
+        bus?.OnGameResumed();
     }
 }

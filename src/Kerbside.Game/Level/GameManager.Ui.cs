@@ -35,10 +35,11 @@ public partial class GameManager
 
     private void setBrakeLamps(bool on)
     {
+        var lamps = bus?.brakeMaterial;
+        if (lamps == null) return;
+        if (on) lamps.EnableKeyword(Material.EmissionKeyword);
+        else lamps.DisableKeyword(Material.EmissionKeyword);
     }
-
-    private static Behaviour? findDrivetrain(SceneNode busNode) =>
-        busNode.Behaviours.FirstOrDefault(b => b.GetType().Name == "WheelDrive");
 
     /// <summary>The main camera's view controller takes the new bus as its target.</summary>
     private void initCameraTargets() => Scene.FindWithTag("MainCamera")?.SendMessage("initCameraTargets");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Bus;
 
 namespace Kerbside.Game.Level;
 
@@ -44,8 +45,8 @@ public partial class GameManager : Behaviour
     public GameState gameState = GameState.Paused;
     public GameState previousState = GameState.Paused;
     public int activeCamIndex;
-    /// <summary>The player's bus (its drivetrain behaviour).</summary>
-    public Behaviour? bus;
+    /// <summary>The player's bus.</summary>
+    public WheelDrive? bus;
     public int currentLevelIndex;
     public int failReason;
     public bool loadingPassengers;
@@ -135,8 +136,8 @@ public partial class GameManager : Behaviour
 
         var node = Instantiate(vehicles[index], position, rotation);
         node.SetActive(true);
-        bus = findDrivetrain(node);
-        if (bus == null) Log.Warn($"bus template '{vehicles[index].Name}' has no drivetrain on its root");
+        bus = node.GetBehaviour<WheelDrive>();
+        if (bus == null) Log.Warn($"bus template '{vehicles[index].Name}' has no WheelDrive on its root");
 
         setBusFuel(Loop.Prefs.GetFloat(PrefsKeys.Fuel(node.Name), PrefsKeys.DefaultFuel));
         initCameraTargets();

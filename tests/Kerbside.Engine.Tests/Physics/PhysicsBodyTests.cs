@@ -127,6 +127,35 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_collider_put_under_a_body_rides_with_it_and_taken_out_stays_behind()
+    {
+        SceneNode cart = null!, parcel = null!;
+        var w = new TestWorld(s =>
+        {
+            Ground(s);
+            cart = Box(s, "Cart", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), body: true, mass: 50);
+            parcel = Box(s, "Parcel", new Vector3(0, 1.25f, 0), new Vector3(0.5f));
+        });
+        var p = PhysicsWorld.Of(w.Scene);
+        w.Seconds(0.5f);
+        Assert.Null(parcel.GetBehaviour<Collider>()!.AttachedBody);
+        parcel.SetParent(cart);
+        w.Frames(2);
+        Assert.Same(cart.GetBehaviour<PhysicsBody>(), parcel.GetBehaviour<Collider>()!.AttachedBody);
+        cart.GetBehaviour<PhysicsBody>()!.Velocity = new Vector3(3, 0, 0);
+        w.Seconds(0.5f);
+        Assert.True(p.Raycast(parcel.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Parcel", hit.Collider.Node.Name);
+        Assert.Equal("Cart", hit.Node.Name);
+        Assert.True(parcel.Position.X > 0.3f);
+        parcel.SetParent(null);
+        w.Frames(2);
+        Assert.Null(parcel.GetBehaviour<Collider>()!.AttachedBody);
+        Assert.True(p.Raycast(parcel.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Null(hit.Body);
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_node_and_jumps_when_placed_far_away()
     {
         SceneNode car = null!;
@@ -190,17 +219,20 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void Layers_told_to_ignore_each_other_pass_through()
+    public void Layers_told_to_ignore_each_other_pass_through_even_when_already_touching()
     {
         SceneNode crate = null!;
         var w = new TestWorld(s =>
         {
-            PhysicsWorld.Of(s).IgnoreLayerCollision(8, 9);
             Ground(s, layer: 9);
-            crate = Box(s, "Crate", new Vector3(0, 2, 0), body: true, layer: 8);
+            crate = Box(s, "Crate", new Vector3(0, 0.5f, 0), body: true, layer: 8);
         });
+        w.Seconds(0.5f);
+        Assert.InRange(crate.Position.Y, 0.45f, 0.55f);
+        PhysicsWorld.Of(w.Scene).IgnoreLayerCollision(8, 9);
         w.Seconds(1f);
         Assert.True(crate.Position.Y < -1f, $"crate at {crate.Position}");
+        Assert.True(PhysicsWorld.Of(w.Scene).GetIgnoreLayerCollision(9, 8));
         Assert.Equal(1 << 8 | 1 << 9, LayerMask.GetMask(8, 9));
         Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.GetMask(32));
     }

@@ -143,6 +143,12 @@ public class PhysicsWorldTests
         Assert.True(p.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
         Assert.Equal(19.5f, h.Distance, 3);
         Assert.Equal(new Vector3(0, 0, 20), wall.GetBehaviour<Collider>()!.Bounds.Center);
+        // Scaled, it is thicker: the ray meets it a metre sooner.
+        wall.LocalScale = new Vector3(1, 1, 3);
+        w.Frames(2);
+        Assert.True(p.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
+        Assert.Equal(18.5f, h.Distance, 3);
+        Assert.Equal(new Vector3(1, 1, 3), wall.GetBehaviour<Collider>()!.Bounds.Size);
         wall.GetBehaviour<Collider>()!.Enabled = false;
         Assert.False(p.Raycast(Vector3.Zero, Vector3.UnitZ));
         wall.GetBehaviour<Collider>()!.Enabled = true;

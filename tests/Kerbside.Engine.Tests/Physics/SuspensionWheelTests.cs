@@ -107,6 +107,25 @@ public class SuspensionWheelTests
         Assert.True(bus.ForwardSpeed < -0.5f, $"rolling at {bus.ForwardSpeed}");
     }
 
+    [Fact]
+    public void A_hard_stop_from_speed_out_of_a_bend_keeps_the_bus_pointing_ahead()
+    {
+        var (w, bus) = Rig();
+        // The drivetrain's sub-steps: five below 10 m/s, one above.
+        bus.Rear[0].ConfigureVehicleSubsteps(10f, 5, 1);
+        w.Seconds(1f);
+        bus.Drive(4000);
+        for (int i = 0; i < 3000 && bus.ForwardSpeed < 20f; i++) w.Frames(1);
+        bus.Drive(0, 0, 4f);
+        w.Seconds(1f);
+        float heading = bus.YawDegrees;
+        bus.Drive(0, 50000);
+        w.Seconds(9f);
+        Assert.True(bus.Speed < 0.01f, $"still at {bus.Speed}");
+        Assert.True(MathF.Abs(bus.YawDegrees - heading) < 5f, $"turned from {heading} to {bus.YawDegrees}");
+        Assert.True(bus.Node.Up.Y > 0.999f);
+    }
+
     [Theory]
     [InlineData(8.3f, 12f)]
     [InlineData(5f, 45f)]

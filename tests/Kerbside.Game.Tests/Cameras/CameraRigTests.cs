@@ -4,6 +4,7 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
+using Kerbside.Game.Bus;
 
 namespace Kerbside.Game.Tests.Cameras;
 
@@ -46,5 +47,62 @@ public class CameraRigTests
         Assert.Equal(6, cam.activeCamIndex);
         run.Tap(Key.Tab);
         Assert.Equal(1, cam.activeCamIndex);
+    }
+}
+
+public class DriverHeadTests
+{
+    private static LevelRun cabAtSpeed(float shown)
+    {
+        var run = new LevelRun(p => p.SetFloat("Fuel_CityBus", 1f));
+        run.OnFlatGround();
+        run.Running();
+        run.Tap(Key.Tab);
+        run.Tap(Key.Tab);
+        Assert.Equal(3, run.Manager.activeCamIndex);
+        run.Hold(Key.W);
+        Assert.True(run.Until(() => run.Bus().currentSpeed > shown, 20f));
+        return run;
+    }
+
+    [Fact]
+    public void Above_thirty_shown_the_head_bobs_and_settles_at_rest_once_slower()
+    {
+        using var run = cabAtSpeed(45f);
+        var head = run.Bus().Node.Find("CamRig/CamDriverPosition")!;
+        var cam = run.Scene.FindWithTag("MainCamera")!.GetBehaviour<DriftCamera>()!;
+        float rest = cam.defaultCamY, low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 600; i++)
+        {
+            run.Frames(1);
+            low = MathF.Min(low, head.LocalPosition.Y);
+            high = MathF.Max(high, head.LocalPosition.Y);
+        }
+        Assert.InRange(low, rest - 0.031f, rest - 0.002f);
+        Assert.InRange(high, rest + 0.004f, rest + 0.026f);
+        // The camera rides exactly on the head.
+        Assert.True(Vector3.Distance(head.Position, cam.Node.Position) < 1e-3f);
+
+        run.Let(Key.W);
+        run.Hold(Key.S);
+        Assert.True(run.Until(() => run.Bus().currentSpeed < 20f, 15f));
+        run.Seconds(6f);
+        Assert.Equal(rest, head.LocalPosition.Y, 0.003f);
+    }
+
+    [Fact]
+    public void The_head_turns_into_a_curve_up_to_22_degrees_and_back_when_straight()
+    {
+        using var run = cabAtSpeed(20f);
+        var head = run.Bus().Node.Find("CamRig/CamDriverPosition")!;
+        float yaw() { float y = head.LocalEulerAngles.Y; return y > 180 ? y - 360 : y; }
+        run.Hold(Key.D);
+        run.Seconds(1f);
+        Assert.True(yaw() > 3f);
+        run.Seconds(6f);
+        Assert.InRange(yaw(), 21.9f, 22.01f);
+        run.Let(Key.D);
+        run.Seconds(6f);
+        Assert.InRange(MathF.Abs(yaw()), 0f, 2f);
     }
 }

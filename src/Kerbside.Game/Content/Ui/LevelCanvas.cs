@@ -57,6 +57,8 @@ public static class LevelCanvas
         foreach (var name in new[] { "CloseButton", "RestartButton", "SettingsButton", "SelectBusButton" })
             bg.Find(name)!.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         pause.SetActive(false);
+
+        Windows.LevelWindows.Build(canvas);
     }
 
     private static void buildTopPanel(SceneNode canvas)

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// Whole-frame times (swap included) for the F3 overlay and the benchmark line: the overlay shows
+/// the average of the last second and the worst frame in it, the benchmark the median and the 99th
+/// percentile of every timed frame.
+/// </summary>
+internal sealed class FrameStats
+{
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly Queue<double> _recent = new();
+    private double _recentSum;
+    private long _last;
+    private List<double>? _bench;
+    private readonly List<double> _submit = new();
+    private long _frameStart;
+
+    public double LastMs { get; private set; }
+    public bool Timing => _bench != null;
+
+    /// <summary>Marks where the frame's drawing commands are all sent and the swap begins.</summary>
+    public void SubmitEnded()
+    {
+        if (_bench != null) _submit.Add((_watch.ElapsedTicks - _frameStart) * 1000.0 / Stopwatch.Frequency);
+    }
+
+    /// <summary>Marks the end of a frame.</summary>
+    public void FrameEnded()
+    {
+        long now = _watch.ElapsedTicks;
+        _frameStart = now;
+        if (_last != 0)
+        {
+            LastMs = (now - _last) * 1000.0 / Stopwatch.Frequency;
+            _recent.Enqueue(LastMs);
+            _recentSum += LastMs;
+            while (_recentSum > 1000 && _recent.Count > 1) _recentSum -= _recent.Dequeue();
+            _bench?.Add(LastMs);
+        }
+        _last = now;
+    }
+
+    public void StartTiming() => _bench = new List<double>();
+
+    public string BenchLine(int drawCalls)
+    {
+        var t = _bench ?? new List<double>();
+        t.Sort();
+        double median = t.Count == 0 ? 0 : t[t.Count / 2];
+        double p99 = t.Count == 0 ? 0 : t[Math.Min(t.Count - 1, (int)Math.Ceiling(t.Count * 0.99) - 1)];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench: frames={t.Count} median_ms={median:0.00} p99_ms={p99:0.00} fps_median={(median > 0 ? 1000 / median : 0):0.0} draw_calls={drawCalls}");
+    }
+
+    /// <summary>Where the time went: the median time to send a frame (the rest is the rasteriser and the swap).</summary>
+    public string DetailLine(int triangles, int passes, int uiGraphics)
+    {
+        var s = _submit.ToList();
+        s.Sort();
+        double median = s.Count == 0 ? 0 : s[s.Count / 2];
+        return string.Create(CultureInfo.InvariantCulture, $"bench-detail: submit_median_ms={median:0.00} triangles={triangles} passes={passes} ui_graphics={uiGraphics}");
+    }
+
+    public void DrawOverlay(int drawCalls, int triangles, int passes, int uiGraphics)
+    {
+        double avg = _recent.Count == 0 ? 0 : _recentSum / _recent.Count;
+        double worst = _recent.Count == 0 ? 0 : _recent.Max();
+        string text = string.Create(CultureInfo.InvariantCulture,
+            $"{(avg > 0 ? 1000 / avg : 0):0} fps  {avg:0.0} ms (worst {worst:0.0})\n{drawCalls} draws  {triangles / 1000}k tris  {passes} passes  {uiGraphics} ui");
+        Raylib.DrawRectangle(8, 8, 330, 52, new Color(0, 0, 0, 160));
+        Raylib.DrawText(text, 16, 14, 18, Color.RayWhite);
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Kerbside.Engine.Rendering.Camera;
+using EngineColor = Kerbside.Engine.Core.Color;
+using EngineMaterial = Kerbside.Engine.Rendering.Material;
+using EngineMesh = Kerbside.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// Draws a scene's cameras: render-texture cameras first, then the screen cameras by depth. The
+/// world is left-handed (+X right, +Y up, +Z ahead); it goes to OpenGL through the left-handed
+/// matrix factories, transposed for rlgl, with raylib's "front" faces culled because the mirror
+/// turns our clockwise fronts into its counter-clockwise backs.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuCache _gpu;
+    private readonly LitShader _shader;
+    private readonly StaticBatcher _batcher = new();
+    private readonly Texture2D _white;
+    private readonly List<(float dist, EngineMaterial mat, RlMeshRef mesh, Matrix4x4 model, Bounds bounds)> _transparent = new();
+    private readonly List<Light> _passLights = new();
+    private readonly List<(float dist, StaticBatch batch)> _opaque = new();
+    private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector3[] _lightCol = new Vector3[LitShader.MaxLights];
+    private readonly (float d, int i)[] _nearest = new (float, int)[64];
+    private Frustum _frustum;
+    private int _passVersion;
+    private long _frame;
+    private Vector3 _eye;
+    private float _cullDistance;
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        _shader = new LitShader();
+        _white = _shader.WhiteTexture;
+    }
+
+    /// <summary>Mesh draws in the last frame (each is one draw call).</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+    public int Passes { get; private set; }
+
+    public void BeginFrame() { DrawCalls = 0; Triangles = 0; Passes = 0; _frame++; }
+
+    /// <summary>Draws every render-texture camera of the scene into its texture.</summary>
+    public void RenderOffscreen(Scene scene)
+    {
+        var world = RenderWorld.Of(scene);
+        _batcher.Update(world);
+        foreach (var cam in world.Cameras)
+        {
+            if (cam.TargetTexture is not { } rt) continue;
+            bool fresh = _gpu.HasTarget(rt);
+            var target = _gpu.Target(rt);
+            if (fresh && cam.RenderInterval > 1 && _frame % cam.RenderInterval != 0) continue;
+            Raylib.BeginTextureMode(target);
+            RenderCamera(world, cam, rt.Width, rt.Height);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>Draws the screen cameras into the bound frame buffer of that size.</summary>
+    public void RenderScreen(Scene scene, int width, int height)
+    {
+        var world = RenderWorld.Of(scene);
+        _batcher.Update(world);
+        bool any = false;
+        foreach (var cam in world.Cameras)
+        {
+            if (cam.TargetTexture != null) continue;
+            RenderCamera(world, cam, width, height);
+            any = true;
+        }
+        if (!any) Raylib.ClearBackground(ToRl(world.Settings.HorizonColor));
+    }
+
+    private void RenderCamera(RenderWorld world, EngineCamera cam, int targetW, int targetH)
+    {
+        Passes++;
+        var s = world.Settings;
+        var vr = cam.Rect;
+        int vx = (int)MathF.Round(vr.X * targetW), vy = (int)MathF.Round(vr.Y * targetH);
+        int vw = Math.Max(1, (int)MathF.Round(vr.Width * targetW)), vh = Math.Max(1, (int)MathF.Round(vr.Height * targetH));
+        float aspect = vw / (float)vh;
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var viewProj = view * proj;
+
+        Clear(cam, s, viewProj, vx, vy, vw, vh);
+
+        _frustum = new Frustum(viewProj);
+        _eye = cam.Node.Position;
+        _cullDistance = s.Fog && s.FogEndDistance > 0 ? MathF.Min(cam.FarClipPlane, s.FogEndDistance) : cam.FarClipPlane;
+
+        var sun = s.Sun is { IsActiveAndEnabled: true } sn ? sn : world.Lights.FirstOrDefault(l => l.Type == LightType.Directional);
+        var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        var sunCol = sun != null ? V3(sun.Color) * sun.Intensity : Vector3.Zero;
+        var amb = V3(s.AmbientLight);
+        _shader.SetPass(sunDir, sunCol, amb + V3(s.SkyColor) * 0.15f, amb * 0.6f, _eye,
+            new Vector4(s.FogStartDistance, s.FogEndDistance, s.Fog && !cam.Orthographic ? 1 : 0, 0), V3(s.FogColor));
+
+        _passVersion++;
+        _passLights.Clear();
+        foreach (var l in world.Lights)
+            if (l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0 && _frustum.Intersects(l.Node.Position, l.Range))
+                _passLights.Add(l);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.Viewport(vx, targetH - vy - vh, vw, vh);
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableBackfaceCulling();
+
+        _transparent.Clear();
+        int mask = cam.CullingMask;
+        // Near first: the depth test then throws away most hidden pixels before they are shaded.
+        _opaque.Clear();
+        foreach (var (bounds, batches) in _batcher.Chunks)
+        {
+            if (!Visible(bounds)) continue;
+            foreach (var b in batches)
+                if ((mask & (1 << b.Layer)) != 0 && Visible(b.Bounds))
+                    _opaque.Add((Vector3.DistanceSquared(_eye, b.Bounds.Center), b));
+        }
+        _opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, b) in _opaque) DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, b.Bounds);
+        foreach (var r in world.DynamicRenderers)
+        {
+            if (r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
+            var model = r.Node.LocalToWorld;
+            var bounds = mesh.Bounds.Transform(model);
+            if (!Visible(bounds)) continue;
+            var gpu = _gpu.Mesh(mesh);
+            foreach (var (part, sub) in gpu.Parts)
+            {
+                var mat = r.MaterialFor(sub);
+                if (mat == null) continue;
+                if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(_eye, bounds.Center), mat, new RlMeshRef(part), model, bounds)); continue; }
+                DrawPart(part, mat, model, bounds);
+            }
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var t in _transparent) DrawPart(t.mesh.Mesh, t.mat, t.model, t.bounds);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, targetW, targetH);
+    }
+
+    private bool Visible(Bounds b)
+    {
+        if (!_frustum.Intersects(b)) return false;
+        // Beyond the end of the fog everything is fog colour: skip it.
+        var nearest = Vector3.Clamp(_eye, b.Min, b.Max);
+        return Vector3.DistanceSquared(nearest, _eye) <= _cullDistance * _cullDistance;
+    }
+
+    private void DrawMesh(EngineMesh mesh, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
+    {
+        var gpu = _gpu.Mesh(mesh);
+        foreach (var (part, _) in gpu.Parts)
+        {
+            if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(_eye, bounds.Center), mat, new RlMeshRef(part), model, bounds)); continue; }
+            DrawPart(part, mat, model, bounds);
+        }
+    }
+
+    private void DrawPart(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
+    {
+        int lamps = mat.Unlit ? 0 : UploadLights(bounds);
+        bool textured = mat.MainTexture != null;
+        ref var material = ref _shader.Select(textured, lamps > 0, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided);
+        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = ToRl(mat.Color);
+        map->Texture = textured ? _gpu.Texture(mat.MainTexture!) : _white;
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(part, material, Matrix4x4.Transpose(model));
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+        Triangles += part.TriangleCount;
+    }
+
+    /// <summary>Sends the (at most eight) lamps nearest a draw that reach it; returns how many.</summary>
+    private int UploadLights(Bounds bounds)
+    {
+        int count = 0;
+        for (int i = 0; i < _passLights.Count && count < _nearest.Length; i++)
+        {
+            var l = _passLights[i];
+            var p = l.Node.Position;
+            float d = Vector3.Distance(Vector3.Clamp(p, bounds.Min, bounds.Max), p);
+            if (d > l.Range) continue;
+            _nearest[count++] = (d, i);
+        }
+        if (count == 0) return 0;
+        if (count > LitShader.MaxLights) Array.Sort(_nearest, 0, count, NearestFirst);
+        int n = Math.Min(count, LitShader.MaxLights);
+        var h = new HashCode();
+        for (int k = 0; k < n; k++)
+        {
+            var l = _passLights[_nearest[k].i];
+            _lightPos[k] = new Vector4(l.Node.Position, l.Range);
+            _lightCol[k] = V3(l.Color) * l.Intensity;
+            h.Add(_nearest[k].i);
+        }
+        h.Add(_passVersion);
+        _shader.SetLights(_lightPos.AsSpan(0, n), _lightCol.AsSpan(0, n), h.ToHashCode());
+        return n;
+    }
+
+    private static readonly Comparer<(float d, int i)> NearestFirst = Comparer<(float d, int i)>.Create((a, b) => a.d.CompareTo(b.d));
+
+    private void Clear(EngineCamera cam, RenderSettings s, Matrix4x4 viewProj, int x, int y, int w, int h)
+    {
+        if (cam.ClearFlags == CameraClear.Nothing) return;
+        Raylib.BeginScissorMode(x, y, w, h);
+        if (cam.ClearFlags == CameraClear.SolidColor || cam.ClearFlags == CameraClear.DepthOnly || cam.Orthographic)
+        {
+            Raylib.ClearBackground(ToRl(cam.ClearFlags == CameraClear.Sky ? s.HorizonColor : cam.BackgroundColor));
+        }
+        else
+        {
+            // Sky: the zenith colour at the top fading to the horizon colour where the horizon crosses the view.
+            Raylib.ClearBackground(ToRl(s.HorizonColor));
+            var fwd = cam.Node.Forward;
+            var flat = new Vector3(fwd.X, 0, fwd.Z);
+            float horizonY = y;
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                var p = Vector4.Transform(new Vector4(cam.Node.Position + Vector3.Normalize(flat) * 1000f, 1), viewProj);
+                if (p.W > 0) horizonY = y + (0.5f - p.Y / p.W * 0.5f) * h;
+            }
+            else if (fwd.Y > 0) horizonY = y + h;
+            int hy = (int)Math.Clamp(horizonY, y, y + h);
+            if (hy > y) Raylib.DrawRectangleGradientV(x, y, w, hy - y, ToRl(s.SkyColor), ToRl(s.HorizonColor));
+        }
+        Raylib.EndScissorMode();
+    }
+
+    public static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static Vector3 V3(EngineColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose() => _shader.Dispose();
+
+    /// <summary>A raylib mesh held in a list (the struct itself is a handle to GPU buffers).</summary>
+    private readonly record struct RlMeshRef(Raylib_cs.Mesh Mesh);
+}

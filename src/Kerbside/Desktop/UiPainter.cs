@@ -1,0 +1,155 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
+using Raylib_cs;
+using Rect = Kerbside.Engine.UI.Rect;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// Draws every canvas of a scene, bottom first: images and raw images as the triangles their
+/// graphics ask for (textured with sprites rasterized at their size, or render textures), texts
+/// with the TrueType font, each clipped by the masks above it as a scissor rectangle.
+/// </summary>
+internal sealed class UiPainter
+{
+    private readonly GpuCache _gpu;
+    private readonly FontSet _fonts;
+    private readonly List<Graphic> _list = new();
+    private readonly UIMesh _mesh = new();
+    private readonly Dictionary<Text, (string content, float width, int size, bool bold, bool wrap, List<string> lines, float[] widths)> _layouts =
+        new(ReferenceEqualityComparer.Instance);
+    private Rect? _scissor;
+    private uint _texture;
+
+    public UiPainter(GpuCache gpu, FontSet fonts)
+    {
+        _gpu = gpu;
+        _fonts = fonts;
+    }
+
+    /// <summary>Batches sent in the last paint (texture or clip changes end a batch).</summary>
+    public int Batches { get; private set; }
+    public int Graphics { get; private set; }
+
+    public void Paint(Scene scene, int screenW, int screenH)
+    {
+        Batches = 0;
+        Graphics = 0;
+        var events = scene.TryGetService<EventSystem>();
+        if (events == null) return;
+        _list.Clear();
+        events.CollectDrawList(_list);
+        if (_list.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        _scissor = null;
+        _texture = uint.MaxValue;
+        foreach (var g in _list)
+        {
+            if (!g.IsDrawn || g.DrawColor.A <= 0.002f) continue;
+            var clip = g.ClipRect;
+            if (clip is { } c && (c.Width <= 0 || c.Height <= 0)) continue;
+            SetScissor(clip, screenW, screenH);
+            Graphics++;
+            if (g is Text t) DrawText(t);
+            else DrawGraphic(g);
+        }
+        Flush();
+        if (_scissor != null) Rlgl.DisableScissorTest();
+        Rlgl.EnableBackfaceCulling();
+        if (_layouts.Count > 4096) _layouts.Clear();
+    }
+
+    private void SetScissor(Rect? clip, int w, int h)
+    {
+        if (clip == _scissor) return;
+        Flush();
+        _scissor = clip;
+        if (clip is not { } c) { Rlgl.DisableScissorTest(); return; }
+        int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(c.Y);
+        int x1 = (int)MathF.Ceiling(c.XMax), y1 = (int)MathF.Ceiling(c.YMax);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, h - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Batches++;
+    }
+
+    private void DrawGraphic(Graphic g)
+    {
+        g.PopulateMesh(_mesh);
+        if (_mesh.Indices.Count == 0) return;
+        var tex = g.MainTexture;
+        uint id = tex == null ? Rlgl.GetTextureIdDefault() : _gpu.Texture(tex).Id;
+        bool flipV = tex is RenderTexture; // render targets are stored bottom row first
+        if (id != _texture && _texture != uint.MaxValue) Batches++;
+        _texture = id;
+        // Triangles go out as quads with the last corner repeated, as raylib draws its own: mixing
+        // triangle and quad draws in one batch misaligns rlgl's vertex buffer.
+        var verts = _mesh.Vertices;
+        var idx = _mesh.Indices;
+        Rlgl.CheckRenderBatchLimit(idx.Count / 3 * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(id);
+        for (int t = 0; t + 2 < idx.Count; t += 3)
+        {
+            Put(verts[idx[t]]); Put(verts[idx[t + 1]]); Put(verts[idx[t + 2]]); Put(verts[idx[t + 2]]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Put(UIVertex v)
+        {
+            var (r, gg, b, a) = v.Color.ToBytes();
+            Rlgl.Color4ub(r, gg, b, a);
+            Rlgl.TexCoord2f(v.Uv.X, flipV ? 1 - v.Uv.Y : v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        }
+    }
+
+    private void DrawText(Text t)
+    {
+        if (t.Content.Length == 0 || t.FontSize <= 0) return;
+        var m = t.RectTransform.LocalToScreen;
+        float scale = new Vector2(m.M11, m.M12).Length();
+        if (scale <= 1e-4f) return;
+        float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        float pixelSize = t.FontSize * scale;
+        var font = _fonts.Get(t.Bold, pixelSize);
+        var (lines, widths) = Layout(t, font);
+        var (r, g, b, a) = t.DrawColor.ToBytes();
+        var color = new Raylib_cs.Color(r, g, b, a);
+        float lineH = t.FontSize * t.LineSpacing;
+        float pad = (lineH - t.FontSize) * 0.5f;
+        if (font.Texture.Id != _texture && _texture != uint.MaxValue) Batches++;
+        _texture = font.Texture.Id;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var origin = t.LineOrigin(i, widths[i], lines.Count) + new Vector2(0, pad);
+            var screen = Vector2.Transform(origin, m);
+            Raylib.DrawTextPro(font, lines[i], screen, Vector2.Zero, rotation, pixelSize, 0, color);
+        }
+    }
+
+    /// <summary>The text's lines and their widths in layout units, measured with the real font (kept while nothing changes).</summary>
+    private (List<string> lines, float[] widths) Layout(Text t, Font font)
+    {
+        float width = t.Wrap ? t.RectTransform.Size.X : float.PositiveInfinity;
+        if (_layouts.TryGetValue(t, out var c) && c.content == t.Content && c.width == width && c.size == t.FontSize && c.bold == t.Bold && c.wrap == t.Wrap)
+            return (c.lines, c.widths);
+        float size = t.FontSize;
+        float Measure(string s) => s.Length == 0 ? 0 : Raylib.MeasureTextEx(font, s, size, 0).X;
+        var lines = Text.WrapLines(t.Content, width, Measure);
+        var widths = lines.Select(Measure).ToArray();
+        _layouts[t] = (t.Content, width, t.FontSize, t.Bold, t.Wrap, lines, widths);
+        return (lines, widths);
+    }
+}

@@ -1,0 +1,276 @@
+using System.Diagnostics;
+using Kerbside.Engine.Core;
+using Raylib_cs;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// The desktop window: opens it, runs the frame loop on the real clock, feeds the devices in, draws
+/// the scene and its UI, plays the mixer, and handles the host's own keys (F11 or Alt+Enter
+/// fullscreen, F3 frame times, F12 screenshot). Losing focus pauses the game as an application
+/// pause; closing the window ends the run.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly HostOptions _options;
+    private readonly GameLoop _loop;
+    private readonly WindowSettings _settings;
+    private readonly DeviceInput _devices = new();
+    private readonly FrameStats _stats = new();
+    private GpuCache? _gpu;
+    private SceneRenderer? _renderer;
+    private FontSet? _fonts;
+    private UiPainter? _ui;
+    private AudioOutput? _audio;
+    private bool _open;
+    private bool _overlay;
+    private bool _wasFocused;
+    private bool _pauseReported;
+    private int _targetFps = int.MinValue;
+    private string? _pendingShot;
+    private int _windowedW, _windowedH;
+    private long _frames;
+
+    public WindowHost(HostOptions options, GameLoop loop)
+    {
+        _options = options;
+        _loop = loop;
+        _settings = WindowSettings.Load(options.DataFolder, options);
+    }
+
+    public GameLoop Loop => _loop;
+    /// <summary>Mesh draws plus UI batches of the last frame.</summary>
+    public int DrawCalls => (_renderer?.DrawCalls ?? 0) + (_ui?.Batches ?? 0);
+    public int MeshDrawCalls => _renderer?.DrawCalls ?? 0;
+    public bool CloseRequested => !_open || Raylib.WindowShouldClose() || App.QuitRequested;
+    public bool HasTrueTypeFont => _fonts?.HasTrueType ?? false;
+
+    /// <summary>Opens the window; false (with a message) when no display can be opened.</summary>
+    public bool Open()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("no display to open a window on (DISPLAY is not set); use --headless or xvfb-run");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_settings.Vsync && _options.BenchSeconds == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_settings.Width, _settings.Height, "Kerbside");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened (no OpenGL 3.3?); use --headless");
+            return false;
+        }
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        _windowedW = _settings.Width;
+        _windowedH = _settings.Height;
+        if (_settings.Fullscreen) ToggleFullscreen();
+        _gpu = new GpuCache();
+        _renderer = new SceneRenderer(_gpu);
+        _fonts = new FontSet();
+        _ui = new UiPainter(_gpu, _fonts);
+        _audio = new AudioOutput(_loop.Mixer);
+        _wasFocused = Raylib.IsWindowFocused();
+        UpdateScreen();
+        return true;
+    }
+
+    /// <summary>Runs until the window closes, the game quits, or the frame or bench limit is reached.</summary>
+    public int Run()
+    {
+        if (_options.RunScript != null)
+        {
+            var clock = new ManualClock(_options.FrameTime);
+            return ScriptHostBridge.Run(_loop, _options, clock, Screenshot, Step);
+        }
+        var real = new RealClock();
+        var bench = _options.BenchSeconds;
+        var watch = Stopwatch.StartNew();
+        double warmup = 2.0;
+        bool timing = false;
+        real.NextFrameDelta();
+        while (!CloseRequested)
+        {
+            // A long stall (a window drag, a breakpoint) must not turn into a burst of catch-up.
+            float dt = Math.Min(real.NextFrameDelta(), 0.25f);
+            Step(dt);
+            if (_options.Frames is { } n && _frames >= n) break;
+            if (bench is { } seconds)
+            {
+                double t = watch.Elapsed.TotalSeconds;
+                if (!timing && t >= warmup) { _stats.StartTiming(); timing = true; }
+                if (timing && t >= warmup + seconds) break;
+            }
+        }
+        if (bench != null)
+        {
+            Console.WriteLine(_stats.BenchLine(DrawCalls));
+            Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames}");
+        }
+        return App.ExitCode;
+    }
+
+    /// <summary>One frame: devices, the host's keys, the game's frame with drawing, sound.</summary>
+    public void Step(float dt)
+    {
+        if (!_open) return;
+        if (Raylib.WindowShouldClose()) { App.Quit(App.ExitCode); return; }
+        HandleFocus();
+        _devices.Poll(_loop.Input);
+        HandleHostKeys();
+        ApplyTargetFrameRate();
+        UpdateScreen();
+        _loop.RunFrame(dt, Draw);
+        _audio?.Pump();
+        _gpu!.EndFrame();
+        _stats.FrameEnded();
+        _frames++;
+    }
+
+    /// <summary>Draws the current state again without running the game and saves it (scripts, tests).</summary>
+    public bool Screenshot(string name, int scale)
+    {
+        string path = ScreenCapture.Resolve(name, _options.DataFolder);
+        if (!_open) return false;
+        if (scale > 1) return CaptureScaled(path, scale);
+        _pendingShot = path;
+        Draw();
+        return File.Exists(path);
+    }
+
+    private void Screenshot(string name) => Screenshot(name, 1);
+
+    private void Draw()
+    {
+        var scene = _loop.ActiveScene;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _renderer!.BeginFrame();
+        if (scene != null) _renderer.RenderOffscreen(scene);
+        Raylib.BeginDrawing();
+        if (scene != null)
+        {
+            _renderer.RenderScreen(scene, w, h);
+            _ui!.Paint(scene, w, h);
+        }
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (_pendingShot != null)
+        {
+            ScreenCapture.SaveBackBuffer(_pendingShot);
+            _pendingShot = null;
+        }
+        if (_overlay) _stats.DrawOverlay(DrawCalls, _renderer.Triangles, _renderer.Passes, _ui!.Graphics);
+        _stats.SubmitEnded();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the frame again at a multiple of the window size into a target and saves that.</summary>
+    private bool CaptureScaled(string path, int scale)
+    {
+        var scene = _loop.ActiveScene;
+        int w = Raylib.GetScreenWidth() * scale, h = Raylib.GetScreenHeight() * scale;
+        var target = Raylib.LoadRenderTexture(w, h);
+        int oldW = _loop.Screen.Width, oldH = _loop.Screen.Height;
+        // The layout follows the screen size, so the UI is laid out afresh at the larger size.
+        _loop.Screen.Width = w; _loop.Screen.Height = h;
+        try
+        {
+            _renderer!.BeginFrame();
+            if (scene != null) _renderer.RenderOffscreen(scene);
+            Raylib.BeginTextureMode(target);
+            if (scene != null)
+            {
+                _renderer.RenderScreen(scene, w, h);
+                _ui!.Paint(scene, w, h);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            return ScreenCapture.SaveTarget(target, path);
+        }
+        finally
+        {
+            _loop.Screen.Width = oldW; _loop.Screen.Height = oldH;
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    private void HandleHostKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            _pendingShot = ScreenCapture.Resolve(ScreenCapture.DefaultName(_loop.Time.FrameCount), _options.DataFolder);
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            _windowedW = Raylib.GetScreenWidth();
+            _windowedH = Raylib.GetScreenHeight();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!full && _windowedW > 0) Raylib.SetWindowSize(_windowedW, _windowedH);
+        _settings.Fullscreen = full;
+        UpdateScreen();
+    }
+
+    private void HandleFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        _loop.Screen.HasFocus = focused;
+        if (focused == _wasFocused) return;
+        _wasFocused = focused;
+        if (!focused)
+        {
+            _devices.ReleaseAll(_loop.Input);
+            _pauseReported = true;
+            _loop.ApplicationPause(true);
+        }
+        else if (_pauseReported)
+        {
+            _pauseReported = false;
+            _loop.ApplicationPause(false);
+        }
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        int fps = _options.BenchSeconds != null ? 0 : Math.Max(0, App.TargetFrameRate);
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private void UpdateScreen()
+    {
+        _loop.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        _loop.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        _loop.Screen.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            _settings.Width = Raylib.GetScreenWidth();
+            _settings.Height = Raylib.GetScreenHeight();
+        }
+        else { _settings.Width = _windowedW; _settings.Height = _windowedH; }
+        _settings.Save(_options.DataFolder);
+        _audio?.Dispose();
+        _renderer?.Dispose();
+        _fonts?.Dispose();
+        _gpu?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

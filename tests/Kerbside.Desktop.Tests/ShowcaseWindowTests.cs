@@ -1,0 +1,87 @@
+using System.Numerics;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Content.Showcase;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Tests;
+
+/// <summary>Opens the real window on the showcase and looks at what it drew.</summary>
+public sealed class ShowcaseWindowTests(ShowcaseWindow window) : IClassFixture<ShowcaseWindow>
+{
+    private static int Brightness((int r, int g, int b) c) => c.r + c.g + c.b;
+
+    [DisplayFact]
+    public void The_world_has_sky_above_ground_below_and_its_sunny_faces_are_brighter()
+    {
+        window.Reload();
+        // Clear the view down to the ground, the sky and the grey landmark tower.
+        window.Scene.Find("City")!.SetActive(false);
+        window.Scene.Find("Traffic")!.SetActive(false);
+        window.Frames(2);
+        var pic = window.Capture("world.png");
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+
+        var sky = pic[800, 20];
+        Assert.True(sky.b > 150 && sky.b > sky.r + 40, $"sky at the top should be blue, got {sky}");
+        var ground = pic[800, 710];
+        Assert.True(Math.Abs(ground.b - ground.r) < 30 && Brightness(ground) < Brightness(sky), $"ground at the bottom should be grey, got {ground}");
+
+        // The sun shines from the south-east: the tower's south face is lit, its west face in shade.
+        var cam = Camera.Main!;
+        var p = ShowcaseScene.LandmarkPosition;
+        var south = pic.At(Flat(cam.WorldToScreenPoint(p + new Vector3(0, 9, -5.01f))));
+        var west = pic.At(Flat(cam.WorldToScreenPoint(p + new Vector3(-5.01f, 9, 0))));
+        Assert.True(Brightness(south) > Brightness(west) + 60, $"sunny face {south} should be brighter than the shaded one {west}");
+        // The same faces, the same way round, in the picture at twice the window size.
+        var big = window.Capture("world-2x.png", scale: 2);
+        Assert.Equal((2560, 1440), (big.Width, big.Height));
+        Assert.True(Brightness(big.At(Flat(cam.WorldToScreenPoint(p + new Vector3(0, 9, -5.01f))) * 2)) >
+                    Brightness(big.At(Flat(cam.WorldToScreenPoint(p + new Vector3(-5.01f, 9, 0))) * 2)) + 60);
+    }
+
+    [DisplayFact]
+    public void The_panel_draws_its_red_box_where_the_layout_puts_it_and_its_text_in_its_box()
+    {
+        window.Reload();
+        var red = window.Scene.Find("Canvas/Panel/RedBox")!.GetBehaviour<RectTransform>()!.ScreenRect;
+        var text = window.Scene.Find("Canvas/Panel/InfoBox/InfoText")!.GetBehaviour<Text>()!;
+        var textRect = text.RectTransform.ScreenRect;
+        var pic = window.Capture("ui.png");
+        Assert.True(pic.Share(Shrink(red, 3), IsRed) > 0.99f, "the red box is not red all over");
+        Assert.True(pic.Share(new Rect(red.XMax + 3, red.Y, 8, red.Height), IsRed) < 0.01f, "red spills right of the box");
+
+        static bool Ink((int r, int g, int b) c) => c.r > 170 && c.g > 170 && c.b > 170;
+        float inked = pic.Share(textRect, Ink);
+        text.Content = "";
+        float empty = window.Capture("ui-empty.png").Share(textRect, Ink);
+        Assert.True(inked > 0.04f && empty < 0.001f, $"text pixels {inked:P1} with text, {empty:P1} without");
+
+        var big = window.Capture("ui-2x.png", scale: 2);
+        Assert.True(big.Share(Shrink(new Rect(red.X * 2, red.Y * 2, red.Width * 2, red.Height * 2), 4), IsRed) > 0.99f);
+    }
+
+    [DisplayFact]
+    public void A_mouse_click_on_the_button_reaches_its_handler_through_the_devices()
+    {
+        window.Reload();
+        var panel = window.Scene.Find("Canvas")!.GetBehaviour<ShowcasePanel>()!;
+        var centre = window.Scene.Find("Canvas/Panel/PressButton")!.GetBehaviour<RectTransform>()!.ScreenCenter;
+        var at = Raylib.GetWindowPosition() + centre;
+        FakePointer.Move((int)at.X, (int)at.Y);
+        window.Frames(3);
+        FakePointer.Button(down: true);
+        window.Frames(3);
+        Assert.Equal(0, panel.clicks);
+        FakePointer.Button(down: false);
+        window.Frames(3);
+        Assert.Equal(1, panel.clicks);
+        Assert.Equal("Clicks: 1", window.Scene.Find("Canvas/Panel/Clicks")!.GetBehaviour<Text>()!.Content);
+        FakePointer.Move(5, 715); // off the button, so no later test starts over it
+        window.Frames(1);
+    }
+
+    private static bool IsRed((int r, int g, int b) c) => c.r > 200 && c.g < 60 && c.b < 60;
+    private static Rect Shrink(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

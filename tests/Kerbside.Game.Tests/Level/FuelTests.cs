@@ -1,0 +1,67 @@
+using Kerbside.Game.Content.Buses;
+using Kerbside.Game.Dashboard;
+using Kerbside.Game.Level;
+using static Kerbside.Game.Level.GameManager;
+
+namespace Kerbside.Game.Tests.Level;
+
+public class FuelTests
+{
+    private static string FuelKey(int bus) => PrefsKeys.Fuel(BusTemplates.All[bus].Name);
+
+    [Fact]
+    public void An_empty_tank_fails_the_level_four_seconds_after_it_runs_dry()
+    {
+        using var run = new LevelRun(p => p.SetFloat(FuelKey(0), 0f));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.LevelFailedAnimation, 3f));
+        float dry = run.Time;
+        Assert.Equal(4, run.Manager.failReason);
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.LevelFailed, 6f));
+        Assert.InRange(run.Time - dry, 3.95f, 4.1f);
+    }
+
+    [Fact]
+    public void A_low_tank_keeps_sending_the_driver_to_a_gas_station()
+    {
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.CurrentLevelIndex, 3);
+            p.SetFloat(FuelKey(0), 0.1f);
+        });
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running));
+        // The dashboard lights its low-fuel lamp once it has settled.
+        Assert.True(run.Until(() => run.Manager.feedbackText == "Fuel is low. Find a gas station.", 1f), run.Manager.feedbackText);
+        // Another notice is written over at once, unless an override is in force.
+        run.Manager.showFeedbackMessage("Open the doors", 0);
+        run.Frames(1);
+        Assert.Equal("Fuel is low. Find a gas station.", run.Manager.feedbackText);
+        run.Manager.overrideFeedbackTime = run.Time + 5f;
+        run.Manager.showFeedbackMessage("Open the doors", 0);
+        run.Frames(30);
+        Assert.Equal("Open the doors", run.Manager.feedbackText);
+    }
+
+    [Theory]
+    [InlineData(0, 0.3f)]
+    [InlineData(1, 0.75f)]
+    public void Each_bus_starts_with_its_own_stored_fuel(int bus, float fuel)
+    {
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.SelectedVehicle, bus);
+            p.SetFloat(FuelKey(bus), fuel);
+            p.SetFloat(FuelKey(1 - bus), 0.05f);
+        });
+        run.Frames(1);
+        Assert.Equal(BusTemplates.All[bus].Name, run.Manager.bus!.Node.Name);
+        Assert.Equal(fuel, AutomotiveGUI.current!.fuelTarget);
+    }
+
+    [Fact]
+    public void A_bus_never_driven_to_the_end_of_a_level_starts_half_full()
+    {
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.SelectedVehicle, 2));
+        run.Frames(1);
+        Assert.Equal(0.5f, AutomotiveGUI.current!.fuelTarget);
+    }
+}
