@@ -81,7 +81,7 @@ public static class LevelCanvas
         coins.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         UiKit.Icon(coins, "Icon", SpriteIcon.Coin, UiKit.MiddleLeft, new Vector2(56), new Vector2(44, 0), UiStyle.Coin);
         var earned = UiKit.Label(coins, "Text", "0", UiStyle.Heading, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true,
-            anchor: UiKit.MiddleLeft, size: new Vector2(130, 70), offset: new Vector2(145, 0));
+            anchor: UiKit.MiddleLeft, size: new Vector2(130, 70), offset: new Vector2(85, 0));
         _ = earned;
         UiKit.Label(coins, "Slash", "/", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.MutedText,
             anchor: UiKit.MiddleLeft, size: new Vector2(30, 70), offset: new Vector2(225, 0));
