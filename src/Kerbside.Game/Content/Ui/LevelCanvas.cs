@@ -81,17 +81,17 @@ public static class LevelCanvas
         coins.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         UiKit.Icon(coins, "Icon", SpriteIcon.Coin, UiKit.MiddleLeft, new Vector2(56), new Vector2(44, 0), UiStyle.Coin);
         var earned = UiKit.Label(coins, "Text", "0", UiStyle.Heading, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true,
-            anchor: UiKit.MiddleLeft, size: new Vector2(130, 70), offset: new Vector2(85, 0));
+            anchor: UiKit.MiddleLeft, size: new Vector2(130, 70), offset: new Vector2(88, 0));
         _ = earned;
         UiKit.Label(coins, "Slash", "/", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.MutedText,
-            anchor: UiKit.MiddleLeft, size: new Vector2(30, 70), offset: new Vector2(225, 0));
+            anchor: UiKit.MiddleLeft, size: new Vector2(30, 70), offset: new Vector2(222, 0));
         UiKit.Label(coins, "TargetText", "0", UiStyle.Heading, TextAnchor.MiddleLeft, UiStyle.MutedText, bold: true,
-            anchor: UiKit.MiddleLeft, size: new Vector2(110, 70), offset: new Vector2(295, 0));
+            anchor: UiKit.MiddleLeft, size: new Vector2(100, 70), offset: new Vector2(256, 0));
 
         var stars = UiKit.Panel(panel, "Stars", UiKit.MiddleLeft, new Vector2(250, 84), new Vector2(598, 0));
         stars.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         for (int k = 1; k <= 3; k++)
-            UiKit.Star(stars, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.MiddleLeft, 64, new Vector2(45 + (k - 1) * 80, 0));
+            UiKit.Star(stars, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.MiddleLeft, 64, new Vector2(22 + (k - 1) * 76, 0));
 
         UiKit.IconButton(panel, "PauseButton", SpriteIcon.Pause, UiKit.MiddleRight, 88, new Vector2(-72, 0));
         UiKit.IconButton(panel, "SettingsButton", SpriteIcon.Gear, UiKit.MiddleRight, 88, new Vector2(-176, 0));
