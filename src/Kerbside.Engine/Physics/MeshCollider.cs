@@ -52,6 +52,7 @@ public sealed class MeshCollider : Collider
             _cachedPosition = position; _cachedRotation = rotation; _cachedScale = scale;
         }
         int n = _cached.Indices.Length;
+        if (n == 0) Log.Warn($"mesh collider on '{Node.Name}' has only degenerate triangles");
         for (int i = 0; i < n; i++) into.Add(new MeshTriangleShape(this, _cached, i));
     }
 }

@@ -207,6 +207,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         var rb = b.J;
         if (rb == null) return;
+        // The wheels share out the weight again.
+        b.WheelsDirty = true;
         var inertia = JSymmetricMatrix.Zero;
         float total = 0;
         foreach (var c in b.Colliders)
@@ -310,7 +312,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (c.IsTrigger) AddTrigger(c);
     }
 
-    internal void RemoveCollider(Collider c)
+    internal void RemoveCollider(Collider c, bool destroyed = false)
     {
         if (c.World != this) return;
         var body = c.AttachedBody;
@@ -323,8 +325,31 @@ public sealed partial class PhysicsWorld : ISceneSystem
         else DestroyStatic(c);
         RemoveTrigger(c);
         c.World = null;
-        // Whoever was touching or inside it hears that it has gone.
-        SendExitsFor(c, body);
+        // Whoever was touching or inside it hears that it has gone: at once when it was switched off,
+        // at the next step when it was destroyed.
+        if (destroyed) QueueExitsFor(c);
+        else SendExitsFor(c, body);
+    }
+
+    /// <summary>Moves a collider to another body, or to the static world when <paramref name="body"/> is null.</summary>
+    private void Reattach(Collider c, PhysicsBody? body)
+    {
+        var old = c.AttachedBody;
+        if (old == body && (body != null || c.StaticBody != null)) return;
+        if (old != null)
+        {
+            old.Colliders.Remove(c);
+            c.AttachedBody = null;
+            RebuildBody(old);
+        }
+        else DestroyStatic(c);
+        if (body != null)
+        {
+            c.AttachedBody = body;
+            body.Colliders.Add(c);
+            RebuildBody(body);
+        }
+        else BuildStatic(c);
     }
 
     internal void OnColliderChanged(Collider c, bool triggerChanged)
@@ -422,6 +447,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
             int v = node.TransformVersion;
             if (v == c.SeenVersion) continue;
             c.SeenVersion = v;
+            // Put under a body, it becomes part of that body.
+            var nb = FindBody(node);
+            if (nb != null)
+            {
+                Reattach(c, nb);
+                i--;
+                continue;
+            }
             var scale = node.LossyScale;
             var rb = c.StaticBody!;
             if (scale != c.SeenScale)
@@ -448,7 +481,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var rb = b.J!;
             var node = b.Node;
 
-            // A collider on a child node that moved against the body reshapes the body.
+            // A collider on a child node that moved against the body reshapes the body; one taken
+            // out from under it leaves.
             bool reshape = false;
             var cols = b.Colliders;
             for (int k = 0; k < cols.Count; k++)
@@ -458,12 +492,23 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 int cv = c.Node.TransformVersion;
                 if (cv == c.SeenVersion) continue;
                 c.SeenVersion = cv;
+                if (!c.Node.IsChildOf(node) || FindBody(c.Node) != b)
+                {
+                    _colliderScratch.Add(c);
+                    continue;
+                }
                 var inv = Quaternion.Inverse(node.Rotation);
                 var rp = Vector3.Transform(c.Node.Position - node.Position, inv);
                 var rr = Quaternion.Normalize(inv * c.Node.Rotation);
                 if (Vector3.DistanceSquared(rp, c.RelPosition) > 1e-8f || JitterMath.AngleBetween(rr, c.RelRotation) > 1e-4f
                     || c.Node.LossyScale != c.SeenScale)
                     reshape = true;
+            }
+            if (_colliderScratch.Count > 0)
+            {
+                foreach (var c in _colliderScratch) Reattach(c, FindBody(c.Node));
+                _colliderScratch.Clear();
+                reshape = false;
             }
             if (reshape) RebuildBody(b);
 

@@ -2,6 +2,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Game.Content.Buses;
 using Kerbside.Game.Content.Cameras;
 using Kerbside.Game.Content.Controls;
+using Kerbside.Game.Content.Equipment;
 using Kerbside.Game.Content.People;
 using Kerbside.Game.Content.Sounds;
 using Kerbside.Game.Content.Ui;
@@ -18,13 +19,17 @@ public static class LevelScene
 {
     public const string Name = "Game";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, city: true);
+
+    /// <summary>Without the city the level stands in empty space: for benches and tests that lay their own ground.</summary>
+    public static void Build(Scene scene, bool city)
     {
-        CityBuilder.Build(scene);
+        if (city) CityBuilder.Build(scene);
         MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);
         ControlsCanvas.Build(canvas);
+        ButtonFlashers.Fit(canvas);
         LevelCanvas.BuildOverlays(canvas);
 
         EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance"));

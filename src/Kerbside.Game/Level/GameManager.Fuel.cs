@@ -22,4 +22,14 @@ public partial class GameManager
         failReason = 4;
         gameState = GameState.LevelFailedAnimation;
     }
+
+    /// <summary>Keeps the bus's tank for its next level; stored per bus name at level completion.</summary>
+    public void saveFuel()
+    {
+        if (bus == null) return;
+        var dashboard = bus.Node.GetBehaviourInChildren<AutomotiveGUI>(includeInactive: true) ?? AutomotiveGUI.current;
+        if (dashboard == null) return;
+        Loop.Prefs.SetFloat(PrefsKeys.Fuel(bus.Node.Name), dashboard.fuelTarget);
+        Loop.Prefs.Save();
+    }
 }

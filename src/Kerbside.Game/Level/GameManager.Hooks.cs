@@ -5,21 +5,7 @@ namespace Kerbside.Game.Level;
 // call does nothing, which is what the level does when that part is missing.
 public partial class GameManager
 {
-    // In-level windows and dialogs.
-    partial void showSettingsWindow();
-    partial void closeCancelSettingsWindow();
-    partial void closeConfirmationDialog();
-    partial void closeMessageDialog();
-    partial void rateGame();
-    /// <summary>Attaches the settings window's slider, Apply and Cancel handlers.</summary>
-    partial void wireSettingsWindow();
-
-    // Level results.
-    partial void showLevelCompletedWindow();
-    partial void closeLevelCompletedWindow();
-    partial void showLevelFailedWindow();
-
-    // Ads step at completion.
+    // Ads step at completion: until the ads exist the level goes straight on, as when no ad is shown.
     partial void showAds();
 
     // Driving controls: shows the steering wheel or the left/right buttons.

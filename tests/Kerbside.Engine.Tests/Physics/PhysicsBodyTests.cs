@@ -127,6 +127,35 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_collider_put_under_a_body_rides_with_it_and_taken_out_stays_behind()
+    {
+        SceneNode cart = null!, parcel = null!;
+        var w = new TestWorld(s =>
+        {
+            Ground(s);
+            cart = Box(s, "Cart", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), body: true, mass: 50);
+            parcel = Box(s, "Parcel", new Vector3(0, 1.25f, 0), new Vector3(0.5f));
+        });
+        var p = PhysicsWorld.Of(w.Scene);
+        w.Seconds(0.5f);
+        Assert.Null(parcel.GetBehaviour<Collider>()!.AttachedBody);
+        parcel.SetParent(cart);
+        w.Frames(2);
+        Assert.Same(cart.GetBehaviour<PhysicsBody>(), parcel.GetBehaviour<Collider>()!.AttachedBody);
+        cart.GetBehaviour<PhysicsBody>()!.Velocity = new Vector3(3, 0, 0);
+        w.Seconds(0.5f);
+        Assert.True(p.Raycast(parcel.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Parcel", hit.Collider.Node.Name);
+        Assert.Equal("Cart", hit.Node.Name);
+        Assert.True(parcel.Position.X > 0.3f);
+        parcel.SetParent(null);
+        w.Frames(2);
+        Assert.Null(parcel.GetBehaviour<Collider>()!.AttachedBody);
+        Assert.True(p.Raycast(parcel.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Null(hit.Body);
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_node_and_jumps_when_placed_far_away()
     {
         SceneNode car = null!;

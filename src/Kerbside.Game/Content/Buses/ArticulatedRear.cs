@@ -69,8 +69,7 @@ internal static class ArticulatedRear
         float z0 = -SectionLength, z1 = -0.05f;
         float roofBase = m.Height - 0.15f;
         float axle = -AxleBehindJoint;
-        var livery = new Livery(new Color(0.78f, 0.78f, 0.76f),
-            (m.SkirtTop, m.Skirt), (m.StripeTop, m.Stripe), (m.RoofBand, m.Main), (99f, m.Roof));
+        var livery = Livery.Of(m);
 
         var body = new SceneNode("Body", root);
         var shell = new MeshBuilder();

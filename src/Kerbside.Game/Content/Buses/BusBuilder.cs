@@ -25,8 +25,7 @@ internal static class BusBuilder
         float front = halfL, rear = -halfL;
         float roofBase = m.Height - 0.15f;
 
-        var livery = new Livery(new Color(0.78f, 0.78f, 0.76f),
-            (m.SkirtTop, m.Skirt), (m.StripeTop, m.Stripe), (m.RoofBand, m.Main), (99f, m.Roof));
+        var livery = Livery.Of(m);
 
         // ---------- body ----------
         var body = new SceneNode("Body", root);
@@ -42,7 +41,7 @@ internal static class BusBuilder
 
         // Driver's side (left): a long row of windows, the driver's own window at the front.
         var left = new List<Opening>(arches);
-        left.Add(new Opening(cabEnd + 0.12f, front - 0.25f, m.Coach ? winBottom - 0.35f : winBottom - 0.15f, winTop, Glazed: true));
+        left.Add(new Opening(cabEnd + 0.12f, front - 0.08f, m.Coach ? winBottom - 0.35f : winBottom - 0.15f, winTop, Glazed: true));
         BusMeshes.WindowRow(left, rear + (m.OpenRear ? 0.2f : 0.45f), cabEnd, winBottom, winTop, pane: 1.25f);
         BusMeshes.SideWall(shell, glass, -halfW, -1, rear, front, m.SkirtBottom, roofBase, left, livery);
 
@@ -61,7 +60,7 @@ internal static class BusBuilder
         BusMeshes.SideWall(shell, glass, halfW, 1, rear, front, m.SkirtBottom, roofBase, right, livery);
 
         // Front: the windscreen, with the destination sign above it.
-        var frontOpen = new List<Opening> { new(-halfW + 0.12f, halfW - 0.12f, m.WindshieldBottom, m.WindshieldTop, Glazed: true) };
+        var frontOpen = new List<Opening> { new(-halfW + 0.07f, halfW - 0.07f, m.WindshieldBottom, m.WindshieldTop, Glazed: true) };
         BusMeshes.EndWall(shell, glass, front, 1, -halfW, halfW, m.SkirtBottom, roofBase, frontOpen, livery);
         shell.AddBox(new Vector3(0, (m.WindshieldTop + roofBase) / 2, front + 0.005f), new Vector3(m.Width - 0.5f, (roofBase - m.WindshieldTop) * 0.7f, 0.02f),
             new Color(0.08f, 0.08f, 0.08f));
@@ -145,23 +144,24 @@ internal static class BusBuilder
         var interior = new SceneNode("Interior", body);
         var seats = new MeshBuilder();
         float seatFrom = m.RearAxleZ - 2.2f, seatTo = cabEnd - 0.6f;
-        float aisle = 0.32f;
+        // Pairs of seats either side of the aisle, the outer seat against the wall.
+        float outer = halfW - 0.3f, inner = outer - 0.46f, pole = inner - 0.26f;
         for (float z = Math.Max(seatFrom, rear + 0.7f); z < seatTo; z += 0.82f)
         {
             bool overDoor = doorSpans.Any(d => z > d.z0 - 0.5f && z < d.z1 + 0.5f);
             float sy = m.FloorY + (isOverAxle(m, z) ? 0.25f : 0f);
-            BusMeshes.Seat(seats, new Vector3(-aisle - 0.46f, sy, z), m.Seat);
-            BusMeshes.Seat(seats, new Vector3(-aisle - 0.92f, sy, z), m.Seat);
+            BusMeshes.Seat(seats, new Vector3(-inner, sy, z), m.Seat);
+            BusMeshes.Seat(seats, new Vector3(-outer, sy, z), m.Seat);
             if (overDoor) continue;
-            BusMeshes.Seat(seats, new Vector3(aisle + 0.46f, sy, z), m.Seat);
-            BusMeshes.Seat(seats, new Vector3(aisle + 0.92f, sy, z), m.Seat);
+            BusMeshes.Seat(seats, new Vector3(inner, sy, z), m.Seat);
+            BusMeshes.Seat(seats, new Vector3(outer, sy, z), m.Seat);
         }
         if (!m.Coach)
         {
-            var pole = new Color(0.95f, 0.78f, 0.1f);
+            var poleColor = new Color(0.95f, 0.78f, 0.1f);
             for (float z = rear + 1.5f; z < cabEnd; z += 2.4f)
-                foreach (var x in new[] { -aisle, aisle })
-                    seats.AddCylinder(new Vector3(x, (m.FloorY + roofBase) / 2, z), 0.025f, roofBase - m.FloorY, pole, segments: 6);
+                foreach (var x in new[] { -pole, pole })
+                    seats.AddCylinder(new Vector3(x, (m.FloorY + roofBase) / 2, z), 0.025f, roofBase - m.FloorY, poleColor, segments: 6);
         }
         addRenderer(interior, seats.Build(m.Name + " seats"), new Material(Color.White, "Seats"));
 
@@ -195,14 +195,20 @@ internal static class BusBuilder
         foreach (var (z0, z1) in doorSpans)
         {
             var door = new SceneNode("Door" + doorIndex++, doorsGroup);
-            var leaf = new MeshBuilder();
-            var pane = new MeshBuilder();
             float bottom = m.Coach ? m.SkirtBottom + 0.05f : m.SkirtBottom;
             float mid = (z0 + z1) / 2;
             var frame = new Color(0.12f, 0.12f, 0.13f);
-            foreach (var (a, b) in new[] { (z0, mid), (mid, z1) })
+            var leafMaterial = new Material(Color.White, "Door");
+            var paneMaterial = new Material(Color.White, "Door glass") { Transparent = true, DoubleSided = true };
+            float x = halfW - 0.015f;
+            // Each leaf hangs on a pivot at its outer edge, so the showroom can swing it open.
+            foreach (var (leafName, a, b, hinge) in new[] { ("Leaf1", z0, mid, z0), ("Leaf2", mid, z1, z1) })
             {
-                float x = halfW - 0.015f;
+                var pivot = new SceneNode(leafName, door) { LocalPosition = new Vector3(x, 0, hinge) };
+                var leaf = new MeshBuilder();
+                var pane = new MeshBuilder();
+                leaf.PushTransform(Matrix4x4.CreateTranslation(-x, 0, -hinge));
+                pane.PushTransform(Matrix4x4.CreateTranslation(-x, 0, -hinge));
                 leaf.AddBox(new Vector3(x, (bottom + doorTop) / 2, a + 0.04f), new Vector3(0.04f, doorTop - bottom, 0.08f), frame);
                 leaf.AddBox(new Vector3(x, (bottom + doorTop) / 2, b - 0.04f), new Vector3(0.04f, doorTop - bottom, 0.08f), frame);
                 leaf.AddBox(new Vector3(x, doorTop - 0.04f, (a + b) / 2), new Vector3(0.04f, 0.08f, b - a), frame);
@@ -210,10 +216,9 @@ internal static class BusBuilder
                 leaf.AddBox(new Vector3(x, (bottom + doorTop) / 2 + 0.2f, (a + b) / 2), new Vector3(0.03f, 0.05f, b - a - 0.12f), frame);
                 pane.AddQuad(new Vector3(x, bottom + 0.4f, a + 0.08f), new Vector3(x, bottom + 0.4f, b - 0.08f),
                     new Vector3(x, doorTop - 0.08f, b - 0.08f), new Vector3(x, doorTop - 0.08f, a + 0.08f), BusMeshes.GlassTint, doubleSided: true);
+                addRenderer(pivot, leaf.Build("Door"), leafMaterial);
+                addRenderer(new SceneNode("Pane", pivot), pane.Build("Door glass"), paneMaterial);
             }
-            addRenderer(door, leaf.Build("Door"), new Material(Color.White, "Door"));
-            var paneNode = new SceneNode("Pane", door);
-            addRenderer(paneNode, pane.Build("Door glass"), new Material(Color.White, "Door glass") { Transparent = true, DoubleSided = true });
             doorNodes.Add(door);
         }
 
@@ -248,8 +253,8 @@ internal static class BusBuilder
             LocalRotation = Euler.FromEuler(7f, 0f, 0f),
         };
         head.AddBehaviour(new RotateCamera { driverCamera = true });
-        new SceneNode("CamLeftPosition", rig) { LocalPosition = new Vector3(-8f, 2.6f, -1.5f) };
-        new SceneNode("CamRightPosition", rig) { LocalPosition = new Vector3(8f, 2.6f, -1.5f) };
+        new SceneNode("CamLeftPosition", rig) { LocalPosition = new Vector3(-11.5f, 3.2f, -1f) };
+        new SceneNode("CamRightPosition", rig) { LocalPosition = new Vector3(11.5f, 3.2f, -1f) };
         new SceneNode("CamFrontPosition", rig) { LocalPosition = new Vector3(0.5f, 2.8f, front + 8.5f) };
 
         // ---------- passenger paths ----------
@@ -305,6 +310,7 @@ internal static class BusBuilder
             steeringAxis = SteeringAxis.Y,
             driveType = Bus.DriveType.RearWheelDrive,
         });
+        Equipment.BusShowroom.Fit(root);
         return root;
     }
 

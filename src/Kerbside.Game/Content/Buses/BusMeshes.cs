@@ -23,6 +23,10 @@ internal sealed class Livery
 
     public Color Interior { get; }
 
+    /// <summary>A dark skirt at the bottom, the body colour with a stripe under the windows, a pale roof band.</summary>
+    public static Livery Of(BusModel m) => new(new Color(0.52f, 0.53f, 0.55f),
+        (m.SkirtTop, m.Skirt), (m.StripeTop - 0.12f, m.Main), (m.StripeTop, m.Stripe), (m.RoofBand, m.Main), (99f, m.Roof));
+
     public Color At(float v)
     {
         foreach (var (top, color) in _bands) if (v < top) return color;
@@ -85,7 +89,7 @@ internal static class BusMeshes
         }
     }
 
-    public static readonly Color GlassTint = new(0.16f, 0.22f, 0.27f, 0.42f);
+    public static readonly Color GlassTint = new(0.3f, 0.4f, 0.47f, 0.3f);
 
     /// <summary>
     /// Splits a wall into a grid at every opening and colour edge, drops the cells inside openings and

@@ -38,8 +38,8 @@ internal sealed record BusModel
     public Color Seat { get; init; } = new(0.16f, 0.3f, 0.62f);
     public Color Shirt { get; init; } = new(0.35f, 0.5f, 0.75f);
     /// <summary>Height of the colour change from skirt to body.</summary>
-    public float SkirtTop { get; init; } = 0.98f;
-    public float StripeTop { get; init; } = 1.1f;
+    public float SkirtTop { get; init; } = 0.55f;
+    public float StripeTop { get; init; } = 1.12f;
     /// <summary>Where the roof colour starts.</summary>
     public float RoofBand { get; init; } = 2.68f;
     /// <summary>A coach has luggage bays under a high floor and no low-floor aisle.</summary>

@@ -42,7 +42,7 @@ internal static class BusModels
         Coach = true,
         Skirt = new Color(0.93f, 0.94f, 0.95f), Stripe = new Color(0.1f, 0.25f, 0.6f), Main = new Color(0.95f, 0.96f, 0.97f),
         Roof = new Color(0.97f, 0.97f, 0.97f),
-        SkirtTop = 1.25f, StripeTop = 1.5f, RoofBand = 3.3f,
+        SkirtTop = 0.6f, StripeTop = 1.52f, RoofBand = 3.3f,
         Seat = new Color(0.18f, 0.2f, 0.3f), Shirt = new Color(0.9f, 0.9f, 0.92f),
         Mass = 5400f, CentreOfMassY = 1.2f,
     };

@@ -43,7 +43,7 @@ public static class ControlsCanvas
         buildAccelerationPanel(canvas);
         buildSteeringPanel(canvas);
 
-        var camera = UiKit.IconButton(canvas, "CameraButton", SpriteIcon.Camera, UiKit.TopRight, 110, new Vector2(-40, 150));
+        var camera = UiKit.IconButton(canvas, "CameraButton", SpriteIcon.Camera, UiKit.TopRight, 110, new Vector2(-330, 300));
         camera.GetBehaviour<Button>()!.OnClick.AddListener(() =>
             canvas.Scene?.FindWithTag("MainCamera")?.GetBehaviour<DriftCamera>()?.switchCamera());
 
@@ -53,14 +53,14 @@ public static class ControlsCanvas
 
     private static void buildAccelerationPanel(SceneNode canvas)
     {
-        var panel = UiKit.Rect(canvas, "AccelerationControlPanel", UiKit.BottomRight, new Vector2(760, 480), new Vector2(-24, -24));
+        var panel = UiKit.Rect(canvas, "AccelerationControlPanel", UiKit.BottomRight, new Vector2(440, 600), new Vector2(-20, -20));
 
         var gas = pedal(panel, "GasPedal", new Vector2(150, 330), new Vector2(-10, -10), UiStyle.Good);
         gas.AddBehaviour<GasPedal>();
-        var brake = pedal(panel, "BrakePedal", new Vector2(210, 230), new Vector2(-185, -10), UiStyle.Bad);
+        var brake = pedal(panel, "BrakePedal", new Vector2(220, 240), new Vector2(-175, -10), UiStyle.Bad);
         brake.AddBehaviour<BrakePedal>();
 
-        var gearButton = UiKit.Rect(panel, "GearButton", UiKit.BottomLeft, new Vector2(170, 170), new Vector2(20, -20));
+        var gearButton = UiKit.Rect(panel, "GearButton", UiKit.TopLeft, new Vector2(150, 150), new Vector2(50, 170));
         var disc = gearButton.AddBehaviour<Image>();
         disc.Sprite = UiSprites.Circle();
         disc.Color = UiStyle.ButtonColor;
@@ -73,9 +73,9 @@ public static class ControlsCanvas
 
         // The door, hazard and signal buttons reach the manager by name: its operations keep the
         // buttons and the bus in step.
-        var doors = UiKit.IconButton(panel, "DoorsButton", SpriteIcon.Door, UiKit.TopLeft, 130, new Vector2(20, 20));
+        var doors = UiKit.IconButton(panel, "DoorsButton", SpriteIcon.Door, UiKit.TopLeft, 120, new Vector2(10, 20));
         doors.Find("Icon")!.Name = "DoorsClosed";
-        UiKit.Icon(doors, "DoorsOpened", SpriteIcon.Door, UiKit.Center, new Vector2(73), default, UiStyle.Good).SetActive(false);
+        UiKit.Icon(doors, "DoorsOpened", SpriteIcon.Door, UiKit.Center, new Vector2(67), default, UiStyle.Good).SetActive(false);
         var flash = UiKit.Fill(doors, "ButtonFlash", -12);
         var ring = flash.AddBehaviour<Image>();
         ring.Sprite = Sprite.Ring(0.1f);
@@ -84,10 +84,10 @@ public static class ControlsCanvas
         flash.SetActive(false);
         doors.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleDoors"));
 
-        var hazard = UiKit.IconButton(panel, "FlasherButton", SpriteIcon.Hazard, UiKit.TopLeft, 130, new Vector2(170, 20));
+        var hazard = UiKit.IconButton(panel, "FlasherButton", SpriteIcon.Hazard, UiKit.TopLeft, 120, new Vector2(150, 20));
         hazard.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleFlasher"));
 
-        var horn = holdButton(panel, "HornButton", SpriteIcon.Horn, UiKit.BottomLeft, 130, new Vector2(210, -40));
+        var horn = holdButton(panel, "HornButton", SpriteIcon.Horn, UiKit.TopLeft, 120, new Vector2(290, 20));
         horn.AddBehaviour(new SoundSource { Clip = BusSounds.Horn, Looping = true, Volume = 1f });
         var hornBehaviour = horn.AddBehaviour<Horn>();
         var hold = horn.GetBehaviour<HoldButton>()!;
@@ -97,7 +97,7 @@ public static class ControlsCanvas
 
     private static void buildSteeringPanel(SceneNode canvas)
     {
-        var panel = UiKit.Rect(canvas, "SteeringControlPanel", UiKit.BottomLeft, new Vector2(640, 480), new Vector2(24, -24));
+        var panel = UiKit.Rect(canvas, "SteeringControlPanel", UiKit.BottomLeft, new Vector2(430, 600), new Vector2(20, -20));
 
         var wheel = UiKit.Rect(panel, "SteeringWheel", UiKit.BottomCenter, new Vector2(380, 380), new Vector2(0, -10));
         // Turned about its centre, so the finger circles the middle of the wheel.
@@ -115,22 +115,22 @@ public static class ControlsCanvas
         decorate(mark, UiSprites.Rounded(10, new Vector2(26, 50)), UiStyle.Accent);
         wheel.AddBehaviour<SteeringWheelTouch>();
 
-        var left = holdButton(panel, "SteerLeftButton", SpriteIcon.Arrow, UiKit.BottomLeft, 200, new Vector2(20, -60));
+        var left = holdButton(panel, "SteerLeftButton", SpriteIcon.Arrow, UiKit.BottomLeft, 190, new Vector2(10, -100));
         left.Find("Icon")!.GetBehaviour<RectTransform>()!.Rotation = 180f;
         var leftHold = left.GetBehaviour<HoldButton>()!;
         leftHold.pressed = () => InputManager.ins?.OnLeftButtonDown();
         leftHold.released = () => InputManager.ins?.OnLeftButtonUp();
         left.SetActive(false);
 
-        var right = holdButton(panel, "SteerRightButton", SpriteIcon.Arrow, UiKit.BottomRight, 200, new Vector2(-20, -60));
+        var right = holdButton(panel, "SteerRightButton", SpriteIcon.Arrow, UiKit.BottomRight, 190, new Vector2(-10, -100));
         var rightHold = right.GetBehaviour<HoldButton>()!;
         rightHold.pressed = () => InputManager.ins?.OnRightButtonDown();
         rightHold.released = () => InputManager.ins?.OnRightButtonUp();
         right.SetActive(false);
 
-        var leftSignal = UiKit.IconButton(panel, "LeftSignalButton", SpriteIcon.TurnSignalLeft, UiKit.TopLeft, 104, new Vector2(10, 0));
+        var leftSignal = UiKit.IconButton(panel, "LeftSignalButton", SpriteIcon.TurnSignalLeft, UiKit.TopLeft, 110, new Vector2(10, 20));
         leftSignal.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleLeftSignal"));
-        var rightSignal = UiKit.IconButton(panel, "RightSignalButton", SpriteIcon.TurnSignalRight, UiKit.TopRight, 104, new Vector2(-10, 0));
+        var rightSignal = UiKit.IconButton(panel, "RightSignalButton", SpriteIcon.TurnSignalRight, UiKit.TopRight, 110, new Vector2(-10, 20));
         rightSignal.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleRightSignal"));
     }
 

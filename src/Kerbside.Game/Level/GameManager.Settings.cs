@@ -1,0 +1,143 @@
+using System.Globalization;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Bus;
+
+namespace Kerbside.Game.Level;
+
+// The in-level settings window. It does not pause the level; Apply stores the settings and hands
+// them to the bus and the driving controls at once, Cancel stores nothing.
+//
+// Closing it runs the pause window's close step only when the pause window is open. Opened from the
+// top panel while the level runs, closing leaves the level exactly as it is: the state it has moved
+// on to meanwhile (the level keeps running under the window), full game speed, and no resume call to
+// the bus, which was never paused.
+public partial class GameManager
+{
+    public void showSettingsWindow()
+    {
+        if (settingsWindow == null || settingsWindow.ActiveSelf) return;
+
+        var prefs = Loop.Prefs;
+        float sensitivity = prefs.GetFloat(PrefsKeys.SteeringSensitivity, PrefsKeys.DefaultSteeringSensitivity);
+        int trafficDensity = prefs.GetInt(PrefsKeys.TrafficDensity, defaultTrafficDensity);
+        int drawDistance = prefs.GetInt(PrefsKeys.DrawDistance, PrefsKeys.DefaultDrawDistance);
+        int speedDisplay = prefs.GetInt(PrefsKeys.SpeedDisplay, PrefsKeys.DefaultSpeedDisplay);
+        int controlType = prefs.GetInt(PrefsKeys.SteeringControlType, PrefsKeys.DefaultSteeringControlType);
+        int shadows = prefs.GetInt(PrefsKeys.Shadows, 0);
+
+        // The texts show the stored values even where a slider's range clamps them.
+        setSlider("SteeringSensitivitySlider", sensitivity, oneDecimal(sensitivity));
+        setSlider("TrafficDensitySlider", trafficDensity, trafficDensity.ToString(CultureInfo.InvariantCulture));
+        setSlider("DrawDistanceSlider", drawDistance, drawDistance.ToString(CultureInfo.InvariantCulture));
+
+        setPair("SpeedDisplayToggleGroup/kmhToggle", "SpeedDisplayToggleGroup/mphToggle", speedDisplay);
+        setPair("ControlTypeToggleGroup/ButtonToggle", "ControlTypeToggleGroup/SteeringWheelToggle", controlType);
+        var shadowsToggle = settingsToggle("ShadowsToggle");
+        if (shadowsToggle != null && shadows is 0 or 1) shadowsToggle.IsOn = shadows == 1;
+
+        settingsWindow.SetActive(true);
+    }
+
+    /// <summary>Apply: stores the six settings (less shadows, which this window only shows) and tells the bus and the controls.</summary>
+    public void closeApplySettingsWindow()
+    {
+        if (settingsWindow == null) return;
+        float sensitivity = settingsSlider("SteeringSensitivitySlider")?.Value ?? PrefsKeys.DefaultSteeringSensitivity;
+        float trafficDensity = settingsSlider("TrafficDensitySlider")?.Value ?? defaultTrafficDensity;
+        float drawDistance = settingsSlider("DrawDistanceSlider")?.Value ?? PrefsKeys.DefaultDrawDistance;
+        bool mph = settingsToggle("SpeedDisplayToggleGroup/mphToggle")?.IsOn ?? false;
+        bool buttons = settingsToggle("ControlTypeToggleGroup/ButtonToggle")?.IsOn ?? false;
+
+        int controlType = buttons ? 1 : 2;
+        int speedDisplay = mph ? 2 : 1;
+        var prefs = Loop.Prefs;
+        prefs.SetFloat(PrefsKeys.SteeringSensitivity, sensitivity);
+        prefs.Save();
+        prefs.SetInt(PrefsKeys.SteeringControlType, controlType);
+        prefs.Save();
+        prefs.SetInt(PrefsKeys.TrafficDensity, (int)trafficDensity);
+        prefs.Save();
+        prefs.SetInt(PrefsKeys.DrawDistance, (int)drawDistance);
+        prefs.Save();
+        prefs.SetInt(PrefsKeys.SpeedDisplay, speedDisplay);
+        prefs.Save();
+
+        // The live controls change now, not at the next level.
+        (bus as WheelDrive)?.OnSpeedDisplayChanged(speedDisplay);
+        var input = InputManager.ins;
+        if (input != null)
+        {
+            input.OnControlTypeChanged(controlType);
+            input.steeringSensitivity = sensitivity;
+        }
+        canvas?.Find("SteeringControlPanel/SteeringWheel")?.GetBehaviour<SteeringWheelTouch>()?.OnControlSensitivityChanged(sensitivity);
+
+        closeSettingsWindow();
+    }
+
+    /// <summary>Cancel, or the back key while the window is open: nothing is stored, the live controls stay.</summary>
+    public void closeCancelSettingsWindow()
+    {
+        if (settingsWindow == null) return;
+        closeSettingsWindow();
+    }
+
+    public void OnSteeringSensitivitySliderValueChanged() =>
+        showSliderValue("SteeringSensitivitySlider", v => oneDecimal(v));
+
+    public void OnTrafficDensitySliderValueChanged() =>
+        showSliderValue("TrafficDensitySlider", v => v.ToString(CultureInfo.InvariantCulture));
+
+    public void OnDrawDistanceSliderValueChanged() =>
+        showSliderValue("DrawDistanceSlider", v => v.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Attaches the sliders' value handlers (they ignore the value they are given) and Apply and Cancel.</summary>
+    private void wireSettingsWindow()
+    {
+        settingsSlider("SteeringSensitivitySlider")?.OnValueChanged.AddListener(_ => OnSteeringSensitivitySliderValueChanged());
+        settingsSlider("TrafficDensitySlider")?.OnValueChanged.AddListener(_ => OnTrafficDensitySliderValueChanged());
+        settingsSlider("DrawDistanceSlider")?.OnValueChanged.AddListener(_ => OnDrawDistanceSliderValueChanged());
+        onClick(settingsWindow?.Find("ApplyButton"), closeApplySettingsWindow);
+        onClick(settingsWindow?.Find("CancelButton"), closeCancelSettingsWindow);
+    }
+
+    private void closeSettingsWindow()
+    {
+        settingsWindow?.SetActive(false);
+        if (isOpen(pauseWindow)) closePauseWindow();
+    }
+
+    private void setSlider(string name, float value, string text)
+    {
+        var node = settingsWindow?.Find(name);
+        // Quietly: the handlers would write the clamped value over the stored one.
+        node?.GetBehaviour<Slider>()?.SetValueWithoutNotify(value);
+        setText(node?.Find("ValueText"), text);
+    }
+
+    private void showSliderValue(string name, Func<float, string> format)
+    {
+        var node = settingsWindow?.Find(name);
+        var slider = node?.GetBehaviour<Slider>();
+        if (slider != null) setText(node!.Find("ValueText"), format(slider.Value));
+    }
+
+    /// <summary>1 turns the first toggle on and the second off, 2 the reverse; other values leave both.</summary>
+    private void setPair(string first, string second, int value)
+    {
+        if (value is not (1 or 2)) return;
+        var a = settingsToggle(first);
+        var b = settingsToggle(second);
+        // On before off, so a group that keeps one toggle on never refuses the change.
+        var (on, off) = value == 1 ? (a, b) : (b, a);
+        if (on != null) on.IsOn = true;
+        if (off != null) off.IsOn = false;
+    }
+
+    private Slider? settingsSlider(string name) => settingsWindow?.Find(name)?.GetBehaviour<Slider>();
+
+    private Toggle? settingsToggle(string path) => settingsWindow?.Find(path)?.GetBehaviour<Toggle>();
+
+    private static string oneDecimal(float value) => value.ToString("0.0", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,66 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game.Level;
+
+// The yes/no dialog, the message dialog and the rate action.
+public partial class GameManager
+{
+    /// <summary>The store page the rate button opens on Android-family systems.</summary>
+    public string androidStoreLink = "https://kerbside.example/store/android";
+    /// <summary>The store page the rate button opens on iPhone and macOS.</summary>
+    public string appleStoreLink = "https://kerbside.example/store/apple";
+
+    /// <summary>
+    /// Asks a yes/no question. The actions are attached now and removed when the dialog closes, so
+    /// a dialog used twice runs only the second pair.
+    /// </summary>
+    public void showConfirmationDialog(string msg, Action? yesAction, Action? noAction)
+    {
+        if (confirmationDialog == null) return;
+        if (yesAction != null) dialogButton(confirmationDialog, "YesButton")?.OnClick.AddListener(yesAction);
+        if (noAction != null) dialogButton(confirmationDialog, "NoButton")?.OnClick.AddListener(noAction);
+        setText(confirmationDialog.Find("Text"), msg);
+        confirmationDialog.SetActive(true);
+        playClickSound();
+    }
+
+    /// <summary>Hides the dialog and forgets every handler of its two buttons. Also run at set-up.</summary>
+    public void closeConfirmationDialog()
+    {
+        if (confirmationDialog == null) return;
+        dialogButton(confirmationDialog, "YesButton")?.OnClick.RemoveAllListeners();
+        dialogButton(confirmationDialog, "NoButton")?.OnClick.RemoveAllListeners();
+        confirmationDialog.SetActive(false);
+        playClickSound();
+    }
+
+    public void showMessageDialog(string msg)
+    {
+        if (messageDialog == null) return;
+        setText(messageDialog.Find("Text"), msg);
+        messageDialog.SetActive(true);
+    }
+
+    /// <summary>The message dialog's OK button.</summary>
+    public void closeMessageDialog() => messageDialog?.SetActive(false);
+
+    /// <summary>The level-end window's rate button: opens the store page where there is one, and never offers it again.</summary>
+    public void rateGame()
+    {
+        string? link =
+            OperatingSystem.IsAndroid() ? androidStoreLink :
+            OperatingSystem.IsIOS() || App.Os == OsKind.MacOS ? appleStoreLink :
+            null;
+        if (link != null) App.OpenUrl(link);
+
+        Loop.Prefs.SetInt(PrefsKeys.UserRatedGame, 1);
+        Loop.Prefs.Save();
+        userRatedGame = 1;
+        levelEndWindow?.Find("Bg/RateButton")?.SetActive(false);
+    }
+
+    private static Button? dialogButton(SceneNode dialog, string name) => dialog.Find(name)?.GetBehaviour<Button>();
+
+    private static void playClickSound() => SoundManager.ins?.playSound(SoundManager.ins.clickSound);
+}

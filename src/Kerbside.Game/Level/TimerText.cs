@@ -1,0 +1,23 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game.Level;
+
+/// <summary>A timer read-out on its own node's text; the caller formats the time.</summary>
+public sealed class TimerText : Behaviour
+{
+    public static TimerText? ins;
+
+    public Text? text;
+
+    protected override void Awake()
+    {
+        ins = this;
+        text = GetBehaviour<Text>();
+    }
+
+    public void updateTimer(string value)
+    {
+        if (text != null) text.Content = value;
+    }
+}
