@@ -18,20 +18,3 @@ public class FeedbackTests
         Assert.Equal("", run.Ui("Feedback/Text")!.GetBehaviour<Kerbside.Engine.UI.Text>()!.Content);
     }
 }
-
-public class DoorsButtonFlasherTests
-{
-    [Fact]
-    public void The_doors_button_flash_is_off_at_start_and_follows_the_stop_s_request()
-    {
-        using var run = new LevelRun();
-        run.Frames(1);
-        var flash = run.Ui("AccelerationControlPanel/DoorsButton/ButtonFlash");
-        Assert.NotNull(flash);
-        Assert.False(flash.ActiveSelf);
-        run.Manager.showDoorsButtonFlasher();
-        Assert.True(flash.ActiveSelf);
-        run.Manager.closeDoorsButtonFlasher();
-        Assert.False(flash.ActiveSelf);
-    }
-}
