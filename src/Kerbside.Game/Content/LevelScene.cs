@@ -21,7 +21,8 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
-        CityBuilder.Build(scene);
+        var city = CityBuilder.Build(scene);
+        Route.StopFitting.Fit(city, PeopleTemplates.All);
         MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);
