@@ -23,6 +23,19 @@ public static class ScriptHostBridge
             Console.Error.WriteLine($"cannot read script {source}: {e.Message}");
             return ScriptRunner.ScriptError;
         }
+        // A script plays the game's first scene unless it picks its own with its first command.
+        if (loop.ActiveScene == null && !StartsWithScene(text) && !HostSetup.LoadFirstScene(loop, o)) return ScriptRunner.ScriptError;
         return ScriptRunner.Run(loop, text, Console.Out, Console.Error, clock, screenshot, runFrame);
+    }
+
+    private static bool StartsWithScene(string text)
+    {
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            return line.StartsWith("scene ", StringComparison.Ordinal) || line == "scene";
+        }
+        return false;
     }
 }

@@ -67,7 +67,9 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Scene).AddCollider(this);
 
-    protected internal override void OnDisable() => World?.RemoveCollider(this);
+    // Still enabled on an active node means it is being destroyed (or its scene unloaded): its exits
+    // wait for the next step, so nobody hears them from a scene that is going away.
+    protected internal override void OnDisable() => World?.RemoveCollider(this, destroyed: Enabled && Node.ActiveInHierarchy);
 
     /// <summary>Rebuilds the collider's shapes after a size or shape change.</summary>
     protected void ShapeChanged() => World?.OnColliderChanged(this, triggerChanged: false);

@@ -317,6 +317,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private void QueueExitsFor(Collider c)
+    {
+        foreach (var kv in _triggerPairs)
+            if (kv.Key.A == c || kv.Key.B == c) _gone.Add(kv.Key);
+        foreach (var key in _gone)
+        {
+            _triggerPairs.Remove(key);
+            _pending.Add(new PendingEvent(EventKind.TriggerExit, key, null));
+        }
+        _gone.Clear();
+        foreach (var kv in _contactPairs)
+            if (kv.Key.A == c || kv.Key.B == c) _gone.Add(kv.Key);
+        foreach (var key in _gone)
+        {
+            _contactPairs.Remove(key, out var r);
+            r!.Count = 0;
+            _pending.Add(new PendingEvent(EventKind.CollisionExit, key, r));
+        }
+        _gone.Clear();
+    }
+
     private static void DeliverTrigger(EventKind kind, Collider self, PhysicsBody? body, Collider other)
     {
         Deliver(self.Node, kind, other, null);

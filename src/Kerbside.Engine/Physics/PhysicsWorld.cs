@@ -207,6 +207,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         var rb = b.J;
         if (rb == null) return;
+        // The wheels share out the weight again.
+        b.WheelsDirty = true;
         var inertia = JSymmetricMatrix.Zero;
         float total = 0;
         foreach (var c in b.Colliders)
@@ -310,7 +312,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (c.IsTrigger) AddTrigger(c);
     }
 
-    internal void RemoveCollider(Collider c)
+    internal void RemoveCollider(Collider c, bool destroyed = false)
     {
         if (c.World != this) return;
         var body = c.AttachedBody;
@@ -323,8 +325,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         else DestroyStatic(c);
         RemoveTrigger(c);
         c.World = null;
-        // Whoever was touching or inside it hears that it has gone.
-        SendExitsFor(c, body);
+        // Whoever was touching or inside it hears that it has gone: at once when it was switched off,
+        // at the next step when it was destroyed.
+        if (destroyed) QueueExitsFor(c);
+        else SendExitsFor(c, body);
     }
 
     /// <summary>Moves a collider to another body, or to the static world when <paramref name="body"/> is null.</summary>

@@ -19,10 +19,12 @@ public static class LevelScene
 {
     public const string Name = "Game";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, city: true);
+
+    /// <summary>Without the city the level stands in empty space: for benches and tests that lay their own ground.</summary>
+    public static void Build(Scene scene, bool city)
     {
-        var city = CityBuilder.Build(scene);
-        Route.StopFitting.Fit(city, PeopleTemplates.All);
+        if (city) Route.StopFitting.Fit(CityBuilder.Build(scene), PeopleTemplates.All);
         MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);

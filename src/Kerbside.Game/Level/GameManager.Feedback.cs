@@ -8,9 +8,9 @@ public partial class GameManager
     /// <summary>Shows <paramref name="msg"/>; closes it after <paramref name="closeAfter"/> s of game time when positive.</summary>
     public void showFeedbackMessage(string msg, float closeAfter)
     {
-        var feedback = canvas?.Find("Feedback");
+        var feedback = feedbackLine;
         if (feedback == null) return;
-        setText(feedback.Find("Text"), msg);
+        setText(feedbackLineText, msg);
         feedback.SetActive(true);
         // Pending closes are never cancelled: an earlier message's close also hides a later one.
         if (closeAfter > 0) Invoke(nameof(closeFeedbackMessage), closeAfter);
@@ -18,9 +18,9 @@ public partial class GameManager
 
     public void closeFeedbackMessage()
     {
-        var feedback = canvas?.Find("Feedback");
+        var feedback = feedbackLine;
         if (feedback == null) return;
-        setText(feedback.Find("Text"), "");
+        setText(feedbackLineText, "");
         feedback.SetActive(false);
     }
 
@@ -29,8 +29,12 @@ public partial class GameManager
     {
         get
         {
-            var feedback = canvas?.Find("Feedback");
-            return feedback is { ActiveSelf: true } ? getText(feedback.Find("Text")) : "";
+            return feedbackLine is { ActiveSelf: true } ? getText(feedbackLineText) : "";
         }
     }
+
+    // Looked up once: the low-fuel notice writes the line every frame.
+    private SceneNode? _feedbackLine, _feedbackLineText;
+    private SceneNode? feedbackLine => _feedbackLine ??= canvas?.Find("Feedback");
+    private SceneNode? feedbackLineText => _feedbackLineText ??= feedbackLine?.Find("Text");
 }

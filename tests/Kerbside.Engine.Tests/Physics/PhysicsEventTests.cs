@@ -107,7 +107,21 @@ public class PhysicsEventTests
         f.W.Frames(3);
         f.W.Scene.Destroy(f.Zone);
         f.W.Frames(1);
+        // The exit comes with the next physics step.
+        f.W.Loop.RunFrame(0.02f);
         Assert.Equal(["TriggerEnter Trigger", "TriggerExit Trigger"], f.BusLog.Lines);
+    }
+
+    [Fact]
+    public void Leaving_the_scene_sends_no_exits()
+    {
+        var f = new ZoneFixture(Vector3.Zero);
+        f.W.Frames(3);
+        var log = f.BusLog;
+        f.W.Loop.Scenes.LoadScene("Other");
+        f.W.Frames(3);
+        Assert.Equal(["TriggerEnter Trigger"], log.Lines);
+        Assert.Equal(["TriggerEnter Hull"], f.ZoneLog.Lines);
     }
 
     [Fact]
@@ -270,7 +284,7 @@ public class PhysicsEventTests
         w.Seconds(0.5f);
         Assert.Equal(["CollisionEnter Crate"], groundLog.Lines);
         w.Scene.Destroy(crate);
-        w.Frames(2);
+        w.Frames(3);
         Assert.Equal(["CollisionEnter Crate", "CollisionExit Crate"], groundLog.Lines);
     }
 }

@@ -23,16 +23,19 @@ internal static class BusDrive
     }
 
     /// <summary>
-    /// A flat ground under the bus where the level has no city yet (a level without "TutorialSpawn"
-    /// starts the bus at the origin). Added in the first frame, before any physics step.
+    /// A flat, empty test ground far outside the city, and the bus moved onto it before its first
+    /// physics step, so that driving tests see only the bus.
     /// </summary>
     public static LevelRun OnFlatGround(this LevelRun run)
     {
-        if (run.Scene.FindIncludingInactive("TutorialSpawn") != null) return run;
+        var at = new Vector3(6000, 0, 6000);
         var ground = run.Scene.CreateNode("TestGround");
         ground.Layer = 15;
-        ground.LocalPosition = new Vector3(0, -0.5f, 0);
-        ground.AddBehaviour(new BoxCollider { Size = new Vector3(4000, 1, 4000) });
+        ground.LocalPosition = at + new Vector3(0, -0.5f, 0);
+        ground.AddBehaviour(new BoxCollider { Size = new Vector3(3000, 1, 3000) });
+        var bus = run.Bus().Node;
+        bus.Position = at;
+        bus.Rotation = Quaternion.Identity;
         return run;
     }
 

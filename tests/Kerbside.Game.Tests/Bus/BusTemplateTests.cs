@@ -15,14 +15,14 @@ public class BusTemplateTests
 {
     public static TheoryData<int> Buses => new() { 0, 1, 2, 3 };
 
-    private static LevelRun withBus(int index)
+    private static LevelRun withBus(int index, bool city = true)
     {
         var name = BusTemplates.All[index].Name;
         var run = new LevelRun(p =>
         {
             p.SetInt("SelectedVehicle", index);
             p.SetFloat("Fuel_" + name, 1f);
-        });
+        }, fixture: city ? null : s => Content.LevelScene.Build(s, city: false));
         run.OnFlatGround();
         run.Running();
         return run;
@@ -87,7 +87,8 @@ public class BusTemplateTests
     [Fact]
     public void The_articulated_bus_tows_its_rear_section_round_a_curve()
     {
-        using var run = withBus(3);
+        // Open ground: the curve needs more room than the street at the tutorial spawn has.
+        using var run = withBus(3, city: false);
         var front = run.Bus().Node.GetBehaviour<ArticulatedBus>()!;
         var rear = front.rearBody!;
         Assert.NotNull(rear.Find("BrakeLampL"));

@@ -10,7 +10,6 @@ public class ScriptedDriveTests
     public void A_script_holding_the_gas_for_twenty_seconds_on_level_one_covers_150_m_and_shows_it_on_the_dashboard()
     {
         using var run = new LevelRun();
-        run.OnFlatGround();
         var output = run.Script("""
             pref int CurrentLevelIndex 1
             pref float Fuel_CityBus 1

@@ -120,7 +120,7 @@ public class StoredKeyTests
     {
         for (int seed = 1; seed <= 6; seed++)
         {
-            using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, level), seed);
+            using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, level), seed, s => SmallTown.Build(s, "Bus"));
             run.Frames(1);
             int target = run.Manager.targetCoins;
             Assert.InRange(target, low, high);

@@ -72,6 +72,20 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void A_sound_asked_for_before_the_player_is_known_is_dropped()
+    {
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 3));
+        run.Frames(1);
+        var node = run.Scene.CreateNode("MenuSounds");
+        var source = node.AddBehaviour<SoundSource>();
+        var sounds = node.AddBehaviour<SoundManager>();
+        sounds.playSound(Long);
+        Assert.Equal(0, source.ActiveOneShots);
+        sounds.playSound(Long);
+        Assert.Equal(1, source.ActiveOneShots);
+    }
+
+    [Fact]
     public void The_spoken_clips_are_shipped_with_the_game()
     {
         foreach (var voice in new[] { GameSounds.FirstMission, GameSounds.LocateBusStop, GameSounds.RedLightViolation })

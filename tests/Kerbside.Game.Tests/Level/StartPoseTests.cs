@@ -8,45 +8,16 @@ namespace Kerbside.Game.Tests.Level;
 /// <summary>Where the bus starts, in a small town of three straight roads and five stops.</summary>
 public class StartPoseTests
 {
-    private static readonly (Vector3 position, float yaw)[] Roads = [(new(100, 0, 50), 0f), (new(-80, 0, 200), 90f), (new(30, 0, -150), 225f)];
-    private static readonly Vector3 Tutorial = new(12, 0.5f, -30);
-
-    private static void Town(Scene scene, params string[] buses)
-    {
-        foreach (var (position, yaw) in Roads)
-        {
-            var road = scene.CreateNode("Road");
-            road.Tag = "StraightRoad";
-            road.Position = position;
-            road.Rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0, 0);
-        }
-        var spawn = scene.CreateNode("TutorialSpawn");
-        spawn.Position = Tutorial;
-        spawn.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0);
-        for (int n = 0; n < 5; n++)
-        {
-            var anchor = scene.CreateNode("BusStop" + n);
-            anchor.Position = new Vector3(n * 40, 0, 300);
-            // The stops are counted by their stop behaviours, which sit on a child of the anchor.
-            scene.CreateNode("Stop", anchor).AddBehaviour<Kerbside.Game.Route.BusStop>();
-        }
-        var canvas = UiKit.Canvas(scene);
-        LevelCanvas.BuildHud(canvas);
-        LevelCanvas.BuildOverlays(canvas);
-        var manager = scene.CreateNode("GameManager").AddBehaviour<GameManager>();
-        manager.vehicles = buses.Select(name => new Prefab(name, () => new SceneNode(name))).ToArray();
-    }
-
     private static SceneNode SpawnedBus(LevelRun run, params string[] names) =>
         run.Scene.Roots.Single(r => names.Contains(r.Name));
 
     [Fact]
     public void Level_one_starts_at_the_tutorial_spawn_heading_for_stop_two()
     {
-        using var run = new LevelRun(fixture: s => Town(s, "Bus"));
+        using var run = new LevelRun(fixture: s => SmallTown.Build(s, "Bus"));
         var bus = SpawnedBus(run, "Bus");
         var spawn = run.Scene.Find("TutorialSpawn")!;
-        Assert.Equal(Tutorial, bus.Position);
+        Assert.Equal(SmallTown.Tutorial, bus.Position);
         Assert.True(Quaternion.Dot(spawn.Rotation, bus.Rotation) > 0.9999f);
         Assert.Equal(2, run.Manager.targetBusStopIndex);
         Assert.Same(run.Scene.Find("BusStop2"), run.Manager.targetBusStop);
@@ -59,7 +30,7 @@ public class StartPoseTests
         var targets = new HashSet<int>();
         for (int seed = 1; seed <= 24; seed++)
         {
-            using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 6), seed, s => Town(s, "Bus"));
+            using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 6), seed, s => SmallTown.Build(s, "Bus"));
             var bus = SpawnedBus(run, "Bus");
             var road = run.Scene.FindAllWithTag("StraightRoad").MinBy(r => Vector3.Distance(r.Position, bus.Position))!;
             var lift = new Vector3(0, 2, 0);
@@ -81,6 +52,28 @@ public class StartPoseTests
         Assert.True(targets.Count > 2, "the first stop is drawn at random");
     }
 
+    [Fact]
+    public void In_the_city_level_one_starts_at_its_tutorial_spawn_and_later_levels_beside_its_roads()
+    {
+        using (var run = new LevelRun())
+        {
+            var spawn = run.Scene.Find("TutorialSpawn")!;
+            Assert.True(Vector3.Distance(spawn.Position, run.Manager.bus!.Node.Position) < 1e-3f);
+            Assert.Same(run.Scene.Find("BusStop2"), run.Manager.targetBusStop);
+        }
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 5), seed);
+            var bus = run.Manager.bus!.Node.Position;
+            var roads = run.Scene.FindAllWithTag("StraightRoad");
+            Assert.NotEmpty(roads);
+            Assert.Contains(roads, r =>
+                Vector3.Distance(r.Position + new Vector3(0, 2, 0) + 7f * r.Right, bus) < 1e-3f ||
+                Vector3.Distance(r.Position + new Vector3(0, 2, 0) - 7f * r.Right, bus) < 1e-3f);
+            Assert.NotNull(run.Manager.targetBusStop);
+        }
+    }
+
     [Theory]
     [InlineData(1, "Midi")]
     [InlineData(0, "City")]
@@ -89,7 +82,7 @@ public class StartPoseTests
     [InlineData(99, "City")]
     public void A_stored_bus_outside_the_list_drives_bus_zero(int stored, string expected)
     {
-        using var run = new LevelRun(p => p.SetInt(PrefsKeys.SelectedVehicle, stored), fixture: s => Town(s, "City", "Midi"));
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.SelectedVehicle, stored), fixture: s => SmallTown.Build(s, "City", "Midi"));
         Assert.Equal(expected, SpawnedBus(run, "City", "Midi").Name);
         run.Seconds(1.1f);
         Assert.Equal(GameManager.GameState.Running, run.Manager.gameState);

@@ -12,20 +12,32 @@ namespace Kerbside.Game.Content;
 public sealed class ChunkedGeometry
 {
     private readonly Dictionary<(int, int), MeshBuilder> _chunks = new();
+    private readonly Dictionary<(int, int), MeshBuilder> _details = new();
     public float ChunkSize { get; }
 
     public ChunkedGeometry(float chunkSize) => ChunkSize = chunkSize;
 
+    private (int, int) Key(Vector2 plan) => ((int)MathF.Floor(plan.X / ChunkSize), (int)MathF.Floor(plan.Y / ChunkSize));
+
+    /// <summary>The chunk for the town's bulk: streets, plots, house bodies. Seen from any distance.</summary>
     public MeshBuilder At(Vector2 plan)
     {
-        var key = ((int)MathF.Floor(plan.X / ChunkSize), (int)MathF.Floor(plan.Y / ChunkSize));
+        var key = Key(plan);
         if (!_chunks.TryGetValue(key, out var b)) _chunks[key] = b = new MeshBuilder();
+        return b;
+    }
+
+    /// <summary>The chunk for small things (windows, markings, trees, lamps), drawn only near the camera.</summary>
+    public MeshBuilder Detail(Vector2 plan)
+    {
+        var key = Key(plan);
+        if (!_details.TryGetValue(key, out var b)) _details[key] = b = new MeshBuilder();
         return b;
     }
 
     public MeshBuilder At(Vector3 p) => At(new Vector2(p.X, p.Z));
 
-    public int VertexCount => _chunks.Values.Sum(b => b.VertexCount);
+    public int VertexCount => _chunks.Values.Sum(b => b.VertexCount) + _details.Values.Sum(b => b.VertexCount);
 
     /// <summary>One node per chunk under <paramref name="parent"/>, holding static renderers of its meshes.</summary>
     public List<MeshRenderer> Emit(Scene scene, SceneNode parent, Material material, string prefix)
@@ -38,13 +50,35 @@ public sealed class ChunkedGeometry
             foreach (var mesh in b.BuildSplit($"{prefix} {cx},{cz}", 65000))
             {
                 mesh.IsStatic = true;
-                var part = node.ChildCount == 0 && node.GetBehaviour<MeshRenderer>() == null ? node : scene.CreateNode(node.Name + "_" + list.Count, node);
+                var part = node.GetBehaviour<MeshRenderer>() == null ? node : scene.CreateNode(node.Name + "_" + node.ChildCount, node);
                 var r = part.AddBehaviour<MeshRenderer>();
                 r.IsStatic = true;
                 r.Mesh = mesh;
                 r.Material = material;
                 r.CastShadows = false;
                 list.Add(r);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The detail chunks as renderers that <see cref="ChunkDetail"/> switches by distance.</summary>
+    public List<(Vector2 centre, MeshRenderer renderer)> EmitDetails(Scene scene, SceneNode parent, Material material, string prefix)
+    {
+        var list = new List<(Vector2, MeshRenderer)>();
+        foreach (var ((cx, cz), b) in _details.OrderBy(k => k.Key.Item1).ThenBy(k => k.Key.Item2))
+        {
+            if (b.VertexCount == 0) continue;
+            var node = scene.CreateNode($"{prefix}_{cx}_{cz}", parent);
+            var centre = new Vector2((cx + 0.5f) * ChunkSize, (cz + 0.5f) * ChunkSize);
+            foreach (var mesh in b.BuildSplit($"{prefix} {cx},{cz}", 65000))
+            {
+                var part = node.GetBehaviour<MeshRenderer>() == null ? node : scene.CreateNode(node.Name + "_" + node.ChildCount, node);
+                var r = part.AddBehaviour<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = material;
+                r.CastShadows = false;
+                list.Add((centre, r));
             }
         }
         return list;

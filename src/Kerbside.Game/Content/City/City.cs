@@ -53,4 +53,6 @@ public sealed class City
     public required Light Sun { get; init; }
     /// <summary>The merged static meshes (for draw-call figures).</summary>
     public required IReadOnlyList<MeshRenderer> StaticRenderers { get; init; }
+    /// <summary>The near-only detail meshes and the behaviour that switches them.</summary>
+    public required ChunkDetail Detail { get; init; }
 }

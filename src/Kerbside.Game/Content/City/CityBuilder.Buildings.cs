@@ -26,27 +26,38 @@ public static partial class CityBuilder
                 "bands" when bs.Floors > 7 => Palette.Towers[bs.Palette % Palette.Towers.Length],
                 _ => Palette.Walls[bs.Palette % Palette.Walls.Length],
             };
-            bool pitched = bs.Style == "flat" && bs.Floors <= 4;
-            Quads.Block(b, bs.Footprint, ground, top, wall, Palette.Roof);
+            bool pitched = bs.Style == "house" && bs.Floors <= 4;
+            var roof = Palette.Roofs[(bs.Seed >> 3) % Palette.Roofs.Length];
+            Quads.Block(b, bs.Footprint, ground, top, wall, roof);
             var c = bs.Footprint.Corners();
+            var block = ctx.Graph.BlockAt(bs.Footprint.Centre);
+            var courtyard = block == null ? bs.Footprint.Centre : block.Polygon.Aggregate(Vector2.Zero, (a, q) => a + q) / block.Polygon.Length;
             for (int f = 0; f < 4; f++)
             {
                 var p0 = c[f]; var p1 = c[(f + 1) % 4];
                 var outward = Vector2.Normalize((p0 + p1) / 2 - bs.Footprint.Centre);
-                Facade(b, p0, p1, outward, ground, bs, wall, ref rnd);
+                // Walls facing the middle of the block are seen from nowhere but the sky.
+                var toYard = courtyard - bs.Footprint.Centre;
+                if (toYard.Length() > 20 && Vector2.Dot(outward, Vector2.Normalize(toYard)) > 0.7f) continue;
+                Facade(ctx.Detail(bs.Footprint.Centre), p0, p1, outward, ground, bs, wall, ref rnd);
             }
-            if (pitched) Gable(b, bs.Footprint, top, Quads.Shade(Palette.Walls[(bs.Palette + 5) % Palette.Walls.Length], 0.7f), wall);
+            if (pitched) Gable(b, bs.Footprint, top, RoofTiles[(bs.Seed >> 5) % RoofTiles.Length], wall);
             else if (bs.Floors >= 3 && bs.Style is not ("hospital" or "school"))
             {
                 // Something on the roof: a stair house or plant room.
                 var r = bs.Footprint;
                 var hut = new PlanRect(r.Centre + r.Axis * r.HalfLength * rnd.Range(-0.4f, 0.4f), r.Axis, MathF.Min(4, r.HalfLength * 0.4f), MathF.Min(3, r.HalfWidth * 0.4f));
-                Quads.Block(b, hut, top, top + rnd.Range(1.5f, 3f), Quads.Shade(wall, 0.85f), Palette.Roof);
+                Quads.Block(ctx.Detail(bs.Footprint.Centre), hut, top, top + rnd.Range(1.5f, 3f), Quads.Shade(wall, 0.85f), roof);
             }
-            if (bs.Style == "hospital") HospitalSigns(b, bs.Footprint, top);
+            if (bs.Style == "hospital") HospitalSigns(ctx.Detail(bs.Footprint.Centre), bs.Footprint, top);
             BoxOn(bs.Footprint, ctx, parent, "Building", ground, top, Layers.Buildings);
         }
     }
+
+    private static readonly Color[] RoofTiles =
+    {
+        new(0.62f, 0.3f, 0.22f), new(0.45f, 0.25f, 0.2f), new(0.35f, 0.35f, 0.38f), new(0.5f, 0.4f, 0.3f),
+    };
 
     private static void Facade(MeshBuilder b, Vector2 p0, Vector2 p1, Vector2 outward, float ground, CityLayout.BuildingSpot bs, Color wall, ref LayoutNoise rnd)
     {
@@ -76,7 +87,7 @@ public static partial class CityBuilder
                 Quads.Wall(b, p0 + u * 0.8f + off, p1 - u * 0.8f + off, ground + 0.4f, ground + 2.7f, outward, Palette.Glass);
                 continue;
             }
-            if (bs.Style == "bands" || bs.Style == "hospital" || len / 3 * bs.Floors > 160)
+            if (bs.Style == "bands" || bs.Style == "hospital" || bs.Floors > 6 || len / 3 * bs.Floors > 120)
             {
                 Quads.Wall(b, p0 + u * 0.7f + off, p1 - u * 0.7f + off, y0 - 0.1f, y1 + 0.1f, outward, glass);
                 continue;
@@ -141,10 +152,10 @@ public static partial class CityBuilder
             switch (p.Kind)
             {
                 case "lamp":
+                    b = ctx.Detail(p.P);
                     b.PushTransform(Quads.At(p.P, ground), rot);
-                    b.AddBox(new Vector3(0, 3.6f, 0), new Vector3(0.18f, 7.2f, 0.18f), Palette.Metal);
-                    b.AddBox(new Vector3(0, 7.1f, 0.8f), new Vector3(0.12f, 0.12f, 1.6f), Palette.Metal);
-                    b.AddBox(new Vector3(0, 7.0f, 1.6f), new Vector3(0.35f, 0.14f, 0.7f), Palette.LampHead);
+                    Quads.Block(b, new PlanRect(Vector2.Zero, Vector2.UnitY, 0.09f, 0.09f), 0, 7.2f, Palette.Metal, Palette.Metal);
+                    Quads.Block(b, new PlanRect(new Vector2(0, 1.0f), Vector2.UnitY, 1.0f, 0.12f), 6.95f, 7.15f, Palette.Metal, Palette.LampHead);
                     b.PopTransform();
                     Box(ctx, parent, "Lamp", Quads.At(p.P, ground + 3.6f), new Vector3(0.3f, 7.2f, 0.3f), 0, Layers.Buildings);
                     break;
@@ -155,10 +166,10 @@ public static partial class CityBuilder
                     float trunk = street ? 2.4f : rnd.Range(2.2f, 3.4f);
                     float crown = street ? rnd.Range(1.7f, 2.2f) : rnd.Range(2.2f, 3.6f);
                     b.PushTransform(Quads.At(p.P, ground), rot);
-                    b.AddBox(new Vector3(0, trunk / 2, 0), new Vector3(0.32f, trunk, 0.32f), Palette.Trunk);
+                    Quads.Block(b, new PlanRect(Vector2.Zero, Vector2.UnitY, 0.16f, 0.16f), 0, trunk, Palette.Trunk, Palette.Trunk);
                     var leaf = Palette.Leaves[rnd.Range(0, Palette.Leaves.Length)];
-                    b.AddSphere(new Vector3(0, trunk + crown * 0.8f, 0), crown, leaf, 6);
-                    if (!street && crown > 2.8f) b.AddSphere(new Vector3(crown * 0.5f, trunk + crown * 0.5f, 0), crown * 0.7f, Quads.Shade(leaf, 0.9f), 5);
+                    Crown(b, new Vector3(0, trunk + crown * 0.75f, 0), crown, leaf);
+                    if (!street && crown > 2.8f) Crown(b, new Vector3(crown * 0.55f, trunk + crown * 0.45f, 0), crown * 0.7f, Quads.Shade(leaf, 0.9f));
                     b.PopTransform();
                     Box(ctx, parent, "Tree", Quads.At(p.P, ground + trunk / 2), new Vector3(0.5f, trunk, 0.5f), 0, Layers.Buildings);
                     break;
@@ -184,6 +195,53 @@ public static partial class CityBuilder
                     break;
             }
         }
+    }
+
+    private static Mesh? _crown;
+
+    /// <summary>A round-ish crown of leaves: a six-sided double pyramid with soft normals, eight vertices.</summary>
+    private static void Crown(MeshBuilder b, Vector3 centre, float radius, Color color)
+    {
+        if (_crown == null)
+        {
+            // Top, a ring above the middle, the widest ring, a ring below, bottom: roughly round.
+            var pos = new List<Vector3> { new(0, 1, 0) };
+            (float y, float r, float turn)[] rings = { (0.55f, 0.78f, 0), (0.05f, 1f, 0.5f), (-0.5f, 0.7f, 0) };
+            foreach (var (y, r, turn) in rings)
+                for (int k = 0; k < 6; k++)
+                {
+                    float a = (k + turn) * MathF.Tau / 6;
+                    pos.Add(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
+                }
+            pos.Add(new Vector3(0, -0.8f, 0));
+            int bottom = pos.Count - 1;
+            var idx = new List<int>();
+            void Tri(int a, int b2, int c)
+            {
+                // Wind each triangle to face away from the middle.
+                var n = Vector3.Cross(pos[b2] - pos[a], pos[c] - pos[a]);
+                if (Vector3.Dot(n, pos[a] + pos[b2] + pos[c]) < 0) (b2, c) = (c, b2);
+                idx.Add(a); idx.Add(b2); idx.Add(c);
+            }
+            for (int k = 0; k < 6; k++)
+            {
+                int k1 = (k + 1) % 6;
+                Tri(0, 1 + k, 1 + k1);
+                for (int ring = 0; ring < 2; ring++)
+                {
+                    int a = 1 + ring * 6 + k, b2 = 1 + ring * 6 + k1, c = 1 + (ring + 1) * 6 + k, d = 1 + (ring + 1) * 6 + k1;
+                    Tri(a, b2, d);
+                    Tri(a, d, c);
+                }
+                Tri(bottom, 13 + k, 13 + k1);
+            }
+            var m = new Mesh("Crown");
+            m.SetData(pos.ToArray(), idx.ToArray(), pos.Select(p => Vector3.Normalize(p + new Vector3(0, 0.1f, 0))).ToArray());
+            _crown = m;
+        }
+        b.PushTransform(centre, Quaternion.Identity, new Vector3(radius, radius * 1.1f, radius));
+        b.AddMesh(_crown, color);
+        b.PopTransform();
     }
 
     /// <summary>A four-sided cone (pyramid) standing on its base centre.</summary>

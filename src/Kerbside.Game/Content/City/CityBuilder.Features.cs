@@ -43,7 +43,7 @@ public static partial class CityBuilder
             var b = ctx.At(s.Anchor);
             Shelter(b, s, ground);
             StopSign(b, s, ground);
-            BusBay(b, s.Bay);
+            BusBay(ctx.Detail(s.Anchor), s.Bay);
             BoxOn(new PlanRect(s.Shelter.Centre + RoadGraph.RightOf(s.Dir) * (s.Shelter.HalfWidth - 0.1f), s.Dir, s.Shelter.HalfLength, 0.1f), ctx, colliders, "Shelter", ground, ground + 2.6f, Layers.Buildings);
             Box(ctx, colliders, "StopSign", Quads.At(s.SignPole, ground + 1.5f), new Vector3(0.2f, 3, 0.2f), 0, Layers.Buildings);
         }

@@ -7,7 +7,7 @@ namespace Kerbside.Game.Content;
 
 public static partial class CityBuilder
 {
-    private const float MarkY = 0.025f;
+    private const float MarkY = 0.03f;
     private const float KerbWidth = 0.25f;
     private const float LineWidth = 0.15f;
 
@@ -54,6 +54,7 @@ public static partial class CityBuilder
         }
 
         // Centre lines, lane dividers, stop lines at junctions.
+        b = ctx.Detail(mid);
         float m0 = s0 + (g.Nodes[edge.A].Kind == RoadGraph.NodeKind.Junction ? 1.2f : 0);
         float m1 = s1 - (g.Nodes[edge.B].Kind == RoadGraph.NodeKind.Junction ? 1.2f : 0);
         float gap = ctx.Road.centreGap / 2;
@@ -110,7 +111,7 @@ public static partial class CityBuilder
                 Quads.Ribbon(b, new[] { c + d * hc, c + d * box }, -hc, hc, 0, Palette.AsphaltJunction);
                 // Zebra stripes run with the traffic, side by side across the street.
                 for (float o = -hc + 0.6f; o + 0.6f <= hc - 0.3f; o += 1.2f)
-                    Quads.Ribbon(b, new[] { c + d * (hc + 0.6f), c + d * (box - 0.6f) }, o, o + 0.6f, MarkY, Palette.Paint);
+                    Quads.Ribbon(ctx.Detail(c), new[] { c + d * (hc + 0.6f), c + d * (box - 0.6f) }, o, o + 0.6f, MarkY, Palette.Paint);
             }
             else
             {
@@ -164,6 +165,7 @@ public static partial class CityBuilder
         Quads.Ribbon(b, line, -hc, hc, 0, Palette.Asphalt);
         foreach (int side in new[] { 1, -1 }) Pavement(ctx, parent, b, line.ToArray(), side, Palette.Pavement, "Pavement_" + ctx.Graph.Nodes[n].Name);
         float gap = ctx.Road.centreGap / 2;
+        b = ctx.Detail(ctx.Graph.Nodes[n].P);
         Quads.Ribbon(b, line, gap - 0.2f - LineWidth, gap - 0.2f, MarkY, Palette.CentreLine);
         Quads.Ribbon(b, line, -gap + 0.2f, -gap + 0.2f + LineWidth, MarkY, Palette.CentreLine);
         for (int lane = 1; lane < ctx.Road.lanesEachWay; lane++)
@@ -190,7 +192,8 @@ public static partial class CityBuilder
             {
                 CityLayout.BlockKind.Park => Palette.ParkGrass,
                 CityLayout.BlockKind.Plaza => Palette.Plaza,
-                _ => Palette.Plot,
+                _ when block.Downtown > 0.3f => Palette.Plot,
+                _ => Palette.Lawn,
             };
             b.AddExtrusion(block.Plot, 0, h, Palette.PavementSide, colour, caps: true);
 
@@ -215,7 +218,7 @@ public static partial class CityBuilder
     {
         var poly = block.BuildArea;
         var centre = poly.Aggregate(Vector2.Zero, (a, p) => a + p) / poly.Length;
-        float y = ctx.Road.kerbHeight + 0.01f;
+        float y = ctx.Road.kerbHeight + 0.05f;
         for (int i = 0; i < poly.Length; i++)
         {
             var mid = (poly[i] + poly[(i + 1) % poly.Length]) / 2;
@@ -244,6 +247,6 @@ public static partial class CityBuilder
         for (int i = -3; i <= 3; i++)
             for (int j = -3; j <= 3; j++)
                 if ((i + j) % 2 == 0 && (Math.Abs(i) > 1 || Math.Abs(j) > 1))
-                    Quads.FlatRect(b, new PlanRect(centre + new Vector2(i, j) * 12, Vector2.UnitY, 5, 5), 0.16f, Quads.Shade(Palette.Plaza, 1.1f));
+                    Quads.FlatRect(b, new PlanRect(centre + new Vector2(i, j) * 12, Vector2.UnitY, 5, 5), 0.2f, Quads.Shade(Palette.Plaza, 1.1f));
     }
 }

@@ -15,7 +15,7 @@ public static partial class CityBuilder
     /// <summary>Half the edge of a waypoint's trigger box.</summary>
     public const float WaypointHalfExtent = 1f;
     /// <summary>Side of a chunk of merged geometry, metres.</summary>
-    public const float ChunkSize = 300f;
+    public const float ChunkSize = 200f;
 
     private static readonly Lazy<CityLayout> DefaultLayout = new(() => CityLayout.From(CityMap.LoadEmbedded()));
 
@@ -69,6 +69,8 @@ public static partial class CityBuilder
 
         var statics = new List<MeshRenderer>();
         statics.AddRange(ctx.Geometry.Emit(scene, ctx.MeshRoot, ctx.Opaque, "Chunk"));
+        var detail = ctx.MeshRoot.AddBehaviour<ChunkDetail>();
+        detail.chunks.AddRange(ctx.Geometry.EmitDetails(scene, ctx.MeshRoot, ctx.Opaque, "Detail"));
 
         return new City
         {
@@ -91,6 +93,7 @@ public static partial class CityBuilder
             BusAmbiance = ambiance,
             Sun = ctx.Sun,
             StaticRenderers = statics,
+            Detail = detail,
         };
     }
 
@@ -119,6 +122,7 @@ public static partial class CityBuilder
         public Material Opaque { get; }
         public Light Sun { get; set; } = null!;
         public MeshBuilder At(Vector2 p) => Geometry.At(p);
+        public MeshBuilder Detail(Vector2 p) => Geometry.Detail(p);
     }
 
     /// <summary>A static box collider on a node of its own.</summary>
@@ -164,11 +168,23 @@ public static partial class CityBuilder
 
         // Grass to the horizon, and the one collider the whole town stands on.
         var ground = ctx.Scene.CreateNode("Ground", ctx.Root);
+        // Only outside the town: inside it every spot is street, pavement or plot, and drawing
+        // grass under all of that would only be paid for in pixels.
         var mb = new MeshBuilder();
-        const float half = 2600, cell = 400;
-        for (float x = -half; x < half; x += cell)
-            for (float z = -half; z < half; z += cell)
-                mb.AddPlane(new Vector3(x + cell / 2, -0.05f, z + cell / 2), new Vector2(cell, cell), Palette.Grass);
+        const float half = 2600;
+        var hull = ConvexHull(ctx.Graph.Nodes.Select(n => n.P).ToList());
+        var mid = hull.Aggregate(Vector2.Zero, (a, p) => a + p) / hull.Count;
+        // Under the ring road's outer lanes, so no gap opens beside its bends.
+        float inner = 5;
+        for (int i = 0; i < hull.Count; i++)
+        {
+            var a = hull[i]; var b2 = hull[(i + 1) % hull.Count];
+            var na = a + Vector2.Normalize(a - mid) * inner;
+            var nb = b2 + Vector2.Normalize(b2 - mid) * inner;
+            var fa = mid + Vector2.Normalize(a - mid) * half * 1.5f;
+            var fb = mid + Vector2.Normalize(b2 - mid) * half * 1.5f;
+            Quads.Flat(mb, na, nb, fb, fa, -0.05f, Palette.Grass);
+        }
         var mesh = mb.Build("Ground");
         mesh.IsStatic = true;
         var r = ground.AddBehaviour<MeshRenderer>();
@@ -181,6 +197,26 @@ public static partial class CityBuilder
         groundCollider.Position = new Vector3(0, -1, 0);
         var gc = groundCollider.AddBehaviour<BoxCollider>();
         gc.Size = new Vector3(half * 2, 2, half * 2);
+    }
+
+    /// <summary>The convex hull of plan points, counter-clockwise.</summary>
+    private static List<Vector2> ConvexHull(List<Vector2> pts)
+    {
+        var p = pts.Distinct().OrderBy(v => v.X).ThenBy(v => v.Y).ToList();
+        if (p.Count < 3) return p;
+        var h = new List<Vector2>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int start = h.Count;
+            foreach (var v in p)
+            {
+                while (h.Count >= start + 2 && Geometry2D.Cross(h[^1] - h[^2], v - h[^2]) <= 0) h.RemoveAt(h.Count - 1);
+                h.Add(v);
+            }
+            h.RemoveAt(h.Count - 1);
+            p.Reverse();
+        }
+        return h;
     }
 
     /// <summary>The town's colours, as linear RGB.</summary>
@@ -197,7 +233,8 @@ public static partial class CityBuilder
         public static readonly Color Paint = new(0.93f, 0.93f, 0.9f);
         public static readonly Color CentreLine = new(0.95f, 0.8f, 0.2f);
         public static readonly Color BusBay = new(0.95f, 0.78f, 0.15f);
-        public static readonly Color Plot = new(0.6f, 0.6f, 0.56f);
+        public static readonly Color Plot = new(0.56f, 0.53f, 0.48f);
+        public static readonly Color Lawn = new(0.42f, 0.55f, 0.3f);
         public static readonly Color Plaza = new(0.75f, 0.71f, 0.63f);
         public static readonly Color Path = new(0.78f, 0.72f, 0.58f);
         public static readonly Color Water = new(0.22f, 0.45f, 0.62f);
@@ -208,6 +245,10 @@ public static partial class CityBuilder
         public static readonly Color Glass = new(0.32f, 0.44f, 0.54f);
         public static readonly Color Window = new(0.2f, 0.26f, 0.33f);
         public static readonly Color Roof = new(0.35f, 0.34f, 0.33f);
+        public static readonly Color[] Roofs =
+        {
+            new(0.35f, 0.34f, 0.33f), new(0.28f, 0.28f, 0.3f), new(0.45f, 0.42f, 0.38f), new(0.3f, 0.36f, 0.34f), new(0.5f, 0.5f, 0.5f),
+        };
 
         public static readonly Color[] Walls =
         {

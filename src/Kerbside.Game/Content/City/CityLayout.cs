@@ -361,7 +361,7 @@ public sealed class CityLayout
 
     // ---------- buildings ----------
 
-    private static readonly string[] Styles = { "flat", "bands", "windows" };
+    private static readonly string[] Styles = { "house", "bands", "windows" };
 
     private void PlaceBuildings()
     {
@@ -401,6 +401,33 @@ public sealed class CityLayout
                         s += w + rnd.Range(0f, 3.5f);
                     }
                     else s += 4;
+                }
+            }
+            // A second ring facing the courtyard: back-street houses, more of them downtown.
+            var inner = Geometry2D.Inset(poly, 34);
+            if (Geometry2D.SignedArea(inner) > 900 && Geometry2D.SignedArea(inner) < Geometry2D.SignedArea(poly))
+            {
+                for (int i = 0; i < inner.Length; i++)
+                {
+                    var p0 = inner[i]; var p1 = inner[(i + 1) % inner.Length];
+                    var u = Vector2.Normalize(p1 - p0);
+                    var inward = new Vector2(-u.Y, u.X);
+                    float len = Vector2.Distance(p0, p1);
+                    for (float s = rnd.Range(0f, 6f); s < len - 8;)
+                    {
+                        float w = rnd.Range(10f, 20f) + f * rnd.Range(0f, 8f);
+                        float depth = rnd.Range(10f, 16f);
+                        if (s + w > len) w = len - s;
+                        if (w < 8) break;
+                        var rect = new PlanRect(p0 + u * (s + w / 2) + inward * (depth / 2), u, w / 2, depth / 2);
+                        if (rnd.Chance(0.55f + 0.4f * f) && Fits(rect, poly, placed))
+                        {
+                            placed.Add(rect);
+                            int floors = Math.Max(2, (int)MathF.Round(rnd.Range(2f, 4.5f) + f * f * rnd.Range(1f, 8f)));
+                            Buildings.Add(new BuildingSpot(rect, floors * 3.2f + 0.6f, floors, rnd.Range(0, 12), rnd.Pick(Styles), rnd.Range(0, 1 << 20)));
+                        }
+                        s += w + rnd.Range(2f, 8f);
+                    }
                 }
             }
             // Towers in the courtyards downtown; trees elsewhere.

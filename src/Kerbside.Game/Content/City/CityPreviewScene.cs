@@ -15,7 +15,7 @@ public static class CityPreviewScene
     public static void Build(Scene scene)
     {
         var city = CityBuilder.Build(scene);
-        var cam = scene.CreateNode("Main Camera");
+        var cam = scene.CreateNode("FreeCamera");
         cam.Tag = Camera.MainCameraTag;
         var spawn = city.TutorialSpawn;
         cam.Position = spawn.Position - spawn.Forward * 9 + Vector3.UnitY * 3.4f;

@@ -18,16 +18,22 @@ public sealed class FreeFlyCamera : Behaviour
     public float keyTurnRate = 70f;
 
     private float _yaw, _pitch;
+    private Quaternion _lastSet;
 
-    protected override void Start()
+    protected override void Start() => TakeNodeRotation();
+
+    private void TakeNodeRotation()
     {
         var e = Node.EulerAngles;
         _yaw = e.Y;
         _pitch = e.X > 180 ? e.X - 360 : e.X;
+        _lastSet = Node.Rotation;
     }
 
     protected override void Update()
     {
+        // Someone else turned the camera (a script placing it): carry on from there.
+        if (Quaternion.Dot(Node.Rotation, _lastSet) is < 0.99999f and > -0.99999f) TakeNodeRotation();
         var input = Loop.Input;
         // Real time, so the camera still moves while the game is paused.
         float dt = Time.UnscaledDeltaTime;
@@ -42,6 +48,7 @@ public sealed class FreeFlyCamera : Behaviour
         if (input.GetKey(Key.Down)) _pitch += keyTurnRate * dt;
         _pitch = Math.Clamp(_pitch, -89f, 89f);
         Node.Rotation = Euler.FromEuler(_pitch, _yaw, 0);
+        _lastSet = Node.Rotation;
 
         var move = Vector3.Zero;
         var flatForward = Vector3.Normalize(new Vector3(MathF.Sin(_yaw * Euler.Deg2Rad), 0, MathF.Cos(_yaw * Euler.Deg2Rad)));

@@ -34,27 +34,27 @@ public static class DashboardBuilder
         var snd = new SndPlayer { som = sound, sounds = DashboardSounds.All };
         dash.AddBehaviour(snd);
 
-        var panel = UiKit.Panel(dash, "CarPanel", UiKit.BottomCenter, new Vector2(1000, 250), new Vector2(0, -12),
+        var panel = UiKit.Panel(dash, "CarPanel", UiKit.BottomCenter, new Vector2(1060, 250), new Vector2(0, -12),
             new Color(0.07f, 0.09f, 0.12f, 0.92f), 28);
         NoHits(panel);
 
         var gui = new AutomotiveGUI { car = busRoot, carPanel = panel, maxSpeed = 100 };
 
         // Speedometer and rev counter.
-        var speedo = Dial(panel, "Speedometer", DashboardArt.SpeedFace, new Vector2(-330, 0), 230, out var speedPtr);
+        var speedo = Dial(panel, "Speedometer", DashboardArt.SpeedFace, new Vector2(-385, 0), 230, out var speedPtr);
         gui.speedPointer = speedPtr;
-        gui.speedTxt = Readout(speedo, "SpeedText", new Vector2(0, 62), 30);
-        var revs = Dial(panel, "RevCounter", DashboardArt.RevFace, new Vector2(330, 0), 230, out var revPtr);
+        gui.speedTxt = Readout(speedo, "SpeedText", new Vector2(0, 82), 26, 90);
+        var revs = Dial(panel, "RevCounter", DashboardArt.RevFace, new Vector2(385, 0), 230, out var revPtr);
         gui.enginePointer = revPtr;
-        gui.engineTxt = Readout(revs, "EngineText", new Vector2(0, 62), 22);
+        gui.engineTxt = Readout(revs, "EngineText", new Vector2(0, 82), 22, 90);
 
         // Fuel and temperature.
-        var fuel = SmallDial(panel, "Fuel", DashboardArt.FuelFace, new Vector2(-130, 60), out var fuelPtr, SpriteIcon.Fuel);
+        var fuel = SmallDial(panel, "Fuel", DashboardArt.FuelFace, new Vector2(-205, 40), out var fuelPtr, SpriteIcon.Fuel);
         gui.fuelPointer = fuelPtr;
-        gui.fuelTxt = Readout(fuel, "FuelText", new Vector2(0, 30), 18);
-        var temp = SmallDial(panel, "Temperature", DashboardArt.TempFace, new Vector2(130, 60), out var tempPtr, SpriteIcon.Light);
+        gui.fuelTxt = Readout(fuel, "FuelText", new Vector2(0, 38), 18, 60);
+        var temp = SmallDial(panel, "Temperature", DashboardArt.TempFace, new Vector2(205, 40), out var tempPtr, SpriteIcon.Light);
         gui.temperaturePointer = tempPtr;
-        gui.temperatureTxt = Readout(temp, "TemperatureText", new Vector2(0, 30), 18);
+        gui.temperatureTxt = Readout(temp, "TemperatureText", new Vector2(0, 38), 18, 60);
 
         // Compass strip, heading and gear letter.
         var compass = UiKit.Rect(panel, "Compass", UiKit.TopCenter, new Vector2(300, 40), new Vector2(0, 14));
@@ -103,7 +103,7 @@ public static class DashboardBuilder
         gui.tripRollDigit = next;
 
         // The g-force ball.
-        var g = UiKit.Rect(panel, "GForce", UiKit.BottomCenter, new Vector2(70, 70), new Vector2(-230, -22));
+        var g = UiKit.Rect(panel, "GForce", UiKit.Center, new Vector2(64, 64), new Vector2(-110, -4));
         var ringImg = g.AddBehaviour<Image>();
         ringImg.Sprite = Sprite.Ring(0.1f);
         ringImg.Color = new Color(0.55f, 0.6f, 0.66f, 1);
@@ -113,10 +113,10 @@ public static class DashboardBuilder
         ballImg.Sprite = Sprite.Circle();
         ballImg.Color = Lit;
         ballImg.RaycastTarget = false;
-        var circle = new CircleIndicator { ball = ball, maxDistance = 28 };
+        var circle = new CircleIndicator { ball = ball, maxDistance = 25 };
         g.AddBehaviour(circle);
         gui.carGCircle = circle;
-        gui.carGTxt = Readout(panel, "GText", new Vector2(-230, 106), 16);
+        gui.carGTxt = Readout(panel, "GText", new Vector2(-110, 44), 16, 60);
 
         // Lamps: a dim icon always, the lit one on top while the lamp is on.
         var lamps = UiKit.Rect(panel, "Lamps", UiKit.BottomCenter, new Vector2(300, 40), new Vector2(0, -16));
@@ -192,10 +192,10 @@ public static class DashboardBuilder
         if (img != null) img.RaycastTarget = false;
     }
 
-    private static Text Readout(SceneNode parent, string name, Vector2 offset, int size)
+    private static Text Readout(SceneNode parent, string name, Vector2 offset, int size, float width = 160)
     {
         var node = UiKit.Label(parent, name, "", size, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
-            anchor: UiKit.Center, size: new Vector2(160, size + 10), offset: offset);
+            anchor: UiKit.Center, size: new Vector2(width, size + 10), offset: offset);
         return node.GetBehaviour<Text>()!;
     }
 
@@ -227,7 +227,7 @@ public static class DashboardBuilder
         var raw = dial.AddBehaviour<RawImage>();
         raw.Texture = face;
         raw.RaycastTarget = false;
-        UiKit.Icon(dial, "Icon", icon, UiKit.Center, new Vector2(22), new Vector2(0, 16), UiStyle.MutedText);
+        UiKit.Icon(dial, "Icon", icon, UiKit.Center, new Vector2(20), new Vector2(0, 14), UiStyle.MutedText);
         var hand = UiKit.Rect(dial, "Pointer", UiKit.Center, new Vector2(5, 44), default, new Vector2(0.5f, 1f));
         var img = hand.AddBehaviour<Image>();
         img.Color = Pointer;
