@@ -10,7 +10,7 @@ using Kerbside.Game.Level;
 namespace Kerbside.Bench;
 
 /// <summary>
-/// The level scene with the bus driving under the keyboard (gas held, steering weaving), headless at
+/// The level scene with the bus driving under the keyboard (gas held), headless at
 /// 60 frames per second: simulated seconds per wall-clock second, and bytes allocated per frame by
 /// the whole frame and by the drivetrain's step alone.
 /// </summary>
@@ -43,10 +43,6 @@ public static class BusDriveBench
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
-            // Weave: two seconds left, two seconds right.
-            bool left = i / 120 % 2 == 0;
-            loop.Input.FeedKey(Key.A, left);
-            loop.Input.FeedKey(Key.D, !left);
             long t0 = Stopwatch.GetTimestamp();
             loop.RunFrame(dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

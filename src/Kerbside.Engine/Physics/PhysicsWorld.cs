@@ -207,6 +207,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         var rb = b.J;
         if (rb == null) return;
+        // The wheels share out the weight again.
+        b.WheelsDirty = true;
         var inertia = JSymmetricMatrix.Zero;
         float total = 0;
         foreach (var c in b.Colliders)

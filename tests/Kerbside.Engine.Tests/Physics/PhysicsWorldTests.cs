@@ -128,6 +128,9 @@ public class PhysicsWorldTests
         var found = p.OverlapSphere(Vector3.Zero, 15f, LayerMask.GetMask(10)).Select(c => c.Node.Name).Order().ToArray();
         Assert.Equal(["Road", "Waypoint0", "Waypoint1"], found);
         Assert.Equal(["House"], p.OverlapSphere(new Vector3(5, 0, 0), 1f).Select(c => c.Node.Name));
+        var van = Box(w.Scene, "Van", new Vector3(30, 0, 0), body: true, kinematic: true).GetBehaviour<PhysicsBody>();
+        Assert.Equal(["Van", "Waypoint3"], p.OverlapSphere(new Vector3(30, 0, 0), 1f).Select(c => c.Node.Name).Order());
+        Assert.Equal(["Waypoint3"], p.OverlapSphere(new Vector3(30, 0, 0), 1f, ignoreBody: van).Select(c => c.Node.Name));
         Assert.Empty(p.OverlapSphere(new Vector3(5, 0, 0), 1f, LayerMask.GetMask(10)));
         Assert.Equal(["Road"], p.OverlapSphere(Vector3.Zero, 15f, LayerMask.GetMask(10), hitTriggers: false).Select(c => c.Node.Name));
     }

@@ -43,6 +43,11 @@ public class SuspensionWheelTests
         // The springs carry the weight at their targets: the chassis stands where it was built.
         Assert.InRange(bus.Node.Position.Y, -0.02f, 0.02f);
         Assert.Equal(12000f, bus.All.Sum(x => x.sprungMass), 1);
+        // Loaded with passengers, the springs carry the new weight.
+        bus.Body.Mass = 15000f;
+        w.Seconds(2f);
+        Assert.Equal(15000f, bus.All.Sum(x => x.sprungMass), 1);
+        Assert.InRange(bus.Node.Position.Y, -0.02f, 0.02f);
         Assert.True(bus.Rear[0].sprungMass > bus.Front[0].sprungMass * 0.8f, "rear axle carries the engine");
         foreach (var wheel in bus.All)
         {

@@ -135,8 +135,8 @@ public class DriverControlsTests
         Assert.False(help.ActiveSelf);
         run.Tap(Key.F1);
         Assert.True(help.ActiveSelf);
-        var text = help.Find("Text")!.GetBehaviour<Text>()!.Content;
-        foreach (var key in new[] { "W / Up", "S / Down", "G ", "Space", "Tab", "Escape", "F1" }) Assert.Contains(key, text);
+        var shown = help.Find("Rows")!.GetBehavioursInChildren<Text>(includeInactive: true).Select(t => t.Content).ToList();
+        foreach (var key in new[] { "W / Up", "S / Down", "A D / Left Right", "G", "Space", "Tab", "Escape", "F1" }) Assert.Contains(key, shown);
         run.Tap(Key.F1);
         Assert.False(help.ActiveSelf);
     }

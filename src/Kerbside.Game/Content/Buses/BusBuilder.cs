@@ -195,14 +195,20 @@ internal static class BusBuilder
         foreach (var (z0, z1) in doorSpans)
         {
             var door = new SceneNode("Door" + doorIndex++, doorsGroup);
-            var leaf = new MeshBuilder();
-            var pane = new MeshBuilder();
             float bottom = m.Coach ? m.SkirtBottom + 0.05f : m.SkirtBottom;
             float mid = (z0 + z1) / 2;
             var frame = new Color(0.12f, 0.12f, 0.13f);
-            foreach (var (a, b) in new[] { (z0, mid), (mid, z1) })
+            var leafMaterial = new Material(Color.White, "Door");
+            var paneMaterial = new Material(Color.White, "Door glass") { Transparent = true, DoubleSided = true };
+            float x = halfW - 0.015f;
+            // Each leaf hangs on a pivot at its outer edge, so the showroom can swing it open.
+            foreach (var (leafName, a, b, hinge) in new[] { ("Leaf1", z0, mid, z0), ("Leaf2", mid, z1, z1) })
             {
-                float x = halfW - 0.015f;
+                var pivot = new SceneNode(leafName, door) { LocalPosition = new Vector3(x, 0, hinge) };
+                var leaf = new MeshBuilder();
+                var pane = new MeshBuilder();
+                leaf.PushTransform(Matrix4x4.CreateTranslation(-x, 0, -hinge));
+                pane.PushTransform(Matrix4x4.CreateTranslation(-x, 0, -hinge));
                 leaf.AddBox(new Vector3(x, (bottom + doorTop) / 2, a + 0.04f), new Vector3(0.04f, doorTop - bottom, 0.08f), frame);
                 leaf.AddBox(new Vector3(x, (bottom + doorTop) / 2, b - 0.04f), new Vector3(0.04f, doorTop - bottom, 0.08f), frame);
                 leaf.AddBox(new Vector3(x, doorTop - 0.04f, (a + b) / 2), new Vector3(0.04f, 0.08f, b - a), frame);
@@ -210,10 +216,9 @@ internal static class BusBuilder
                 leaf.AddBox(new Vector3(x, (bottom + doorTop) / 2 + 0.2f, (a + b) / 2), new Vector3(0.03f, 0.05f, b - a - 0.12f), frame);
                 pane.AddQuad(new Vector3(x, bottom + 0.4f, a + 0.08f), new Vector3(x, bottom + 0.4f, b - 0.08f),
                     new Vector3(x, doorTop - 0.08f, b - 0.08f), new Vector3(x, doorTop - 0.08f, a + 0.08f), BusMeshes.GlassTint, doubleSided: true);
+                addRenderer(pivot, leaf.Build("Door"), leafMaterial);
+                addRenderer(new SceneNode("Pane", pivot), pane.Build("Door glass"), paneMaterial);
             }
-            addRenderer(door, leaf.Build("Door"), new Material(Color.White, "Door"));
-            var paneNode = new SceneNode("Pane", door);
-            addRenderer(paneNode, pane.Build("Door glass"), new Material(Color.White, "Door glass") { Transparent = true, DoubleSided = true });
             doorNodes.Add(door);
         }
 
@@ -305,6 +310,7 @@ internal static class BusBuilder
             steeringAxis = SteeringAxis.Y,
             driveType = Bus.DriveType.RearWheelDrive,
         });
+        Equipment.BusShowroom.Fit(root);
         return root;
     }
 

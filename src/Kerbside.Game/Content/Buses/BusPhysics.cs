@@ -62,11 +62,11 @@ internal static class BusPhysics
     }
 
     /// <summary>The level's physics layer of the player's bus.</summary>
-    public const int PlayerBusLayer = 9;
+    public const int PlayerBusLayer = Layers.PlayerBus;
 
-    /// <summary>The wheels stand on the ground, roads and lots (15), anything unlayered (0) and solid
-    /// buildings (16), never on trigger zones or on the bus itself.</summary>
-    private const int StandsOn = (1 << 0) | (1 << 15) | (1 << 16);
+    /// <summary>The wheels stand on the ground, roads and lots, anything unlayered and solid buildings,
+    /// never on trigger zones or on the bus itself.</summary>
+    private const int StandsOn = (1 << Layers.Default) | (1 << Layers.Ground) | (1 << Layers.Buildings);
 
     private const float Travel = 0.2f;
     private const float Target = 0.5f;

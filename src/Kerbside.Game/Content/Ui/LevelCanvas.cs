@@ -41,13 +41,13 @@ public static class LevelCanvas
         var loading = UiKit.Fill(canvas, "LoadingWindow");
         var veil = loading.AddBehaviour<Image>();
         veil.Color = new Color(0.06f, 0.09f, 0.13f, 1f);
-        UiKit.Icon(loading, "Bus", SpriteIcon.Steering, UiKit.Center, new Vector2(220, 150), new Vector2(0, -120), UiStyle.Accent);
+        UiKit.Icon(loading, "Wheel", SpriteIcon.Steering, UiKit.Center, new Vector2(150), new Vector2(0, -120), UiStyle.Accent);
         UiKit.Label(loading, "Title", "KERBSIDE", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
             anchor: UiKit.Center, size: new Vector2(900, 90), offset: new Vector2(0, 20));
         UiKit.Label(loading, "Text", "Loading the city...", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.MutedText,
             anchor: UiKit.Center, size: new Vector2(900, 60), offset: new Vector2(0, 100));
 
-        var pause = UiKit.Window(canvas, "PauseWindow", "Paused", new Vector2(640, 640));
+        var pause = UiKit.Window(canvas, "PauseWindow", "Paused", new Vector2(640, 616));
         var bg = pause.Find("Bg")!;
         var size = new Vector2(480, 96);
         UiKit.Button(bg, "CloseButton", "Resume", UiKit.TopCenter, size, new Vector2(0, 176));
@@ -79,19 +79,19 @@ public static class LevelCanvas
 
         var coins = UiKit.Panel(panel, "Coins", UiKit.MiddleLeft, new Vector2(360, 84), new Vector2(218, 0));
         coins.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
-        UiKit.Icon(coins, "Icon", SpriteIcon.Coin, UiKit.MiddleLeft, new Vector2(56), new Vector2(44, 0), UiStyle.Coin);
-        var earned = UiKit.Label(coins, "Text", "0", UiStyle.Heading, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true,
-            anchor: UiKit.MiddleLeft, size: new Vector2(130, 70), offset: new Vector2(145, 0));
-        _ = earned;
+        // Earned coins right-aligned against the slash, the target after it: "30 / 50".
+        UiKit.Icon(coins, "Icon", SpriteIcon.Coin, UiKit.MiddleLeft, new Vector2(56), new Vector2(18, 0), UiStyle.Coin);
+        UiKit.Label(coins, "Text", "0", UiStyle.Heading, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true,
+            anchor: UiKit.MiddleLeft, size: new Vector2(130, 70), offset: new Vector2(84, 0));
         UiKit.Label(coins, "Slash", "/", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.MutedText,
-            anchor: UiKit.MiddleLeft, size: new Vector2(30, 70), offset: new Vector2(225, 0));
+            anchor: UiKit.MiddleLeft, size: new Vector2(30, 70), offset: new Vector2(216, 0));
         UiKit.Label(coins, "TargetText", "0", UiStyle.Heading, TextAnchor.MiddleLeft, UiStyle.MutedText, bold: true,
-            anchor: UiKit.MiddleLeft, size: new Vector2(110, 70), offset: new Vector2(295, 0));
+            anchor: UiKit.MiddleLeft, size: new Vector2(110, 70), offset: new Vector2(248, 0));
 
         var stars = UiKit.Panel(panel, "Stars", UiKit.MiddleLeft, new Vector2(250, 84), new Vector2(598, 0));
         stars.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         for (int k = 1; k <= 3; k++)
-            UiKit.Star(stars, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.MiddleLeft, 64, new Vector2(45 + (k - 1) * 80, 0));
+            UiKit.Star(stars, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.MiddleLeft, 64, new Vector2(17 + (k - 1) * 76, 0));
 
         UiKit.IconButton(panel, "PauseButton", SpriteIcon.Pause, UiKit.MiddleRight, 88, new Vector2(-72, 0));
         UiKit.IconButton(panel, "SettingsButton", SpriteIcon.Gear, UiKit.MiddleRight, 88, new Vector2(-176, 0));
