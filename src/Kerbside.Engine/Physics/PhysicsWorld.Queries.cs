@@ -100,6 +100,16 @@ public sealed partial class PhysicsWorld
         _qAll = null;
         _qIgnore = null;
         results.Sort(ByDistance);
+        // One hit per collider (a mesh may be met on several triangles): the nearest.
+        int stamp = ++_queryStamp, kept = 0;
+        for (int i = 0; i < results.Count; i++)
+        {
+            var c = results[i].Collider;
+            if (c.QueryStamp == stamp) continue;
+            c.QueryStamp = stamp;
+            results[kept++] = results[i];
+        }
+        results.RemoveRange(kept, results.Count - kept);
         return results.Count;
     }
 

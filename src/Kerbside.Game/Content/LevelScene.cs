@@ -24,7 +24,7 @@ public static class LevelScene
     /// <summary>Without the city the level stands in empty space: for benches and tests that lay their own ground.</summary>
     public static void Build(Scene scene, bool city)
     {
-        if (city) CityBuilder.Build(scene);
+        if (city) Route.StopFitting.Fit(CityBuilder.Build(scene), PeopleTemplates.All);
         MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Bus;
+using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Level;
 
@@ -59,8 +60,8 @@ public partial class GameManager : Behaviour
     public bool leftSignal, rightSignal, flasher;
     public int passengersOnBoard;
     public int passengersToLoad, loadedPassengers, passengersToGetoff, gotOffPassengers;
-    /// <summary>The stop anchors "BusStop0" .. "BusStop(N-1)"; only the count is used here.</summary>
-    public SceneNode[] busStops = [];
+    /// <summary>Every stop of the level; only the count is used here.</summary>
+    public BusStop[] busStops = [];
     /// <summary>The stop whose zone the bus is in, set by the stop itself.</summary>
     public Behaviour? currentBusStop;
     public int targetBusStopIndex;
@@ -116,7 +117,7 @@ public partial class GameManager : Behaviour
     public void initBus()
     {
         if (gameState == GameState.VehicleMenu) return;
-        busStops = findBusStopAnchors();
+        busStops = Scene.FindObjectsOfType<BusStop>(includeInactive: true).ToArray();
 
         var (position, rotation) = chooseStartPose();
         targetBusStop = Scene.Find("BusStop" + targetBusStopIndex.ToString(CultureInfo.InvariantCulture));
@@ -169,18 +170,6 @@ public partial class GameManager : Behaviour
         // The other side of the road, facing the other way.
         var turned = Quaternion.Normalize(road.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         return (road.Position + lift - 7f * road.Right, turned);
-    }
-
-    private SceneNode[] findBusStopAnchors()
-    {
-        var anchors = new List<SceneNode>();
-        for (int n = 0; ; n++)
-        {
-            var anchor = Scene.Find("BusStop" + n.ToString(CultureInfo.InvariantCulture));
-            if (anchor == null) break;
-            anchors.Add(anchor);
-        }
-        return anchors.ToArray();
     }
 
     // ---------- set-up part two: before the first frame ----------

@@ -27,7 +27,13 @@ internal static class SmallTown
         var spawn = scene.CreateNode("TutorialSpawn");
         spawn.Position = Tutorial;
         spawn.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0);
-        for (int n = 0; n < 5; n++) scene.CreateNode("BusStop" + n).Position = new Vector3(n * 40, 0, 300);
+        for (int n = 0; n < 5; n++)
+        {
+            var anchor = scene.CreateNode("BusStop" + n);
+            anchor.Position = new Vector3(n * 40, 0, 300);
+            // The stops are counted by their stop behaviours, which sit on a child of the anchor.
+            scene.CreateNode("Stop", anchor).AddBehaviour<Kerbside.Game.Route.BusStop>();
+        }
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);
         LevelCanvas.BuildOverlays(canvas);

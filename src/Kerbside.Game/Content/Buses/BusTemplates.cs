@@ -27,7 +27,15 @@ public static class BusTemplates
 
     private static IReadOnlyList<Prefab>? _all;
 
-    public static IReadOnlyList<Prefab> All => _all ??= Specs.Select(s => new Prefab(s.Name, () => BusBuilder.Build(s))).ToArray();
+    public static IReadOnlyList<Prefab> All => _all ??= Specs.Select(s => new Prefab(s.Name, () => withZoneSensor(BusBuilder.Build(s)))).ToArray();
+
+    /// <summary>The bus's sensor for stop zones, stations and contacts sits beside its drivetrain; the root is what sight lines look for.</summary>
+    private static SceneNode withZoneSensor(SceneNode bus)
+    {
+        bus.Tag = "Bus";
+        bus.AddBehaviour<Bus.ParkChecker>();
+        return bus;
+    }
 }
 
 /// <summary>A bus template's node name and the name shown to the player.</summary>

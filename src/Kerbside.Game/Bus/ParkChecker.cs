@@ -1,0 +1,178 @@
+using System.Reflection;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
+using Kerbside.Game.Level;
+using Kerbside.Game.Route;
+
+namespace Kerbside.Game.Bus;
+
+/// <summary>
+/// The bus's one sensor for the level's zones and for what it runs into: stop zones, gas stations,
+/// secrets and quest targets, traffic cars and pedestrians. It decides by the other side's tag and
+/// by the shown speed whom to tell. It keeps no state of its own. It sits beside the drivetrain.
+/// </summary>
+public sealed class ParkChecker : Behaviour
+{
+    /// <summary>The stop speed limit in km/h and its mph form.</summary>
+    public const float StopLimitKmh = 60f, StopLimitMph = 37.26f;
+    /// <summary>Car contacts below this shown speed are harmless, km/h and mph.</summary>
+    public const float HarmlessKmh = 5f, HarmlessMph = 3.105f;
+    /// <summary>A pedestrian hit above this shown speed ends the level, km/h and mph.</summary>
+    public const float FatalKmh = 20f, FatalMph = 12.42f;
+
+    public const string TooFastMessage = "You are too fast. Slowndown to take passengers.";
+
+    private WheelDrive? _bus;
+
+    protected override void Awake() => _bus = GetBehaviour<WheelDrive>();
+
+    private float speed => _bus?.currentSpeed ?? 0f;
+    private bool mph => _bus != null && _bus.speedDisplay == 2;
+
+    // ---------- zones ----------
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var gm = GameManager.ins;
+        if (gm == null || gm.gameState != GameManager.GameState.Running) return;
+        float s = speed;
+        float limit = mph ? StopLimitMph : StopLimitKmh;
+        var zone = other.Node;
+        string tag = zone.Tag;
+
+        if (tag == "BusStopTrigger")
+        {
+            var stop = zone.GetBehaviourInParent<BusStop>();
+            if (s > limit && !gm.isQuestActive() && !gm.isHeadingToGasStation() && stop != null && stop.getPassengerCount() >= 1)
+                gm.showFeedbackMessage(TooFastMessage, 5f);
+            if (s <= limit)
+            {
+                stop?.OnBusStopEnter();
+                return;
+            }
+        }
+        if (s <= limit && tag == "GasStation")
+        {
+            setMeshShown(zone, false);
+            gm.SendMessage("OnStartGettingFuel");
+            SoundManager.ins?.playSound(SoundManager.ins.hintSound);
+            return;
+        }
+        if (s <= 2 * limit && tag == "Secret")
+        {
+            behaviourInParent(zone, "Secret")?.Node.SendMessage("getSecret");
+            return;
+        }
+        var marker = behaviourOn(zone, "QuestMarker");
+        if (marker != null) callOn(behaviourOfType("QuestManager"), "OnQuestCompleted", marker);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var zone = other.Node;
+        if (zone.Tag == "GasStation")
+        {
+            setMeshShown(zone, true);
+            return;
+        }
+        if (zone.Tag == "BusStopTrigger") zone.GetBehaviourInParent<BusStop>()?.OnBusStopExit();
+    }
+
+    // ---------- contacts ----------
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var gm = GameManager.ins;
+        if (gm == null || gm.gameState != GameManager.GameState.Running) return;
+        float s = speed;
+        var other = collision.Node;
+
+        if (isTagged(collision, "AICar"))
+        {
+            SoundManager.ins?.playSound(SoundManager.ins.crashSound);
+            float harmless = mph ? HarmlessMph : HarmlessKmh;
+            if (-harmless < s && s < harmless) return;
+
+            var car = behaviourOn(other, "AICarManager");
+            if (car == null)
+            {
+                gm.OnBusCrashed();
+            }
+            else if (readBool(car, "isPolice"))
+            {
+                var body = other.GetBehaviour<PhysicsBody>();
+                if (body != null) body.IsKinematic = true;
+                gm.startPoliceCrashAnimation(collision);
+                callOn(car, "startCrashAnimation", 10000f, 60f, 10000f);
+            }
+            else
+            {
+                gm.OnBusCrashed();
+                callOn(car, "startCrashAnimation", 15f, 60f, 60f);
+            }
+            return;
+        }
+
+        if (isTagged(collision, "AIPeople") && s > (mph ? FatalMph : FatalKmh))
+        {
+            gm.failReason = 5;
+            gm.gameState = GameManager.GameState.LevelFailedAnimation;
+        }
+    }
+
+    /// <summary>The other side's body or its collider's own node carries the tag.</summary>
+    private static bool isTagged(Collision collision, string tag) =>
+        collision.Node.Tag == tag || collision.Collider.Node.Tag == tag;
+
+    private static void setMeshShown(SceneNode node, bool shown)
+    {
+        var mesh = node.GetBehaviour<MeshRenderer>();
+        if (mesh != null) mesh.Enabled = shown;
+    }
+
+    // Traffic, secrets and quests are reached by their behaviours' names and operations, so the bus
+    // needs no reference to them and a level without them simply has none to find.
+
+    private static Behaviour? behaviourOn(SceneNode node, string typeName)
+    {
+        var list = node.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].GetType().Name == typeName) return list[i];
+        return null;
+    }
+
+    private static Behaviour? behaviourInParent(SceneNode node, string typeName)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (behaviourOn(n, typeName) is { } b) return b;
+        return null;
+    }
+
+    private Behaviour? behaviourOfType(string typeName)
+    {
+        foreach (var root in Scene.Roots)
+        {
+            Behaviour? found = null;
+            root.Walk(n => found ??= behaviourOn(n, typeName));
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static bool readBool(Behaviour behaviour, string field) =>
+        behaviour.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance)?.GetValue(behaviour) is true;
+
+    private static void callOn(Behaviour? behaviour, string method, params object[] args)
+    {
+        if (behaviour == null) return;
+        var m = behaviour.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .FirstOrDefault(x => x.Name == method && x.GetParameters().Length == args.Length);
+        if (m == null) return;
+        var ps = m.GetParameters();
+        var converted = new object?[args.Length];
+        for (int i = 0; i < args.Length; i++)
+            converted[i] = ps[i].ParameterType.IsInstanceOfType(args[i]) ? args[i] : Convert.ChangeType(args[i], ps[i].ParameterType, System.Globalization.CultureInfo.InvariantCulture);
+        m.Invoke(behaviour, converted);
+    }
+}
