@@ -31,7 +31,6 @@ public sealed partial class PhysicsWorld
     private sealed class ContactRecord
     {
         public int Stamp;
-        public PhysicsBody? BodyA, BodyB;
         public readonly ContactPoint[] Points = new ContactPoint[4];
         public int Count;
         public Vector3 NormalOnA, ImpulseOnA, VelocityA, VelocityB;
