@@ -31,7 +31,6 @@ public sealed partial class PhysicsWorld
     private sealed class ContactRecord
     {
         public int Stamp;
-        public PhysicsBody? BodyA, BodyB;
         public readonly ContactPoint[] Points = new ContactPoint[4];
         public int Count;
         public Vector3 NormalOnA, ImpulseOnA, VelocityA, VelocityB;
@@ -45,9 +44,10 @@ public sealed partial class PhysicsWorld
         public readonly ContactRecord? Record = record;
     }
 
-    private readonly Dictionary<PairKey, int> _triggerPairs = new();
-    private readonly Dictionary<PairKey, ContactRecord> _contactPairs = new();
-    private readonly List<PendingEvent> _pending = new();
+    // Sized for a busy city so that pairs coming and going do not grow them step by step.
+    private readonly Dictionary<PairKey, int> _triggerPairs = new(512);
+    private readonly Dictionary<PairKey, ContactRecord> _contactPairs = new(128);
+    private readonly List<PendingEvent> _pending = new(1024);
     private readonly List<PairKey> _gone = new();
     private readonly Stack<ContactRecord> _recordPool = new();
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
@@ -218,6 +218,19 @@ public sealed partial class PhysicsWorld
 
     private void DispatchEvents()
     {
+        // A handler that throws still leaves the next step a clean list.
+        try
+        {
+            DispatchPending();
+        }
+        finally
+        {
+            _pending.Clear();
+        }
+    }
+
+    private void DispatchPending()
+    {
         for (int i = 0; i < _pending.Count; i++)
         {
             var e = _pending[i];
@@ -250,7 +263,6 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        _pending.Clear();
     }
 
     private void Recycle(ContactRecord r)
