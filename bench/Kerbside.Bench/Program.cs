@@ -16,6 +16,7 @@ public static class Program
         ["physics"] = PhysicsStepBench.Run,
         ["ui"] = UiFrameBench.Run,
         ["mixer"] = MixerBench.Run,
+        ["level-windows"] = LevelWindowsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -218,6 +218,19 @@ public sealed partial class PhysicsWorld
 
     private void DispatchEvents()
     {
+        // A handler that throws still leaves the next step a clean list.
+        try
+        {
+            DispatchPending();
+        }
+        finally
+        {
+            _pending.Clear();
+        }
+    }
+
+    private void DispatchPending()
+    {
         for (int i = 0; i < _pending.Count; i++)
         {
             var e = _pending[i];
@@ -250,7 +263,6 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        _pending.Clear();
     }
 
     private void Recycle(ContactRecord r)

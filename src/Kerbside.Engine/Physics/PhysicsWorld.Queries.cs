@@ -100,6 +100,16 @@ public sealed partial class PhysicsWorld
         _qAll = null;
         _qIgnore = null;
         results.Sort(ByDistance);
+        // One hit per collider (a mesh may be met on several triangles): the nearest.
+        int stamp = ++_queryStamp, kept = 0;
+        for (int i = 0; i < results.Count; i++)
+        {
+            var c = results[i].Collider;
+            if (c.QueryStamp == stamp) continue;
+            c.QueryStamp = stamp;
+            results[kept++] = results[i];
+        }
+        results.RemoveRange(kept, results.Count - kept);
         return results.Count;
     }
 
@@ -131,11 +141,11 @@ public sealed partial class PhysicsWorld
     /// in the order the broad phase finds them. Returns the count.
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything,
-        bool hitTriggers = true)
+        bool hitTriggers = true, PhysicsBody? ignoreBody = null)
     {
         results.Clear();
         if (_disposed || !(radius >= 0)) return 0;
-        SetQuery(layerMask, hitTriggers, null);
+        SetQuery(layerMask, hitTriggers, ignoreBody);
         var c = center.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         _candidates.Clear();
@@ -157,12 +167,14 @@ public sealed partial class PhysicsWorld
             results.Add(owner);
         }
         _candidates.Clear();
+        _qIgnore = null;
         return results.Count;
     }
 
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool hitTriggers = true)
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool hitTriggers = true,
+        PhysicsBody? ignoreBody = null)
     {
-        OverlapSphere(center, radius, _overlapScratch, layerMask, hitTriggers);
+        OverlapSphere(center, radius, _overlapScratch, layerMask, hitTriggers, ignoreBody);
         var arr = _overlapScratch.ToArray();
         _overlapScratch.Clear();
         return arr;

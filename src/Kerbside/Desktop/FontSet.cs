@@ -61,7 +61,10 @@ internal sealed class FontSet : IDisposable
         foreach (var s in Sizes) if (s >= pixelSize) { size = s; break; }
         if (_fonts.TryGetValue((bold, size), out var f)) return f;
         var path = bold ? _boldPath! : _regularPath;
+        // raylib warns about every tall accented capital; the font is fine.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         f = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsFontValid(f) || f.Texture.Id == 0)
         {
             Log.Warn($"font {path} could not be loaded at {size} px; using the built-in pixel font");

@@ -44,7 +44,13 @@ internal sealed class FrameStats
         _last = now;
     }
 
-    public void StartTiming() => _bench = new List<double>();
+    private TimeSpan _cpuAtStart;
+
+    public void StartTiming()
+    {
+        _bench = new List<double>();
+        _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+    }
 
     public string BenchLine(int drawCalls)
     {
@@ -62,7 +68,11 @@ internal sealed class FrameStats
         var s = _submit.ToList();
         s.Sort();
         double median = s.Count == 0 ? 0 : s[s.Count / 2];
-        return string.Create(CultureInfo.InvariantCulture, $"bench-detail: submit_median_ms={median:0.00} triangles={triangles} passes={passes} ui_graphics={uiGraphics}");
+        // Processor time over all threads (the rasteriser's included) per frame: the work a frame takes, which
+        // moves less than wall time when other programs share the machine.
+        double cpu = _bench is { Count: > 0 } b ? (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalMilliseconds / b.Count : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench-detail: submit_median_ms={median:0.00} cpu_ms_per_frame={cpu:0.00} triangles={triangles} passes={passes} ui_graphics={uiGraphics}");
     }
 
     public void DrawOverlay(int drawCalls, int triangles, int passes, int uiGraphics)

@@ -5,12 +5,14 @@ namespace Kerbside.Desktop;
 
 /// <summary>
 /// The shaders every mesh is drawn with: base colour (material × vertex colour, × texture when it has
-/// one), sun and sky/ground ambient and linear distance fog per vertex, up to <see cref="MaxLights"/>
-/// point lights per pixel, emission. The software rasteriser pays for every value it interpolates
-/// and every instruction per pixel, so per-vertex work is what keeps the city cheap: it is exact on
-/// the flat faces the city is made of, and fog needs large surfaces cut into tiles of some tens of
-/// metres. Four variants (with or without texture, with or without lamps) so a draw pays only for
-/// what it uses. Uniforms are sent only when they change.
+/// one) lit by the sun, a sky/ground ambient and up to <see cref="MaxLights"/> point lights, plus
+/// emission and linear distance fog. Lighting and fog are worked out per vertex: the software
+/// rasteriser pays for every instruction per pixel, per-pixel lamps cost the city half its frame,
+/// and per vertex is exact for the sun on the flat faces the city is made of. Surfaces that should
+/// show a lamp's pool of light or fade smoothly into fog (roads, ground) are cut into cells of a few
+/// metres (<see cref="Kerbside.Engine.Rendering.MeshBuilder.AddPlane"/> takes a tile count).
+/// Variants by texture and lamp count (compiled on first use) keep each draw to what it needs.
+/// Uniforms are sent only when they change.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -33,15 +35,14 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec4 fog;            // start, end, on, unused
         uniform vec2 flags;          // unlit, two-sided
-        out vec4 litColor;           // base colour times sun and ambient, base alpha
+        #ifdef LAMPS
+        uniform vec4 lightPosRange[LAMPS];   // xyz position, w 1/range²
+        uniform vec3 lightColor[LAMPS];
+        #endif
+        out vec4 litColor;           // base colour times all the light, base alpha
         out float fogAmount;
         #ifdef TEXTURED
         out vec2 fragTexCoord;
-        #endif
-        #ifdef LAMPS
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec3 baseColor;
         #endif
         void main()
         {
@@ -49,17 +50,22 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             if (flags.y > 0.5 && dot(n, viewPos - position) < 0.0) n = -n;
             vec4 base = colDiffuse * vertexColor;
-            vec3 light = flags.x > 0.5 ? vec3(1.0)
-                : mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
+        #ifdef LAMPS
+            // Falloff (1 − d²/r²)²: smooth to nothing at the lamp's range.
+            for (int i = 0; i < LAMPS; i++)
+            {
+                vec3 d = lightPosRange[i].xyz - position;
+                float d2 = dot(d, d);
+                float att = max(1.0 - d2 * lightPosRange[i].w, 0.0);
+                light += lightColor[i] * (att * att * max(dot(n, d), 0.0) * inversesqrt(d2 + 1e-6));
+            }
+        #endif
+            if (flags.x > 0.5) light = vec3(1.0);
             litColor = vec4(base.rgb * light, base.a);
             fogAmount = fog.z * clamp((length(viewPos - position) - fog.x) / max(fog.y - fog.x, 1e-3), 0.0, 1.0);
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
-        #endif
-        #ifdef LAMPS
-            fragPosition = position;
-            fragNormal = n;
-            baseColor = base.rgb;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -73,32 +79,12 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
-        #ifdef LAMPS
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec3 baseColor;
-        uniform int lightCount;
-        uniform vec4 lightPosRange[8];
-        uniform vec3 lightColor[8];
-        #endif
         uniform vec3 emission;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec4 c = litColor;
-        #ifdef LAMPS
-            vec3 n = normalize(fragNormal);
-            vec3 lamps = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
-            {
-                vec3 d = lightPosRange[i].xyz - fragPosition;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
-                lamps += lightColor[i] * (att * att) * max(dot(n, d / max(dist, 1e-4)), 0.0);
-            }
-            c.rgb += baseColor * lamps;
-        #endif
         #ifdef TEXTURED
             c *= texture(texture0, fragTexCoord);
         #endif
@@ -106,21 +92,30 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly Variant[] _variants = new Variant[4];
+    // [textured, lamps 0..8], compiled on first use.
+    private readonly Variant?[,] _variants = new Variant?[2, MaxLights + 1];
     private PassValues _values;
+    private int _passStamp;
+    private readonly Vector4[] _lightPos = new Vector4[MaxLights];
+    private readonly Vector3[] _lightCol = new Vector3[MaxLights];
+    private int _lightKey;
 
     public LitShader()
     {
-        for (int i = 0; i < 4; i++)
-        {
-            bool textured = (i & 1) != 0, lamps = (i & 2) != 0;
-            string defines = (textured ? "#define TEXTURED\n" : "") + (lamps ? "#define LAMPS\n" : "");
-            _variants[i] = new Variant(VertexSource.Replace("#version 330\n", "#version 330\n" + defines), FragmentSource.Replace("#version 330\n", "#version 330\n" + defines));
-        }
+        Get(false, 0);
+    }
+
+    private Variant Get(bool textured, int lamps)
+    {
+        ref var v = ref _variants[textured ? 1 : 0, lamps];
+        if (v != null) return v;
+        string defines = (textured ? "#define TEXTURED\n" : "") + (lamps > 0 ? $"#define LAMPS {lamps}\n" : "");
+        v = new Variant(VertexSource.Replace("#version 330\n", "#version 330\n" + defines), FragmentSource.Replace("#version 330\n", "#version 330\n" + defines), lamps);
+        return v;
     }
 
     /// <summary>The default texture raylib binds when a material has none.</summary>
-    public Texture2D WhiteTexture => _variants[0].Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    public Texture2D WhiteTexture => Get(false, 0).Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
     private readonly record struct PassValues(Vector3 SunDirection, Vector3 SunColor, Vector3 AmbientSky, Vector3 AmbientGround,
         Vector3 ViewPos, Vector4 Fog, Vector3 FogColor);
@@ -130,40 +125,51 @@ internal sealed unsafe class LitShader : IDisposable
         Vector4 fog, Vector3 fogColor)
     {
         _values = new PassValues(sunDirection, sunColor, ambientSky, ambientGround, viewPos, fog, fogColor);
-        foreach (var v in _variants) v.PassSent = false;
+        _passStamp++;
+    }
+
+    /// <summary>The lamps for the next draws (at most <see cref="MaxLights"/>); <paramref name="key"/> names the set so a repeat costs nothing.</summary>
+    public void SetLights(ReadOnlySpan<Vector4> posRange, ReadOnlySpan<Vector3> colors, int key)
+    {
+        int n = Math.Min(MaxLights, posRange.Length);
+        Array.Clear(_lightCol); // unused slots of a larger variant add nothing
+        for (int i = 0; i < n; i++)
+        {
+            float r = MathF.Max(posRange[i].W, 1e-3f);
+            _lightPos[i] = new Vector4(posRange[i].X, posRange[i].Y, posRange[i].Z, 1f / (r * r));
+            _lightCol[i] = colors[i];
+        }
+        _lightKey = key;
     }
 
     /// <summary>Picks the variant for the next draw and sends what differs; returns the material to draw with.</summary>
-    public ref Raylib_cs.Material Select(bool textured, bool lamps, Vector3 emission, bool unlit, bool twoSided)
+    public ref Raylib_cs.Material Select(bool textured, int lamps, Vector3 emission, bool unlit, bool twoSided)
     {
-        var v = _variants[(textured ? 1 : 0) | (lamps ? 2 : 0)];
-        if (!v.PassSent) v.SendPass(_values);
+        // Lamp counts go up to 2, 4 or 8, so a few variants serve every draw.
+        int slots = lamps <= 0 ? 0 : lamps <= 2 ? 2 : lamps <= 4 ? 4 : MaxLights;
+        var v = Get(textured, slots);
+        if (v.PassStamp != _passStamp) { v.SendPass(_values); v.PassStamp = _passStamp; }
         v.SetSurface(emission, unlit, twoSided);
+        if (v.Lamps > 0) v.SetLights(_lightPos, _lightCol, _lightKey);
         return ref v.Material;
-    }
-
-    /// <summary>Sends the lamps for the next draws with lamps; <paramref name="key"/> identifies the set so a repeat costs nothing.</summary>
-    public void SetLights(ReadOnlySpan<Vector4> posRange, ReadOnlySpan<Vector3> colors, int key)
-    {
-        _variants[2].SetLights(posRange, colors, key);
-        _variants[3].SetLights(posRange, colors, key);
     }
 
     public void Dispose()
     {
-        foreach (var v in _variants) Raylib.UnloadShader(v.Shader);
+        foreach (var v in _variants) if (v != null) Raylib.UnloadShader(v.Shader);
     }
 
     private sealed class Variant
     {
         private readonly int _sunDir, _sunColor, _ambSky, _ambGround, _emission, _viewPos, _fog, _fogColor, _flags,
-            _lightCount, _lightPos, _lightColor;
+            _lightPos, _lightColor;
         private Vector3 _lastEmission = new(-1);
         private Vector2 _lastFlags = new(-1);
         private int _lastLightKey = int.MinValue;
 
-        public Variant(string vs, string fs)
+        public Variant(string vs, string fs, int lamps)
         {
+            Lamps = lamps;
             Shader = Raylib.LoadShaderFromMemory(vs, fs);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("a lit shader did not compile (see the raylib log above)");
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
@@ -172,14 +178,15 @@ internal sealed unsafe class LitShader : IDisposable
             _ambSky = Loc("ambientSky"); _ambGround = Loc("ambientGround");
             _emission = Loc("emission"); _viewPos = Loc("viewPos");
             _fog = Loc("fog"); _fogColor = Loc("fogColor"); _flags = Loc("flags");
-            _lightCount = Loc("lightCount"); _lightPos = Loc("lightPosRange"); _lightColor = Loc("lightColor");
+            _lightPos = Loc("lightPosRange"); _lightColor = Loc("lightColor");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
 
         public Shader Shader { get; }
         public Raylib_cs.Material Material;
-        public bool PassSent;
+        public int PassStamp = -1;
+        public int Lamps { get; }
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
@@ -192,7 +199,6 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, _viewPos, p.ViewPos, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _fog, p.Fog, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Shader, _fogColor, p.FogColor, ShaderUniformDataType.Vec3);
-            PassSent = true;
             _lastEmission = new Vector3(-1);
             _lastFlags = new Vector2(-1);
             _lastLightKey = int.MinValue;
@@ -213,15 +219,12 @@ internal sealed unsafe class LitShader : IDisposable
             }
         }
 
-        public void SetLights(ReadOnlySpan<Vector4> posRange, ReadOnlySpan<Vector3> colors, int key)
+        public void SetLights(Vector4[] posRange, Vector3[] colors, int key)
         {
             if (key == _lastLightKey) return;
             _lastLightKey = key;
-            int n = Math.Min(MaxLights, posRange.Length);
-            Raylib.SetShaderValue(Shader, _lightCount, n, ShaderUniformDataType.Int);
-            if (n == 0) return;
-            fixed (Vector4* p = posRange) Raylib.SetShaderValueV(Shader, _lightPos, p, ShaderUniformDataType.Vec4, n);
-            fixed (Vector3* c = colors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, n);
+            fixed (Vector4* p = posRange) Raylib.SetShaderValueV(Shader, _lightPos, p, ShaderUniformDataType.Vec4, Lamps);
+            fixed (Vector3* c = colors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, Lamps);
         }
     }
 }

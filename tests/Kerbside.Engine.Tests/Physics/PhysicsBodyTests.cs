@@ -209,7 +209,11 @@ public class PhysicsBodyTests
         w.Seconds(2f);
         Assert.InRange(crate.Position.Y, 0.45f, 0.55f);
         var p = PhysicsWorld.Of(w.Scene);
-        Assert.True(p.Raycast(new Vector3(10, 1, -5), Vector3.UnitZ, out var hit));
+        // Straight down the quad's diagonal, where its two triangles meet: a wheel's ray must not slip through.
+        Assert.True(p.Raycast(new Vector3(7, 3, 7), -Vector3.UnitY, out var hit));
+        Assert.Equal("Road", hit.Node.Name);
+        Assert.Equal(3f, hit.Distance, 3);
+        Assert.True(p.Raycast(new Vector3(10, 1, -5), Vector3.UnitZ, out hit));
         Assert.Equal("Person", hit.Node.Name);
         Assert.Equal(4.7f, hit.Distance, 2);
         person.Position = new Vector3(12, 0, 0);

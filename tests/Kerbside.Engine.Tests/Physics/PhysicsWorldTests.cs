@@ -110,6 +110,15 @@ public class PhysicsWorldTests
         Assert.Equal([9.5f, 19.5f, 29.5f], hits.Select(h => MathF.Round(h.Distance, 3)));
         Assert.Equal(["A", "C"], p.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, hitTriggers: false).Select(h => h.Node.Name));
         Assert.Equal(["A"], p.RaycastAll(Vector3.Zero, Vector3.UnitZ, 15f).Select(h => h.Node.Name));
+        // A closed mesh is met on its near face and its far one, but listed once, at the near one.
+        var cube = w.Scene.CreateNode("Cube");
+        cube.Position = new Vector3(0, 0, 5);
+        cube.AddBehaviour<MeshCollider>().SetMesh(
+            [new(-1, -1, -1), new(1, -1, -1), new(1, 1, -1), new(-1, 1, -1), new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1)],
+            [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 1, 5, 0, 5, 4, 3, 7, 6, 3, 6, 2, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5]);
+        var all = p.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f);
+        Assert.Equal(["Cube", "A", "B", "C"], all.Select(h => h.Node.Name));
+        Assert.Equal(4f, all[0].Distance, 3);
     }
 
     [Fact]
@@ -128,6 +137,9 @@ public class PhysicsWorldTests
         var found = p.OverlapSphere(Vector3.Zero, 15f, LayerMask.GetMask(10)).Select(c => c.Node.Name).Order().ToArray();
         Assert.Equal(["Road", "Waypoint0", "Waypoint1"], found);
         Assert.Equal(["House"], p.OverlapSphere(new Vector3(5, 0, 0), 1f).Select(c => c.Node.Name));
+        var van = Box(w.Scene, "Van", new Vector3(30, 0, 0), body: true, kinematic: true).GetBehaviour<PhysicsBody>();
+        Assert.Equal(["Van", "Waypoint3"], p.OverlapSphere(new Vector3(30, 0, 0), 1f).Select(c => c.Node.Name).Order());
+        Assert.Equal(["Waypoint3"], p.OverlapSphere(new Vector3(30, 0, 0), 1f, ignoreBody: van).Select(c => c.Node.Name));
         Assert.Empty(p.OverlapSphere(new Vector3(5, 0, 0), 1f, LayerMask.GetMask(10)));
         Assert.Equal(["Road"], p.OverlapSphere(Vector3.Zero, 15f, LayerMask.GetMask(10), hitTriggers: false).Select(c => c.Node.Name));
     }

@@ -127,6 +127,24 @@ public class DriverControlsTests
     }
 
     [Fact]
+    public void Space_sounds_the_horn_while_held_and_it_fades_out_in_a_quarter_second()
+    {
+        using var run = new LevelRun();
+        run.Running();
+        var source = run.Ui("AccelerationControlPanel/HornButton")!.GetBehaviour<Kerbside.Engine.Audio.SoundSource>()!;
+        Assert.False(source.IsPlaying);
+        run.Hold(Key.Space);
+        run.Seconds(0.5f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1f, source.Volume);
+        run.Let(Key.Space);
+        run.Seconds(0.15f);
+        Assert.InRange(source.Volume, 0.1f, 0.6f);
+        run.Seconds(0.15f);
+        Assert.Equal(0f, source.Volume);
+    }
+
+    [Fact]
     public void F1_shows_the_keys_and_hides_them_again()
     {
         using var run = new LevelRun();
@@ -135,8 +153,8 @@ public class DriverControlsTests
         Assert.False(help.ActiveSelf);
         run.Tap(Key.F1);
         Assert.True(help.ActiveSelf);
-        var text = help.Find("Text")!.GetBehaviour<Text>()!.Content;
-        foreach (var key in new[] { "W / Up", "S / Down", "G ", "Space", "Tab", "Escape", "F1" }) Assert.Contains(key, text);
+        var shown = help.Find("Rows")!.GetBehavioursInChildren<Text>(includeInactive: true).Select(t => t.Content).ToList();
+        foreach (var key in new[] { "W / Up", "S / Down", "A D / Left Right", "G", "Space", "Tab", "Escape", "F1" }) Assert.Contains(key, shown);
         run.Tap(Key.F1);
         Assert.False(help.ActiveSelf);
     }

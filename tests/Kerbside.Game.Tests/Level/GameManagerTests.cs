@@ -130,3 +130,33 @@ public class StoredKeyTests
 
     private static string Text(LevelRun run, string path) => run.Ui(path)!.GetBehaviour<Text>()!.Content;
 }
+
+public class DoorsButtonFlasherTests
+{
+    [Fact]
+    public void The_doors_button_flash_is_off_at_start_and_follows_the_stop_s_request()
+    {
+        using var run = new LevelRun();
+        run.Frames(1);
+        var flash = run.Ui("AccelerationControlPanel/DoorsButton/ButtonFlash");
+        Assert.NotNull(flash);
+        Assert.False(flash.ActiveSelf);
+        run.Manager.showDoorsButtonFlasher();
+        Assert.True(flash.ActiveSelf);
+        run.Manager.closeDoorsButtonFlasher();
+        Assert.False(flash.ActiveSelf);
+    }
+}
+
+public class MainCameraTests
+{
+    [Fact]
+    public void The_main_camera_takes_the_spawned_bus_and_starts_in_the_chase_view()
+    {
+        using var run = new LevelRun();
+        run.Frames(1);
+        var camera = run.Scene.FindWithTag("MainCamera")!.GetBehaviour<Kerbside.Game.Cameras.DriftCamera>()!;
+        Assert.True(camera.positionTarget!.IsChildOf(run.Manager.bus!.Node));
+        Assert.Equal(1, run.Manager.activeCamIndex);
+    }
+}

@@ -91,4 +91,19 @@ public class SoundManagerTests
         foreach (var voice in new[] { GameSounds.FirstMission, GameSounds.LocateBusStop, GameSounds.RedLightViolation })
             Assert.InRange(voice.Length, 1.5f, 12f);
     }
+
+    [Fact]
+    public void Every_clip_of_the_level_is_heard_and_none_clips()
+    {
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 3));
+        var sounds = SoundManager.ins!;
+        var clips = typeof(SoundManager).GetFields().Where(f => f.FieldType == typeof(AudioClip) && f.Name != nameof(SoundManager.currentAudioClip));
+        foreach (var field in clips)
+        {
+            var clip = (AudioClip?)field.GetValue(sounds);
+            Assert.True(clip != null, $"{field.Name} has no clip");
+            Assert.InRange(clip.Length, 0.02f, 12f);
+            Assert.True(clip.Peak() is > 0.1f and <= 1f, $"{field.Name} peaks at {clip.Peak()}");
+        }
+    }
 }

@@ -85,7 +85,7 @@ public class LevelResultsTests
 
         Assert.Equal(kept, run.Prefs.GetInt(PrefsKeys.LevelStars(2)));
         Assert.Equal(shown, StarsDrawn(run, "LevelEndWindow/Bg/Stars"));
-        // Four crashes and no ticket cost 200 and leave a bonus of 50 (one star).
+        // Crashes alone make the damage cost.
         Assert.Equal(crashes * 50, run.Manager.damageCost);
     }
 

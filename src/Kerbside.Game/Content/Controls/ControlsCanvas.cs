@@ -16,25 +16,27 @@ namespace Kerbside.Game.Content.Controls;
 /// </summary>
 public static class ControlsCanvas
 {
-    /// <summary>The help overlay's lines: every key of the game.</summary>
-    public static readonly string KeysHelpText = string.Join("\n",
-        "W / Up            gas pedal",
-        "S / Down          brake pedal",
-        "A D / Left Right  steer",
-        "X                 hard brake",
-        "G                 forward / reverse",
-        "Space             horn",
-        "Tab               change camera",
-        "Escape            back",
-        "F1                this help",
-        "",
-        "Dashboard",
-        "Q / E             left / right signal lamp",
-        "F                 lights",
-        "R                 reset trip",
-        "M  = -  Backspace map, zoom in, out, reset",
-        "N  V  C           mirror, data console, compass",
-        "PageUp PageDown   gear letter");
+    /// <summary>The help overlay's rows: every key of the game and what it does; an empty key starts a heading.</summary>
+    public static readonly (string keys, string does)[] KeysHelp =
+    [
+        ("W / Up", "gas pedal"),
+        ("S / Down", "brake pedal"),
+        ("A D / Left Right", "steer"),
+        ("X", "hard brake"),
+        ("G", "forward / reverse"),
+        ("Space", "horn"),
+        ("Tab", "change camera"),
+        ("Escape", "back"),
+        ("F1", "this help"),
+        ("", "Dashboard"),
+        ("Q / E", "left / right signal lamp"),
+        ("F", "lights"),
+        ("R", "reset trip"),
+        ("M", "map"),
+        ("=  -  Backspace", "map zoom in, out, reset"),
+        ("N  V  C", "mirror, data console, compass"),
+        ("PageUp PageDown", "gear letter"),
+    ];
 
     public static void Build(SceneNode canvas)
     {
@@ -139,13 +141,26 @@ public static class ControlsCanvas
         UiKit.Label(canvas, "KeysHint", "F1  keys", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
             anchor: UiKit.TopLeft, size: new Vector2(240, 40), offset: new Vector2(30, 132));
 
-        var help = UiKit.Panel(canvas, "KeysHelp", UiKit.Center, new Vector2(940, 860));
+        var help = UiKit.Panel(canvas, "KeysHelp", UiKit.Center, new Vector2(900, 880), new Vector2(0, 40));
         help.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(help, "Title", "Keys", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
-            anchor: UiKit.TopCenter, size: new Vector2(860, 70), offset: new Vector2(0, 20));
-        var text = UiKit.Label(help, "Text", KeysHelpText, UiStyle.Caption, TextAnchor.UpperLeft, UiStyle.TextColor,
-            anchor: UiKit.TopCenter, size: new Vector2(860, 740), offset: new Vector2(0, 100));
-        text.GetBehaviour<Text>()!.Wrap = false;
+            anchor: UiKit.TopCenter, size: new Vector2(820, 70), offset: new Vector2(0, 20));
+        var rows = UiKit.Rect(help, "Rows", UiKit.TopCenter, new Vector2(820, 760), new Vector2(0, 100));
+        for (int i = 0; i < KeysHelp.Length; i++)
+        {
+            var (keys, does) = KeysHelp[i];
+            float y = 10 + i * 43;
+            if (keys.Length == 0)
+            {
+                UiKit.Label(rows, "Heading" + i, does, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.Accent, bold: true,
+                    anchor: UiKit.TopLeft, size: new Vector2(800, 40), offset: new Vector2(0, y));
+                continue;
+            }
+            UiKit.Label(rows, "Keys" + i, keys, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true,
+                anchor: UiKit.TopLeft, size: new Vector2(300, 40), offset: new Vector2(20, y));
+            UiKit.Label(rows, "Does" + i, does, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
+                anchor: UiKit.TopLeft, size: new Vector2(480, 40), offset: new Vector2(330, y));
+        }
         help.SetActive(false);
     }
 

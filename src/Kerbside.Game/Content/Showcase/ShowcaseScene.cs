@@ -28,6 +28,7 @@ public static class ShowcaseScene
         var settings = RenderSettings.Of(scene);
         settings.FogStartDistance = 180;
         settings.FogEndDistance = 420;
+        settings.Shadows = true;
 
         var sunNode = scene.CreateNode("Sun");
         sunNode.EulerAngles = new Vector3(50, -30, 0);
@@ -69,10 +70,11 @@ public static class ShowcaseScene
 
     private static void BuildCity(Scene scene)
     {
-        // The ground in tiles the size of a chunk, so each merges with its chunk and fades into the fog smoothly.
+        // The ground in 100 m tiles of 8 m cells: each merges with its chunk, and lamps and fog, worked
+        // out at the corners, fall smoothly across it.
         var ground = scene.CreateNode("Ground");
         var groundMat = new Material(Color.White, "Ground");
-        var tile = new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(100, 100), new Color(0.3f, 0.31f, 0.33f), 5).Build("Ground tile");
+        var tile = new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(100, 100), new Color(0.3f, 0.31f, 0.33f), 12).Build("Ground tile");
         for (int gx = -7; gx < 7; gx++)
             for (int gz = -7; gz < 7; gz++)
                 AddStatic(new SceneNode($"Tile {gx},{gz}", ground) { LocalPosition = new Vector3(gx * 100 + 50, 0, gz * 100 + 50) }, tile, groundMat);
@@ -257,6 +259,7 @@ public static class ShowcaseScene
         wiring.sun = sun;
         wiring.lamps = lamps;
         wiring.glowMaterials = glow;
+        wiring.clickSound = canvas.AddBehaviour<Kerbside.Engine.Audio.SoundSource>();
     }
 
     private static Toggle MakeToggle(SceneNode parent, string name, string label, Vector2 offset, bool on)

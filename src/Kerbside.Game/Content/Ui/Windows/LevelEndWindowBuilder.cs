@@ -17,7 +17,8 @@ public static class LevelEndWindowBuilder
     public static SceneNode Build(SceneNode canvas)
     {
         var window = UiKit.Veil(canvas, "LevelEndWindow", 0.65f);
-        var bg = UiKit.Panel(window, "Bg", UiKit.Center, BgSize);
+        // Opaque: the feedback line and the dashboard must not read through the result.
+        var bg = UiKit.Panel(window, "Bg", UiKit.Center, BgSize, default, UiStyle.PanelColor.WithAlpha(1f));
 
         var band = UiKit.Panel(bg, "TitleBand", UiKit.TopCenter, new Vector2(BgSize.X, 112), default, UiStyle.Accent);
         band.GetBehaviour<Image>()!.RaycastTarget = false;
@@ -42,11 +43,18 @@ public static class LevelEndWindowBuilder
         UiKit.Label(amount, "Amount", "0", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.Center, size: new Vector2(200, 72), offset: new Vector2(28, 0));
 
+        // A lost run has no summary: a large restart mark fills its place, covered by the summary when there is one.
+        UiKit.Icon(bg, "RetryMark", SpriteIcon.Restart, UiKit.TopCenter, new Vector2(180), new Vector2(0, 452), UiStyle.MutedText.WithAlpha(0.25f));
         buildEarnSummary(bg);
 
-        var coins = WindowParts.CoinPill(bg, "Coins", UiKit.TopCenter, new Vector2(400, 84), new Vector2(-230, 672));
+        var coins = WindowParts.CoinPill(bg, "Coins", UiKit.TopCenter, new Vector2(400, 84), new Vector2(0, 672));
         coins.GetBehaviour<Image>()!.RaycastTarget = false;
-        UiKit.Button(bg, "RateButton", "Rate Us", UiKit.TopCenter, new Vector2(320, 84), new Vector2(230, 672), ButtonKind.Secondary);
+        // Beside the stars, out of the way of the result; offered only now and then.
+        var rate = UiKit.Button(bg, "RateButton", "Rate Us", UiKit.TopRight, new Vector2(220, 80), new Vector2(-40, 158), ButtonKind.Secondary);
+        UiKit.Icon(rate, "Icon", SpriteIcon.Star, UiKit.MiddleLeft, new Vector2(40), new Vector2(18, 0), UiStyle.Star);
+        var caption = rate.Find("Text")!.GetBehaviour<RectTransform>()!;
+        caption.SizeDelta = new Vector2(-56, 0);
+        caption.AnchoredPosition = new Vector2(28, 0);
 
         var button = new Vector2(300, 100);
         UiKit.Button(bg, "BackButton", "Menu", UiKit.TopCenter, button, new Vector2(-360, 780), ButtonKind.Secondary);
@@ -63,7 +71,8 @@ public static class LevelEndWindowBuilder
     private static void buildEarnSummary(SceneNode bg)
     {
         var size = new Vector2(820, 222);
-        var summary = UiKit.Panel(bg, "EarnSummary", UiKit.TopCenter, size, new Vector2(0, 432), UiStyle.EmptyStar.WithAlpha(0.55f));
+        // Opaque, one shade darker than the panel, so the restart mark behind it never shows.
+        var summary = UiKit.Panel(bg, "EarnSummary", UiKit.TopCenter, size, new Vector2(0, 432), new Color(0.066f, 0.098f, 0.137f, 1f));
         summary.GetBehaviour<Image>()!.RaycastTarget = false;
         line(summary, "Earned", "EarnedText", 14, UiStyle.TextColor);
         line(summary, "Driving Bonus", "DrivingBonusText", 82, UiStyle.Good);

@@ -122,7 +122,8 @@ public static class WindowParts
     public static SceneNode Frame(SceneNode canvas, string name, string heading, Vector2 size)
     {
         var window = UiKit.Veil(canvas, name);
-        var bg = UiKit.Panel(window, "Bg", UiKit.Center, size);
+        // Opaque, so the feedback line and the dashboard never read through the window's text.
+        var bg = UiKit.Panel(window, "Bg", UiKit.Center, size, default, UiStyle.PanelColor.WithAlpha(1f));
         var band = UiKit.Panel(bg, "TitleBand", UiKit.TopCenter, new Vector2(size.X, 96), default, UiStyle.Accent, UiStyle.Radius);
         band.GetBehaviour<Image>()!.RaycastTarget = false;
         band.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
