@@ -36,8 +36,10 @@ public static class CityBuildBench
         times.Sort();
         int verts = city!.StaticRenderers.Sum(r => r.Mesh!.VertexCount);
         int tris = city.StaticRenderers.Sum(r => r.Mesh!.TriangleCount);
+        int detailVerts = city.Detail.Chunks.Sum(c => c.renderer.Mesh!.VertexCount);
         Console.WriteLine($"city: layout_ms={layoutMs:F0} build_median_ms={times[times.Count / 2]:F0} build_max_ms={times[^1]:F0} " +
             $"nodes={nodes} static_colliders={statics} static_meshes={city.StaticRenderers.Count} vertices={verts} triangles={tris} " +
+            $"detail_meshes={city.Detail.Chunks.Count} detail_vertices={detailVerts} " +
             $"buildings={city.Layout.Buildings.Count} signal_heads={city.SignalHeads.Count} waypoints={city.Waypoints.Count}");
     }
 }

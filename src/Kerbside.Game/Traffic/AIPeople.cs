@@ -187,8 +187,8 @@ public sealed class AIPeople : Behaviour
         if (last)
         {
             var gm = GameManager.ins;
-            gm?.Node.SendMessage("addCoins", gm.passengerFee);
-            gm?.Node.SendMessage("addPassengerOnBoard", Node);
+            gm?.addCoins(gm.passengerFee);
+            gm?.addPassengerOnBoard(Node);
         }
         waypointIndex++;
     }
@@ -259,7 +259,7 @@ public sealed class AIPeople : Behaviour
             if (d < 8f && last) liftTowards(target.Y, 10f * dt);
             return;
         }
-        if (last) GameManager.ins?.Node.SendMessage("removePassengerFromBus", Node);
+        if (last) GameManager.ins?.removePassengerFromBus(Node);
         waypointIndex++;
     }
 

@@ -287,4 +287,60 @@ public class PhysicsEventTests
         w.Frames(3);
         Assert.Equal(["CollisionEnter Crate", "CollisionExit Crate"], groundLog.Lines);
     }
+
+    /// <summary>A stop: its zone switches itself off when the bus enters, and a check switches it on again 0.4 s later.</summary>
+    private sealed class StopZone : Behaviour
+    {
+        public SceneNode zone = null!;
+        public float rearmAt = -1;
+        protected internal override void FixedUpdate()
+        {
+            if (rearmAt >= 0 && Time.Time >= rearmAt) { zone.SetActive(true); rearmAt = -1; }
+        }
+    }
+
+    private sealed class BusSensor : Behaviour
+    {
+        public readonly List<float> entries = new();
+        public int exits;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            entries.Add(Time.Time);
+            var stop = other.Node.Parent!.GetBehaviour<StopZone>()!;
+            other.Node.SetActive(false);
+            stop.rearmAt = Time.Time + 0.4f;
+        }
+        protected internal override void OnTriggerExit(Collider other) => exits++;
+    }
+
+    [Fact]
+    public void A_bus_that_drives_into_a_stop_and_waits_is_told_again_each_time_the_zone_rearms()
+    {
+        TestBus bus = null!;
+        var w = new TestWorld(s =>
+        {
+            Ground(s, 500f);
+            bus = TestBus.Build(s, new Vector3(0, 0.02f, -40));
+            var stop = s.CreateNode("BusStop0");
+            stop.Position = new Vector3(0, 0, 0);
+            var zone = Box(s, "Trigger", new Vector3(0, 1.5f, 0), new Vector3(6, 3, 8), trigger: true);
+            zone.SetParent(stop);
+            zone.Tag = "BusStopTrigger";
+            stop.AddBehaviour<StopZone>().zone = zone;
+        });
+        var sensor = bus.Node.AddBehaviour<BusSensor>();
+        w.Seconds(1f);
+        // Creep up to the stop, then hold the brake.
+        bus.Drive(1350);
+        while (bus.Node.Position.Z < -6f) { w.Frames(1); if (bus.ForwardSpeed > 4f) bus.Drive(0); }
+        bus.Drive(0, 50000);
+        w.Seconds(3f);
+        Assert.True(bus.Speed < 0.01f);
+        int before = sensor.entries.Count;
+        w.Seconds(4f);
+        int during = sensor.entries.Count - before;
+        // Re-armed every 0.4 s plus a step or two: about eight more entries in 4 s, each followed by its exit.
+        Assert.InRange(during, 6, 10);
+        Assert.InRange(sensor.exits, sensor.entries.Count - 1, sensor.entries.Count);
+    }
 }

@@ -64,4 +64,24 @@ public class CitySceneTests
                 }
             }
     }
+
+    [Fact]
+    public void The_boom_closes_the_depot_gate_and_rises_clear_when_its_pivot_rolls_to_270()
+    {
+        var (loop, city) = BuildTown();
+        var scene = loop.ActiveScene!;
+        var world = PhysicsWorld.Of(scene);
+        var lot = city.Layout.Lots.Single(l => l.Kind == CityLayout.LotKind.Depot);
+        // Drive from the street up the driveway, a metre above the ground.
+        var across = lot.Driveway.Side * MathF.Sign(Vector2.Dot(lot.Lot.Centre - lot.Driveway.Centre, lot.Driveway.Side));
+        var towardsLot = new Vector3(across.X, 0, across.Y);
+        var kerbSide = new Vector3(lot.Driveway.Centre.X, 1.15f, lot.Driveway.Centre.Y);
+        Assert.True(world.Raycast(kerbSide - towardsLot * 4, towardsLot, out var hit, 12, 1 << Layers.Obstacles), "the closed boom should bar the gate");
+        Assert.Equal("Barrier", hit.Node.Name);
+
+        city.BoomBarrier.Pivot.LocalEulerAngles = new Vector3(0, city.BoomBarrier.Pivot.LocalEulerAngles.Y, 270);
+        loop.RunFrames(2, new ManualClock(1f / 60f));
+        Assert.False(world.Raycast(kerbSide - towardsLot * 4, towardsLot, 12, 1 << Layers.Obstacles), "the raised boom should leave the gate open");
+        Assert.True(city.BoomBarrier.Collider.Bounds.Max.Y > city.BoomBarrier.Pivot.Position.Y + 8, "the boom should point up");
+    }
 }

@@ -133,11 +133,15 @@ public class PersonLifeTests
         p.Node.Position = p.Node.Position with { Y = 0.05f };
         run.Frames(1);
 
+        int coins = run.Manager.earnedCoins;
         p.startWalkingToBus();
         run.Frames(5);
         Assert.Equal(AnimationDriver.Walk, p.animator!.State);
         Assert.False(p.characterController!.Enabled);
         Assert.True(run.Until(() => p.isOnBoard, 15f), "reaches the last boarding waypoint");
+        // The fare is paid on the last step in, and the passenger rides with the bus.
+        Assert.Equal(coins + run.Manager.passengerFee, run.Manager.earnedCoins);
+        Assert.Contains(p.Node, run.Manager.passengers);
         Assert.True(run.Until(() => !p.findingPlace, 10f), "finds a place");
         run.Seconds(0.5f);
         Assert.Equal(AnimationDriver.Idle, p.animator.State);
@@ -148,6 +152,7 @@ public class PersonLifeTests
         p.startGettingOffTheBus();
         Assert.True(run.Until(() => p.isOutOfTheBus, 15f), "walks the alighting path");
         Assert.False(p.isOnBoard);
+        Assert.DoesNotContain(p.Node, run.Manager.passengers);
         Assert.True(run.Until(() => !p.movingOutside, 15f), "walks away from the door");
         run.Seconds(0.5f);
         Assert.Equal(AnimationDriver.Idle, p.animator.State);

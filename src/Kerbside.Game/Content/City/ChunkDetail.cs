@@ -16,6 +16,9 @@ public sealed class ChunkDetail : Behaviour
 
     internal readonly List<(Vector2 centre, MeshRenderer renderer)> chunks = new();
 
+    /// <summary>Each detail mesh with the centre of its chunk.</summary>
+    public IReadOnlyList<(Vector2 centre, MeshRenderer renderer)> Chunks => chunks;
+
     protected override void LateUpdate()
     {
         var cam = RenderWorld.Of(Scene).MainCamera;

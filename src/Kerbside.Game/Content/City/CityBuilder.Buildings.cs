@@ -146,13 +146,13 @@ public static partial class CityBuilder
         int i = 0;
         foreach (var p in ctx.Layout.Props)
         {
-            var b = ctx.At(p.P);
+            // Trees and lamps are detail: the fog hides them before their chunk is switched off.
+            var b = p.Kind == "fountain" ? ctx.At(p.P) : ctx.Detail(p.P);
             var rnd = new LayoutNoise(ctx.Layout.Map.seed, $"{p.Kind}{i++}");
             var rot = Euler.FromEuler(0, p.Yaw, 0);
             switch (p.Kind)
             {
                 case "lamp":
-                    b = ctx.Detail(p.P);
                     b.PushTransform(Quads.At(p.P, ground), rot);
                     Quads.Block(b, new PlanRect(Vector2.Zero, Vector2.UnitY, 0.09f, 0.09f), 0, 7.2f, Palette.Metal, Palette.Metal);
                     Quads.Block(b, new PlanRect(new Vector2(0, 1.0f), Vector2.UnitY, 1.0f, 0.12f), 6.95f, 7.15f, Palette.Metal, Palette.LampHead);

@@ -43,6 +43,8 @@ public static class LevelEndWindowBuilder
         UiKit.Label(amount, "Amount", "0", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.Center, size: new Vector2(200, 72), offset: new Vector2(28, 0));
 
+        // A lost run has no summary: a large restart mark fills its place, covered by the summary when there is one.
+        UiKit.Icon(bg, "RetryMark", SpriteIcon.Restart, UiKit.TopCenter, new Vector2(180), new Vector2(0, 452), UiStyle.MutedText.WithAlpha(0.25f));
         buildEarnSummary(bg);
 
         var coins = WindowParts.CoinPill(bg, "Coins", UiKit.TopCenter, new Vector2(400, 84), new Vector2(0, 672));
@@ -69,7 +71,8 @@ public static class LevelEndWindowBuilder
     private static void buildEarnSummary(SceneNode bg)
     {
         var size = new Vector2(820, 222);
-        var summary = UiKit.Panel(bg, "EarnSummary", UiKit.TopCenter, size, new Vector2(0, 432), UiStyle.EmptyStar.WithAlpha(0.55f));
+        // Opaque, one shade darker than the panel, so the restart mark behind it never shows.
+        var summary = UiKit.Panel(bg, "EarnSummary", UiKit.TopCenter, size, new Vector2(0, 432), new Color(0.066f, 0.098f, 0.137f, 1f));
         summary.GetBehaviour<Image>()!.RaycastTarget = false;
         line(summary, "Earned", "EarnedText", 14, UiStyle.TextColor);
         line(summary, "Driving Bonus", "DrivingBonusText", 82, UiStyle.Good);
