@@ -50,7 +50,7 @@ public static class BusDriveBench
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
 
-        var bus = GameManager.ins?.bus as WheelDrive;
+        var bus = GameManager.ins?.bus;
         long driveBytes = -1;
         if (bus != null)
         {

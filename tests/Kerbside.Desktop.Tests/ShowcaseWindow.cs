@@ -92,6 +92,15 @@ public sealed class Picture
 
     public (int r, int g, int b) At(System.Numerics.Vector2 p) => this[(int)p.X, (int)p.Y];
 
+    /// <summary>The mean of r + g + b over a rectangle.</summary>
+    public float MeanBrightness(Kerbside.Engine.UI.Rect r)
+    {
+        double sum = 0; int all = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++) { var c = this[x, y]; sum += c.r + c.g + c.b; all++; }
+        return all == 0 ? 0 : (float)(sum / all);
+    }
+
     /// <summary>The share of pixels inside a rectangle for which the test holds.</summary>
     public float Share(Kerbside.Engine.UI.Rect r, Func<(int r, int g, int b), bool> test)
     {

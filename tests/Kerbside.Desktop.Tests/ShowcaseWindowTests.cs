@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content.Showcase;
-using Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
 
 namespace Kerbside.Desktop.Tests;
 
@@ -38,6 +38,34 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow window) : IClassFixture<S
         Assert.Equal((2560, 1440), (big.Width, big.Height));
         Assert.True(Brightness(big.At(Flat(cam.WorldToScreenPoint(p + new Vector3(0, 9, -5.01f))) * 2)) >
                     Brightness(big.At(Flat(cam.WorldToScreenPoint(p + new Vector3(-5.01f, 9, 0))) * 2)) + 60);
+    }
+
+    [DisplayFact]
+    public void A_moving_box_casts_a_soft_shadow_on_the_ground_near_the_camera()
+    {
+        window.Reload();
+        window.Scene.Find("City")!.SetActive(false);
+        window.Scene.Find("Traffic")!.SetActive(false);
+        var box = window.Scene.CreateNode("Crate");
+        box.Position = new Vector3(-20, 0, -120);
+        var r = box.AddBehaviour<MeshRenderer>();
+        r.Mesh = new MeshBuilder().AddBox(new Vector3(0, 2, 0), new Vector3(3, 4, 3), Kerbside.Engine.Core.Color.White).Build();
+        r.Material = new Material(Kerbside.Engine.Core.Color.White);
+        window.Frames(1);
+        var cam = Camera.Main!;
+        var centre = cam.WorldToScreenPoint(box.Position);
+        var around = new Rect(centre.X - 30, centre.Y - 15, 60, 30);
+        float Mean(Picture p) => p.MeanBrightness(around);
+
+        var settings = RenderSettings.Of(window.Scene);
+        settings.ShadowDistance = 150; // the camera looks down from 50 m up
+        settings.Shadows = false;
+        float lit = Mean(window.Capture("no-shadow.png"));
+        settings.Shadows = true;
+        float shaded = Mean(window.Capture("shadow.png"));
+        Assert.True(shaded < lit - 3, $"the ground round the box should darken with shadows on ({lit:0.000} → {shaded:0.000})");
+        settings.ShadowDistance = 5; // the box is farther than that from the camera
+        Assert.Equal(lit, Mean(window.Capture("too-far.png")), 1);
     }
 
     [DisplayFact]

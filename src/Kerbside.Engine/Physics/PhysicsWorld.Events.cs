@@ -31,7 +31,6 @@ public sealed partial class PhysicsWorld
     private sealed class ContactRecord
     {
         public int Stamp;
-        public PhysicsBody? BodyA, BodyB;
         public readonly ContactPoint[] Points = new ContactPoint[4];
         public int Count;
         public Vector3 NormalOnA, ImpulseOnA, VelocityA, VelocityB;
@@ -218,6 +217,19 @@ public sealed partial class PhysicsWorld
 
     private void DispatchEvents()
     {
+        // A handler that throws still leaves the next step a clean list.
+        try
+        {
+            DispatchPending();
+        }
+        finally
+        {
+            _pending.Clear();
+        }
+    }
+
+    private void DispatchPending()
+    {
         for (int i = 0; i < _pending.Count; i++)
         {
             var e = _pending[i];
@@ -250,7 +262,6 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        _pending.Clear();
     }
 
     private void Recycle(ContactRecord r)

@@ -180,9 +180,11 @@ public sealed partial class PhysicsWorld
         return arr;
     }
 
-    /// <summary>Whether anything solid or a trigger (per the flags) touches the sphere.</summary>
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool hitTriggers = true) =>
-        OverlapSphere(center, radius, _overlapScratch, layerMask, hitTriggers) > 0 && ClearScratch();
-
-    private bool ClearScratch() { _overlapScratch.Clear(); return true; }
+    /// <summary>Whether any collider on the layers (triggers too unless told not to) touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool hitTriggers = true)
+    {
+        bool any = OverlapSphere(center, radius, _overlapScratch, layerMask, hitTriggers) > 0;
+        _overlapScratch.Clear();
+        return any;
+    }
 }

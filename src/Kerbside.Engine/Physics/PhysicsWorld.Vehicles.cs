@@ -93,8 +93,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _vehicles.Count; i++)
         {
             var b = _vehicles[i];
-            if (b.J == null || b.IsKinematic) continue;
+            if (b.J == null) continue;
             PrepareWheels(b);
+            if (b.IsKinematic)
+            {
+                FollowGround(b, dt);
+                continue;
+            }
             float speed = b.J.Velocity.ToN().Length();
             substeps = Math.Max(substeps, speed < b.SubstepThreshold ? b.SubstepsBelow : b.SubstepsAbove);
         }
@@ -111,6 +116,36 @@ public sealed partial class PhysicsWorld
                 var w = wheels[k];
                 if (w.SpinAngle > MathF.Tau || w.SpinAngle < -MathF.Tau) w.SpinAngle %= MathF.Tau;
             }
+        }
+    }
+
+    /// <summary>
+    /// A kinematic vehicle (a showroom bus, one carried by the game) pushes nothing: its wheels only find
+    /// the ground under them and roll with the body, so the visual wheels still sit and turn right.
+    /// </summary>
+    private void FollowGround(PhysicsBody b, float dt)
+    {
+        var rb = b.J!;
+        var q = rb.Orientation.ToN();
+        var com = rb.Position.ToN();
+        foreach (var w in b.Wheels)
+        {
+            var top = com + Vector3.Transform(w.LocalHardpoint, q);
+            var up = Vector3.Transform(w.LocalUp, q);
+            float travel = MathF.Max(0, w.suspensionDistance);
+            float r = MathF.Max(0.01f, w.radius);
+            w.Grounded = Raycast(top, -up, out var hit, travel + r, w.layerMask, hitTriggers: false, ignoreBody: b);
+            w.Compression = w.Grounded ? Math.Clamp(travel + r - hit.Distance, 0, travel) : 0;
+            w.HitCollider = w.Grounded ? hit.Collider : null;
+            w.HitPoint = hit.Point;
+            w.HitNormal = hit.Normal;
+            w.Load = 0;
+            w.ForwardSlip = w.SidewaysSlip = 0;
+            var fwd = Vector3.Transform(Vector3.Transform(w.LocalForward, q), Quaternion.CreateFromAxisAngle(up, w.steerAngle * (MathF.PI / 180f)));
+            w.HitForward = fwd;
+            w.HitSide = Vector3.Cross(up, fwd);
+            w.Omega = w.Grounded ? Vector3.Dot(PointVelocity(rb, top - com), fwd) / r : w.Omega;
+            w.SpinAngle += w.Omega * dt;
         }
     }
 

@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// <summary>The scene's physics world, made on first use.</summary>
     public static PhysicsWorld Of(Scene scene) => scene.GetService(static s => new PhysicsWorld(s));
 
-    public int Order => 0;
+    int ISceneSystem.Order => 0;
 
     public Vector3 Gravity
     {
@@ -422,7 +422,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     // ---------- the step ----------
 
-    public void FixedStep(float dt)
+    void ISceneSystem.FixedStep(float dt)
     {
         if (_disposed || dt <= 0) return;
         StepCount++;
@@ -583,7 +583,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
     }
 
-    public void Dispose()
+    void ISceneSystem.Dispose()
     {
         if (_disposed) return;
         _disposed = true;

@@ -19,7 +19,10 @@ public sealed class RenderSettings
     public Light? Sun { get; set; }
     /// <summary>How far from the camera shadows are drawn.</summary>
     public float ShadowDistance { get; set; } = 60f;
-    /// <summary>Whether the sun casts shadows at all (the host may draw them cheaply or not at all).</summary>
+    /// <summary>
+    /// Whether the sun casts shadows. The window host draws soft patches under moving renderers that
+    /// cast shadows (a shadow map costs a whole extra pass on a software rasteriser); off by default.
+    /// </summary>
     public bool Shadows { get; set; }
 
     /// <summary>The settings of the running loop's active scene, or null.</summary>

@@ -256,9 +256,8 @@ public sealed class WheelDrive : Behaviour
         // 13. the signal cancels itself once the wheels are straight again
         if (A > -1f && A < 1f && autoCloseSignals && !flasher)
         {
-            // The manager keeps the signal buttons in step with the bus.
-            gm?.Node.SendMessage("closeLeftSignal");
-            gm?.Node.SendMessage("closeRightLeftSignal");
+            gm?.closeLeftSignal();
+            gm?.closeRightLeftSignal();
             autoCloseSignals = false;
             leftSignal = false;
             rightSignal = false;

@@ -118,7 +118,7 @@ public sealed class DriftCamera : Behaviour
     {
         var head = driverView!;
         var p = head.LocalPosition;
-        var bus = GameManager.ins?.bus as WheelDrive;
+        var bus = GameManager.ins?.bus;
         float slow = bus != null && bus.speedDisplay == bus.mph ? 18.63f : 30f;
         if (bus == null || !(bus.currentSpeed > slow))
         {

@@ -48,7 +48,7 @@ public sealed class RotateCamera : Behaviour
     /// <summary>Called by the drivetrain each physics step in the cab view with the front-wheel angle.</summary>
     public void rotateDriverCameraOnTurn(float angle)
     {
-        float M = (GameManager.ins?.bus as Bus.WheelDrive)?.maxAngle ?? 45f;
+        float M = GameManager.ins?.bus?.maxAngle ?? 45f;
         float t = Time.FixedDeltaTime;
         if (angle > -0.2f * M && angle < 0.2f * M)
         {

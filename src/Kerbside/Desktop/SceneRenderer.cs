@@ -146,6 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawPart(part, mat, model, bounds);
             }
         }
+        if (s.Shadows && sun != null) DrawBlobShadows(world, s, sunDir, mask);
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -160,6 +161,87 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, targetW, targetH);
+    }
+
+    /// <summary>
+    /// Soft dark patches on the ground under moving things, pushed away from the sun, fading out toward
+    /// the shadow distance: one draw for all of them, where a shadow map would cost a whole extra pass.
+    /// </summary>
+    private void DrawBlobShadows(RenderWorld world, RenderSettings s, Vector3 sunDir, int mask)
+    {
+        if (s.ShadowDistance <= 0 || sunDir.Y > -0.1f) return;
+        float reach2 = s.ShadowDistance * s.ShadowDistance;
+        var lean = new Vector2(sunDir.X, sunDir.Z) / -sunDir.Y;
+        bool begun = false;
+        foreach (var r in world.DynamicRenderers)
+        {
+            if (!r.CastShadows || r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
+            var b = r.WorldBounds;
+            float d2 = Vector3.DistanceSquared(b.Center, _eye);
+            if (d2 > reach2 || !_frustum.Intersects(b)) continue;
+            if (!begun)
+            {
+                var blob = _gpu.Texture(BlobTexture);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.SetTexture(blob.Id);
+                begun = true;
+            }
+            var node = r.Node;
+            var scale = node.LossyScale;
+            var ext = mesh.Bounds.Extents;
+            // The footprint, grown by half the length of the cast shadow and moved half of it away from the sun.
+            float cast = b.Extents.Y * lean.Length();
+            var right = Flat(node.Right) * (ext.X * MathF.Abs(scale.X) * 1.1f + 0.2f + cast * 0.5f);
+            var fwd = Flat(node.Forward) * (ext.Z * MathF.Abs(scale.Z) * 1.1f + 0.2f + cast * 0.5f);
+            var c = new Vector2(b.Center.X, b.Center.Z) + lean * b.Extents.Y;
+            float y = b.Min.Y + 0.04f;
+            // Full strength up to two thirds of the shadow distance, then fading out.
+            byte alpha = (byte)(130 * Math.Clamp((1 - MathF.Sqrt(d2 / reach2)) * 3, 0, 1));
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Corner(c - right - fwd, 0, 0); Corner(c + right - fwd, 1, 0); Corner(c + right + fwd, 1, 1); Corner(c - right + fwd, 0, 1);
+
+            void Corner(Vector2 p, float u, float v)
+            {
+                Rlgl.TexCoord2f(u, v);
+                Rlgl.Vertex3f(p.X, y, p.Y);
+            }
+        }
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+
+        static Vector2 Flat(Vector3 v)
+        {
+            var f = new Vector2(v.X, v.Z);
+            return f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : Vector2.UnitX;
+        }
+    }
+
+    /// <summary>A soft-edged patch, dark in the middle and clear at the rim.</summary>
+    private static readonly Kerbside.Engine.Rendering.Texture BlobTexture = MakeBlob(32);
+
+    private static Kerbside.Engine.Rendering.Texture MakeBlob(int n)
+    {
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // A rounded box: flat across the middle, fading over the outer third.
+                float dx = MathF.Abs((x + 0.5f) / n * 2 - 1), dy = MathF.Abs((y + 0.5f) / n * 2 - 1);
+                float d = MathF.Sqrt(MathF.Pow(dx, 4) + MathF.Pow(dy, 4));
+                float a = Math.Clamp((1 - d) / 0.35f, 0, 1);
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * a * 255);
+            }
+        return new Kerbside.Engine.Rendering.Texture(n, n, px, "Blob shadow");
     }
 
     private bool Visible(Bounds b)

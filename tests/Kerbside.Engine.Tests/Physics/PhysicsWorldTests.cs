@@ -141,6 +141,8 @@ public class PhysicsWorldTests
         Assert.Equal(["Van", "Waypoint3"], p.OverlapSphere(new Vector3(30, 0, 0), 1f).Select(c => c.Node.Name).Order());
         Assert.Equal(["Waypoint3"], p.OverlapSphere(new Vector3(30, 0, 0), 1f, ignoreBody: van).Select(c => c.Node.Name));
         Assert.Empty(p.OverlapSphere(new Vector3(5, 0, 0), 1f, LayerMask.GetMask(10)));
+        Assert.True(p.CheckSphere(new Vector3(5, 0, 0), 1f));
+        Assert.False(p.CheckSphere(new Vector3(5, 0, 0), 1f, LayerMask.GetMask(10)));
         Assert.Equal(["Road"], p.OverlapSphere(Vector3.Zero, 15f, LayerMask.GetMask(10), hitTriggers: false).Select(c => c.Node.Name));
     }
 

@@ -194,4 +194,19 @@ public class SuspensionWheelTests
         w.Seconds(0.5f);
         Assert.Equal(0f, wheel.rpm);
     }
+
+    [Fact]
+    public void On_a_kinematic_body_the_wheels_stand_on_the_ground_and_roll_with_it()
+    {
+        var (w, bus) = Rig();
+        bus.Body.IsKinematic = true;
+        w.Frames(3);
+        Assert.All(bus.All, x => Assert.True(x.isGrounded));
+        bus.Rear[0].GetWorldPose(out var pos, out _);
+        Assert.InRange(pos.Y, TestBus.WheelRadius - 0.03f, TestBus.WheelRadius + 0.03f);
+        // Carried forward at 2 m/s by the game.
+        for (int i = 0; i < 60; i++) { bus.Node.Position += new Vector3(0, 0, 2f / 60f); w.Frames(1); }
+        float rolling = 2f / (2 * MathF.PI * TestBus.WheelRadius) * 60f;
+        Assert.InRange(bus.Rear[0].rpm, rolling * 0.5f, rolling * 1.6f);
+    }
 }

@@ -11,7 +11,7 @@ namespace Kerbside.Game.Tests.Bus;
 internal static class BusDrive
 {
     public static WheelDrive Bus(this LevelRun run) =>
-        run.Manager.bus as WheelDrive ?? throw new InvalidOperationException("the level has no bus");
+        run.Manager.bus ?? throw new InvalidOperationException("the level has no bus");
 
     public static InputManager Input(this LevelRun run) => InputManager.ins ?? throw new InvalidOperationException("no input manager");
 

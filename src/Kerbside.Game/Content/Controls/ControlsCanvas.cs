@@ -6,6 +6,7 @@ using Kerbside.Game.Bus;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Content.Buses;
 using Kerbside.Game.Content.Ui;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Content.Controls;
 
@@ -73,8 +74,7 @@ public static class ControlsCanvas
         var gear = gearButton.AddBehaviour<Gear>();
         gearClick.OnClick.AddListener(gear.toggleGear);
 
-        // The door, hazard and signal buttons reach the manager by name: its operations keep the
-        // buttons and the bus in step.
+        // The door, hazard and signal buttons go to the manager: it keeps the buttons and the bus in step.
         var doors = UiKit.IconButton(panel, "DoorsButton", SpriteIcon.Door, UiKit.TopLeft, 120, new Vector2(10, 20));
         doors.Find("Icon")!.Name = "DoorsClosed";
         UiKit.Icon(doors, "DoorsOpened", SpriteIcon.Door, UiKit.Center, new Vector2(67), default, UiStyle.Good).SetActive(false);
@@ -84,10 +84,10 @@ public static class ControlsCanvas
         ring.Color = UiStyle.Accent;
         ring.RaycastTarget = false;
         flash.SetActive(false);
-        doors.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleDoors"));
+        doors.GetBehaviour<Button>()!.OnClick.AddListener(() => GameManager.ins?.toggleDoors());
 
         var hazard = UiKit.IconButton(panel, "FlasherButton", SpriteIcon.Hazard, UiKit.TopLeft, 120, new Vector2(150, 20));
-        hazard.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleFlasher"));
+        hazard.GetBehaviour<Button>()!.OnClick.AddListener(() => GameManager.ins?.toggleFlasher());
 
         var horn = holdButton(panel, "HornButton", SpriteIcon.Horn, UiKit.TopLeft, 120, new Vector2(290, 20));
         horn.AddBehaviour(new SoundSource { Clip = BusSounds.Horn, Looping = true, Volume = 1f });
@@ -131,9 +131,9 @@ public static class ControlsCanvas
         right.SetActive(false);
 
         var leftSignal = UiKit.IconButton(panel, "LeftSignalButton", SpriteIcon.TurnSignalLeft, UiKit.TopLeft, 110, new Vector2(10, 20));
-        leftSignal.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleLeftSignal"));
+        leftSignal.GetBehaviour<Button>()!.OnClick.AddListener(() => GameManager.ins?.toggleLeftSignal());
         var rightSignal = UiKit.IconButton(panel, "RightSignalButton", SpriteIcon.TurnSignalRight, UiKit.TopRight, 110, new Vector2(-10, 20));
-        rightSignal.GetBehaviour<Button>()!.OnClick.AddListener(() => callManager("toggleRightSignal"));
+        rightSignal.GetBehaviour<Button>()!.OnClick.AddListener(() => GameManager.ins?.toggleRightSignal());
     }
 
     private static void buildHelp(SceneNode canvas)
@@ -163,8 +163,6 @@ public static class ControlsCanvas
         }
         help.SetActive(false);
     }
-
-    private static void callManager(string operation) => Level.GameManager.ins?.Node.SendMessage(operation);
 
     /// <summary>A round button that acts while held (press and release), not on a click.</summary>
     private static SceneNode holdButton(SceneNode parent, string name, SpriteIcon icon, Vector2 anchor, float diameter, Vector2 offset)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
@@ -20,12 +21,16 @@ public sealed class ShowcasePanel : Behaviour
     public List<Light> lamps = new();
     public List<Material> glowMaterials = new();
     public int clicks;
+    public SoundSource? clickSound;
+    private AudioClip? _click;
 
     protected override void Start()
     {
+        _click = ClipSynth.Decay(ClipSynth.Tone(Waveform.Triangle, 660f, 0.25f, 0.6f, "click"), 0.05f);
         pressButton?.OnClick.AddListener(() =>
         {
             clicks++;
+            clickSound?.PlayOneShot(_click);
             if (clicksText != null) clicksText.Content = $"Clicks: {clicks}";
         });
         lampsToggle?.OnValueChanged.AddListener(on => { foreach (var l in lamps) l.Enabled = on; });

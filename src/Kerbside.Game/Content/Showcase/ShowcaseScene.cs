@@ -28,6 +28,7 @@ public static class ShowcaseScene
         var settings = RenderSettings.Of(scene);
         settings.FogStartDistance = 180;
         settings.FogEndDistance = 420;
+        settings.Shadows = true;
 
         var sunNode = scene.CreateNode("Sun");
         sunNode.EulerAngles = new Vector3(50, -30, 0);
@@ -258,6 +259,7 @@ public static class ShowcaseScene
         wiring.sun = sun;
         wiring.lamps = lamps;
         wiring.glowMaterials = glow;
+        wiring.clickSound = canvas.AddBehaviour<Kerbside.Engine.Audio.SoundSource>();
     }
 
     private static Toggle MakeToggle(SceneNode parent, string name, string label, Vector2 offset, bool on)
