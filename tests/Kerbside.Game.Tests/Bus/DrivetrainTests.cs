@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Game.Bus;
 using Kerbside.Game.Level;
@@ -160,5 +161,77 @@ public class DrivetrainTests
             lastShots = player.ActiveOneShots;
         }
         Assert.Equal(0, after);
+    }
+
+    [Fact]
+    public void Brake_lamps_and_the_cab_wheel_follow_the_drive_and_boarding_holds_the_bus()
+    {
+        using var run = drive();
+        var bus = run.Bus();
+        var lamps = bus.lightsRoot!.Find("BrakeLights")!;
+        run.Hold(Key.W);
+        Assert.True(run.Until(() => bus.currentSpeed > 20f, 10f));
+        Assert.False(lamps.ActiveSelf);
+
+        // Steering shows on the cab's wheel: six times the wheels' angle.
+        run.Hold(Key.D);
+        run.Seconds(0.3f);
+        float angle = run.Bus().m_Wheels[0].steerAngle;
+        Assert.True(angle > 5f);
+        float yaw = bus.steeringWheel!.LocalEulerAngles.Y;
+        Assert.Equal(Euler.Wrap(6f * angle), yaw, 0.5f);
+        run.Let(Key.D);
+
+        run.Let(Key.W);
+        run.Hold(Key.S);
+        run.Seconds(0.3f);
+        Assert.True(lamps.ActiveSelf);
+        run.Let(Key.S);
+        Assert.True(run.Until(() => bus.currentSpeed < 0.5f, 20f));
+
+        // While passengers board, full gas moves nothing.
+        run.Manager.loadingPassengers = true;
+        var parked = bus.Node.Position;
+        run.Hold(Key.W);
+        run.Seconds(3f);
+        Assert.True(run.Travelled(parked) < 0.05f);
+        Assert.Equal(bus.brakeTorque, run.RearWheel().brakeTorque);
+        Assert.Equal(0f, run.RearWheel().motorTorque);
+        run.Manager.loadingPassengers = false;
+        run.Seconds(2f);
+        Assert.True(run.Travelled(parked) > 0.5f);
+    }
+
+    [Fact]
+    public void A_signal_cancels_itself_when_the_wheels_straighten_after_a_turn_but_the_hazard_stays()
+    {
+        using var run = drive();
+        var bus = run.Bus();
+        run.Hold(Key.W);
+        run.Seconds(2f);
+        run.Let(Key.W);
+
+        run.Pointer().Click(run.Ui("SteeringControlPanel/LeftSignalButton")!);
+        run.Frames(1);
+        Assert.True(bus.leftSignal);
+        run.Hold(Key.A);
+        run.Seconds(0.6f);
+        Assert.True(bus.autoCloseSignals);
+        Assert.True(bus.leftSignal);
+        run.Let(Key.A);
+        run.Seconds(1f);
+        Assert.False(bus.leftSignal);
+        Assert.False(run.Manager.leftSignal);
+        Assert.False(bus.autoCloseSignals);
+
+        run.Pointer().Click(run.Ui("AccelerationControlPanel/FlasherButton")!);
+        run.Frames(1);
+        Assert.True(bus.flasher);
+        run.Hold(Key.D);
+        run.Seconds(0.6f);
+        run.Let(Key.D);
+        run.Seconds(1f);
+        Assert.True(bus.flasher);
+        Assert.True(run.Manager.flasher);
     }
 }
