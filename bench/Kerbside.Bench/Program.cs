@@ -12,6 +12,7 @@ public static class Program
         ["city"] = CityBuildBench.Run,
         ["city-idle"] = CityIdleBench.Run,
         ["bus"] = BusDriveBench.Run,
+        ["stop"] = StopBoardingBench.Run,
         ["physics"] = PhysicsStepBench.Run,
         ["ui"] = UiFrameBench.Run,
         ["mixer"] = MixerBench.Run,

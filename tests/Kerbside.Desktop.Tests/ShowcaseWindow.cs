@@ -120,7 +120,25 @@ internal static class FakePointer
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
 
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, ulong time);
+
     public static void Move(int x, int y) => With(d => XTestFakeMotionEvent(d, -1, x, y, 0));
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+
+    /// <summary>The top-level window under the pointer (with no window manager, the game's own).</summary>
+    public static IntPtr WindowUnderPointer()
+    {
+        IntPtr child = IntPtr.Zero;
+        With(d => XQueryPointer(d, XDefaultRootWindow(d), out _, out child, out _, out _, out _, out _, out _));
+        return child;
+    }
+
+    /// <summary>Gives the keyboard focus to a window, or takes it away from every window (<see cref="IntPtr.Zero"/>).</summary>
+    public static void Focus(IntPtr window) => With(d => XSetInputFocus(d, window, 2 /* RevertToParent */, 0));
     public static void Button(bool down) => With(d => XTestFakeButtonEvent(d, 1, down ? 1 : 0, 0));
 
     private static void With(Func<IntPtr, int> act)

@@ -109,6 +109,34 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow window) : IClassFixture<S
         window.Frames(1);
     }
 
+    [DisplayFact]
+    public void Losing_focus_pauses_the_game_and_lets_go_of_the_keys_and_getting_it_back_resumes()
+    {
+        window.Reload();
+        var probe = window.Scene.CreateNode("PauseProbe").AddBehaviour<PauseProbe>();
+        var inside = Raylib.GetWindowPosition() + new Vector2(640, 700);
+        FakePointer.Move((int)inside.X, (int)inside.Y);
+        var me = FakePointer.WindowUnderPointer();
+        Assert.NotEqual(IntPtr.Zero, me);
+        FakePointer.Focus(me);
+        window.Frames(3);
+        window.Loop.Input.FeedKey(Kerbside.Engine.Input.Key.W, true);
+        window.Frames(1);
+        Assert.True(window.Loop.Input.GetKey(Kerbside.Engine.Input.Key.W));
+        FakePointer.Focus(IntPtr.Zero);
+        window.Frames(3);
+        FakePointer.Focus(me);
+        window.Frames(3);
+        Assert.Equal([true, false], probe.pauses);
+        Assert.False(window.Loop.Input.GetKey(Kerbside.Engine.Input.Key.W), "a key held when the focus went must read as released");
+    }
+
+    private sealed class PauseProbe : Kerbside.Engine.Core.Behaviour
+    {
+        public readonly List<bool> pauses = new();
+        protected override void OnApplicationPause(bool paused) => pauses.Add(paused);
+    }
+
     private static bool IsRed((int r, int g, int b) c) => c.r > 200 && c.g < 60 && c.b < 60;
     private static Rect Shrink(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -44,9 +44,10 @@ public sealed partial class PhysicsWorld
         public readonly ContactRecord? Record = record;
     }
 
-    private readonly Dictionary<PairKey, int> _triggerPairs = new();
-    private readonly Dictionary<PairKey, ContactRecord> _contactPairs = new();
-    private readonly List<PendingEvent> _pending = new();
+    // Sized for a busy city so that pairs coming and going do not grow them step by step.
+    private readonly Dictionary<PairKey, int> _triggerPairs = new(512);
+    private readonly Dictionary<PairKey, ContactRecord> _contactPairs = new(128);
+    private readonly List<PendingEvent> _pending = new(1024);
     private readonly List<PairKey> _gone = new();
     private readonly Stack<ContactRecord> _recordPool = new();
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();

@@ -80,10 +80,13 @@ public sealed class MeshBuilder
 
     // ---------- parts ----------
 
-    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color) => AddBox(center, size, BoxFaces.All(color));
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color, bool bottom = true) => AddBox(center, size, BoxFaces.All(color), bottom);
 
-    /// <summary>A box with a colour per side; each side has its own four vertices (flat shading).</summary>
-    public MeshBuilder AddBox(Vector3 center, Vector3 size, BoxFaces faces)
+    /// <summary>
+    /// A box with a colour per side; each side has its own four vertices (flat shading). Leave out the
+    /// <paramref name="bottom"/> of things standing on the ground: nobody sees it, and every triangle costs.
+    /// </summary>
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, BoxFaces faces, bool bottom = true)
     {
         BeginPart();
         var h = size * 0.5f;
@@ -91,7 +94,7 @@ public sealed class MeshBuilder
         Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, faces.Right);
         Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, faces.Left);
         Face(Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, faces.Top);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, faces.Bottom);
+        if (bottom) Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, faces.Bottom);
         Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, faces.Front);
         Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, faces.Back);
         return this;

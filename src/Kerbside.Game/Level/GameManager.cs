@@ -330,6 +330,12 @@ public partial class GameManager : Behaviour
 
     protected override void OnDisable() => pauseRule();
 
+    // A scene without a level (the menus) must not find the last level's manager.
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
     /// <summary>Losing the application or the manager pauses the level, except while it loads.</summary>
     private void pauseRule()
     {

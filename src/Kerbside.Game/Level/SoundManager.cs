@@ -33,6 +33,11 @@ public sealed class SoundManager : Behaviour
 
     protected override void Awake() => ins = this;
 
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
     protected override void Start()
     {
         audioSource = GetBehaviour<SoundSource>();

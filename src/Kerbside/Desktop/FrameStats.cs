@@ -28,9 +28,12 @@ internal sealed class FrameStats
         if (_bench != null) _submit.Add((_watch.ElapsedTicks - _frameStart) * 1000.0 / Stopwatch.Frequency);
     }
 
-    /// <summary>Marks the end of a frame.</summary>
-    public void FrameEnded()
+    private int _maxDrawCalls;
+
+    /// <summary>Marks the end of a frame that took <paramref name="drawCalls"/> draws.</summary>
+    public void FrameEnded(int drawCalls = 0)
     {
+        if (_bench != null) _maxDrawCalls = Math.Max(_maxDrawCalls, drawCalls);
         long now = _watch.ElapsedTicks;
         _frameStart = now;
         if (_last != 0)
@@ -52,8 +55,10 @@ internal sealed class FrameStats
         _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
-    public string BenchLine(int drawCalls)
+    /// <summary>The benchmark line; the draw calls are the most any timed frame took (frames that redraw a map take more).</summary>
+    public string BenchLine()
     {
+        int drawCalls = _maxDrawCalls;
         var t = _bench ?? new List<double>();
         t.Sort();
         double median = t.Count == 0 ? 0 : t[t.Count / 2];

@@ -120,14 +120,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _transparent.Clear();
         int mask = cam.CullingMask;
-        // Near first: the depth test then throws away most hidden pixels before they are shaded.
+        // Near first, so the depth test throws hidden pixels away before they are shaded; flat things
+        // (ground, roads, kerbs) after everything standing on them, which hides most of their pixels.
         _opaque.Clear();
         foreach (var (bounds, batches) in _batcher.Chunks)
         {
             if (!Visible(bounds)) continue;
             foreach (var b in batches)
                 if ((mask & (1 << b.Layer)) != 0 && Visible(b.Bounds))
-                    _opaque.Add((Vector3.DistanceSquared(_eye, b.Bounds.Center), b));
+                    _opaque.Add((Vector3.DistanceSquared(_eye, b.Bounds.Center) + (b.Bounds.Size.Y < 1f ? 1e12f : 0), b));
         }
         _opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
         foreach (var (_, b) in _opaque) DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, b.Bounds);

@@ -109,7 +109,7 @@ public sealed class WindowHost : IDisposable
         }
         if (bench != null)
         {
-            Console.WriteLine(_stats.BenchLine(DrawCalls));
+            Console.WriteLine(_stats.BenchLine());
             Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames}");
         }
         return App.ExitCode;
@@ -128,7 +128,7 @@ public sealed class WindowHost : IDisposable
         _loop.RunFrame(dt, Draw);
         _audio?.Pump();
         _gpu!.EndFrame();
-        _stats.FrameEnded();
+        _stats.FrameEnded(DrawCalls);
         _frames++;
     }
 
@@ -232,11 +232,13 @@ public sealed class WindowHost : IDisposable
         {
             _devices.ReleaseAll(_loop.Input);
             _pauseReported = true;
+            _loop.Mixer.Paused = true;
             _loop.ApplicationPause(true);
         }
         else if (_pauseReported)
         {
             _pauseReported = false;
+            _loop.Mixer.Paused = false;
             _loop.ApplicationPause(false);
         }
     }

@@ -56,17 +56,19 @@ public class InputSystemTests
     {
         Assert.False(Keys.TryParse("Wobble", out _));
         Assert.Contains("LeftShift", Keys.UnknownMessage("Wobble"));
-        var lines = new List<string>();
+        // Other tests log from other threads meanwhile: keep only our line, under a lock.
+        int seen = 0;
+        void Watch(string l) { if (l.Contains("unknown key 'Wobble'")) Interlocked.Increment(ref seen); }
         Log.ToStandardError = false;
-        Log.LineWritten += lines.Add;
+        Log.LineWritten += Watch;
         try
         {
             var input = new InputSystem();
             input.BeginFrame(Dt);
             Assert.False(input.GetKey("Wobble"));
-            Assert.Contains(lines, l => l.Contains("unknown key 'Wobble'"));
+            Assert.True(Volatile.Read(ref seen) > 0);
         }
-        finally { Log.LineWritten -= lines.Add; }
+        finally { Log.LineWritten -= Watch; }
     }
 
     [Fact]

@@ -131,10 +131,11 @@ public class ScriptRunnerTests
     public void AGameExceptionIsLoggedWithItsStack()
     {
         var w = new ScriptWorld();
-        var lines = new List<string>();
-        Log.LineWritten += lines.Add;
+        // Other test classes log from their own threads meanwhile.
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Log.LineWritten += lines.Enqueue;
         try { Assert.Equal(4, w.Run("set ScriptProbe:boom true\nframes 1")); }
-        finally { Log.LineWritten -= lines.Add; }
+        finally { Log.LineWritten -= lines.Enqueue; }
         Assert.Contains(lines, l => l.Contains("script:2:") && l.Contains("ScriptProbe.Update()"));
     }
 

@@ -43,6 +43,7 @@ public class CityMapErrorTests
         { "signals on a bend", "signals: A2 is not a junction" },
         { "start in a stop", "straightRoads (C3>C4): a bus started there would stand in a stop or quest zone" },
         { "secret in a house", "secrets (SecretParkCoins): inside a building" },
+        { "secret in a back yard", "secrets (SecretStationFuel): in the houses' back yards" },
     };
 
     [Theory]
@@ -69,6 +70,8 @@ public class CityMapErrorTests
                 case "start in a stop": m["straightRoads"]!.AsArray().Add("C3>C4"); break;
                 // Where the hospital stands.
                 case "secret in a house": m["secrets"]![0]!["x"] = -99; m["secrets"]![0]!["z"] = 141; break;
+                // Behind the houses of the south-west corner block, not in the station's yard.
+                case "secret in a back yard": m["secrets"]![1]!["x"] = -452; m["secrets"]![1]!["z"] = -430; break;
             }
         });
         Assert.True(problems.Any(p => p.Contains(expected, StringComparison.Ordinal)),

@@ -160,3 +160,26 @@ public class MainCameraTests
         Assert.Equal(1, run.Manager.activeCamIndex);
     }
 }
+
+public class LevelLogTests
+{
+    [Fact]
+    public void A_level_silences_diagnostic_lines_but_keeps_warnings()
+    {
+        using var run = new LevelRun(fixture: s => SmallTown.Build(s, "Bus"));
+        var lines = new List<string>();
+        void Keep(string line) => lines.Add(line);
+        Kerbside.Engine.Core.Log.LineWritten += Keep;
+        try
+        {
+            Kerbside.Engine.Core.Log.Info("level diagnostics");
+            Kerbside.Engine.Core.Log.Line("enable");
+            Kerbside.Engine.Core.Log.Warn("a missing node");
+        }
+        finally
+        {
+            Kerbside.Engine.Core.Log.LineWritten -= Keep;
+        }
+        Assert.Equal(["[warn] a missing node"], lines);
+    }
+}

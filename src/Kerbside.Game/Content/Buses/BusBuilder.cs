@@ -285,9 +285,10 @@ internal static class BusBuilder
         addWaypoints(alighting, "GetOff", alightPath);
 
         // ---------- sound: engine loop, spare, brake squeal ----------
-        root.AddBehaviour(new SoundSource { Clip = BusSounds.EngineLoop, Looping = true, Volume = 0.55f, SpatialBlend = 0.6f });
-        root.AddBehaviour(new SoundSource { Volume = 0.6f, SpatialBlend = 0.6f });
-        root.AddBehaviour(new SoundSource { Clip = BusSounds.BrakeSqueal, Volume = 0.35f, SpatialBlend = 0.6f });
+        // Heard in full from every camera view round the bus, fading only far away.
+        root.AddBehaviour(new SoundSource { Clip = BusSounds.EngineLoop, Looping = true, Volume = 0.55f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
+        root.AddBehaviour(new SoundSource { Volume = 0.6f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
+        root.AddBehaviour(new SoundSource { Clip = BusSounds.BrakeSqueal, Volume = 0.35f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
 
         // ---------- physics ----------
         var wheelShapes = BusPhysics.Attach(root, m);

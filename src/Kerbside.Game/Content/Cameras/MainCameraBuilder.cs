@@ -1,11 +1,12 @@
 using System.Numerics;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Cameras;
 
 namespace Kerbside.Game.Content.Cameras;
 
-/// <summary>The level's main camera: a perspective camera tagged "MainCamera" with the view rig that follows the bus.</summary>
+/// <summary>The level's main camera: a perspective camera tagged "MainCamera" with the view rig that follows the bus, and the listener.</summary>
 public static class MainCameraBuilder
 {
     public const string NodeName = "Main Camera";
@@ -22,6 +23,8 @@ public static class MainCameraBuilder
             FarClipPlane = 600f,
         });
         node.AddBehaviour<DriftCamera>();
+        // The player hears the world from where they look.
+        node.AddBehaviour<SoundListener>();
         return node;
     }
 }

@@ -41,7 +41,7 @@ public static partial class CityBuilder
             result.Add(new City.Stop(s.Index, anchor, stop, trigger, spawns));
 
             var b = ctx.At(s.Anchor);
-            Shelter(b, s, ground);
+            Shelter(b, s.Shelter, s.Dir, ground);
             StopSign(b, s, ground);
             BusBay(ctx.Detail(s.Anchor), s.Bay);
             BoxOn(new PlanRect(s.Shelter.Centre + RoadGraph.RightOf(s.Dir) * (s.Shelter.HalfWidth - 0.1f), s.Dir, s.Shelter.HalfLength, 0.1f), ctx, colliders, "Shelter", ground, ground + 2.6f, Layers.Buildings);
@@ -50,27 +50,26 @@ public static partial class CityBuilder
         return result;
     }
 
-    private static void Shelter(MeshBuilder b, CityLayout.StopSpot s, float ground)
+    private static void Shelter(MeshBuilder b, PlanRect r, Vector2 dir, float ground)
     {
-        var r = s.Shelter;
-        var right = RoadGraph.RightOf(s.Dir);
+        var right = RoadGraph.RightOf(dir);
         var frame = new Color(0.2f, 0.35f, 0.5f);
         // Back panel on the building side, a roof, a side screen and a bench.
-        var back = new PlanRect(r.Centre + right * (r.HalfWidth - 0.05f), s.Dir, r.HalfLength, 0.05f);
+        var back = new PlanRect(r.Centre + right * (r.HalfWidth - 0.05f), dir, r.HalfLength, 0.05f);
         Quads.Block(b, back, ground, ground + 2.4f, new Color(0.55f, 0.7f, 0.78f), frame);
-        var roof = new PlanRect(r.Centre - right * 0.1f, s.Dir, r.HalfLength + 0.2f, r.HalfWidth + 0.35f);
+        var roof = new PlanRect(r.Centre - right * 0.1f, dir, r.HalfLength + 0.2f, r.HalfWidth + 0.35f);
         Quads.Block(b, roof, ground + 2.45f, ground + 2.6f, frame, frame);
-        var screen = new PlanRect(r.Centre + s.Dir * (r.HalfLength - 0.05f), right, r.HalfWidth, 0.05f);
+        var screen = new PlanRect(r.Centre + dir * (r.HalfLength - 0.05f), right, r.HalfWidth, 0.05f);
         Quads.Block(b, screen, ground + 0.2f, ground + 2.4f, new Color(0.55f, 0.7f, 0.78f), frame);
         foreach (int e in new[] { -1, 1 })
         {
-            var post = new PlanRect(r.Centre + s.Dir * e * r.HalfLength - right * r.HalfWidth, s.Dir, 0.06f, 0.06f);
+            var post = new PlanRect(r.Centre + dir * e * r.HalfLength - right * r.HalfWidth, dir, 0.06f, 0.06f);
             Quads.Block(b, post, ground, ground + 2.45f, frame, frame);
         }
-        var bench = new PlanRect(r.Centre + right * (r.HalfWidth - 0.4f), s.Dir, r.HalfLength * 0.7f, 0.25f);
+        var bench = new PlanRect(r.Centre + right * (r.HalfWidth - 0.4f), dir, r.HalfLength * 0.7f, 0.25f);
         Quads.Block(b, bench, ground + 0.4f, ground + 0.5f, new Color(0.5f, 0.33f, 0.2f), new Color(0.55f, 0.36f, 0.22f));
         // An advertising panel lit from inside, on the outer end.
-        var ad = new PlanRect(r.Centre - s.Dir * (r.HalfLength - 0.05f), right, r.HalfWidth * 0.8f, 0.06f);
+        var ad = new PlanRect(r.Centre - dir * (r.HalfLength - 0.05f), right, r.HalfWidth * 0.8f, 0.06f);
         Quads.Block(b, ad, ground + 0.3f, ground + 2.2f, new Color(0.95f, 0.75f, 0.3f), frame);
     }
 
@@ -301,10 +300,9 @@ public static partial class CityBuilder
             else
             {
                 // Parked buses in the depot yard.
-                for (int k = 0; k < 3; k++)
+                foreach (var bus in CityChecks.ParkedBuses(lot))
                 {
-                    var p = lot.Lot.Centre + right * (4 - k * 5.5f) - lot.StreetDir * 8;
-                    var bus = new PlanRect(p, right, 6, 1.3f);
+                    var p = bus.Centre;
                     Quads.Block(b, bus, lotTop + 0.4f, lotTop + 3.2f, new Color(0.95f, 0.75f, 0.1f), new Color(0.9f, 0.9f, 0.9f));
                     Quads.Block(b, new PlanRect(p, right, 5.6f, 1.32f), lotTop + 1.7f, lotTop + 2.7f, Palette.Glass, Palette.Glass);
                     BoxOn(bus, ctx, colliders, "ParkedBus", lotTop, lotTop + 3.2f, Layers.Buildings);
@@ -422,6 +420,13 @@ public static partial class CityBuilder
                 n.Position = Quads.At(p.P, ctx.Road.kerbHeight);
                 n.Rotation = Euler.FromEuler(0, p.Yaw, 0);
                 spots.Add(n);
+            }
+            if (q.Spec.building == "shelter")
+            {
+                // The old stop: a weathered shelter on the pavement beside the marker.
+                var dir = RoadGraph.HeadingOf(q.Yaw);
+                var at = q.Trigger.Centre + RoadGraph.RightOf(dir) * (ctx.Road.HalfCarriageway + ctx.Road.pavementWidth - 1.0f - ctx.Layout.Map.traffic.rightLaneDist);
+                Shelter(ctx.At(at), new PlanRect(at, dir, 3.2f, 0.8f), dir, ctx.Road.kerbHeight);
             }
             list.Add(new City.QuestMarker(node, mat, spots, q.Spec));
         }

@@ -150,9 +150,24 @@ public static partial class CityChecks
             if (l.Buildings.Any(b => b.Footprint.Contains(s.P, 3))) p.Add($"secrets ({s.Spec.name}): inside a building");
             var block = l.Graph.BlockAt(s.P);
             if (block == null && !l.IsNearRoad(s.P, l.Map.road.HalfCorridor)) p.Add($"secrets ({s.Spec.name}): outside the town");
+            // Inside a block of houses only a yard open to the street can be driven to.
+            var spot = l.Blocks.FirstOrDefault(b => b.Face == block);
+            bool open = spot == null || spot.Kind != CityLayout.BlockKind.Built || l.Lots.Any(x => x.Lot.Contains(s.P, -2))
+                || !Geometry2D.Contains(spot.BuildArea, s.P);
+            if (!open) p.Add($"secrets ({s.Spec.name}): in the houses' back yards, where no bus can reach (use a park, a plaza, a lot or the pavement)");
+            if (l.Lots.Any(x => x.Kind == CityLayout.LotKind.Depot && ParkedBuses(x).Any(b => b.Contains(s.P, 2.5f))))
+                p.Add($"secrets ({s.Spec.name}): under a parked bus");
         }
         foreach (var q in l.Quests)
             if (l.Buildings.Any(b => Geometry2D.Overlap(b.Footprint, q.Trigger))) p.Add($"questMarkers ({q.Spec.name}): its zone overlaps a building");
+    }
+
+    /// <summary>Where the depot's parked buses stand.</summary>
+    public static IEnumerable<PlanRect> ParkedBuses(CityLayout.LotSpot depot)
+    {
+        var right = RoadGraph.RightOf(depot.StreetDir);
+        for (int k = 0; k < 3; k++)
+            yield return new PlanRect(depot.Lot.Centre + depot.StreetDir * (k * 5.5f - 5.5f) + right * 8, right, 6, 1.3f);
     }
 
     /// <summary>Plan copies of the waypoints and block walls as the built scene will hold them.</summary>

@@ -26,8 +26,8 @@ public static class ShowcaseScene
     public static void Build(Scene scene)
     {
         var settings = RenderSettings.Of(scene);
-        settings.FogStartDistance = 180;
-        settings.FogEndDistance = 420;
+        settings.FogStartDistance = 160;
+        settings.FogEndDistance = 380;
         settings.Shadows = true;
 
         var sunNode = scene.CreateNode("Sun");
@@ -70,14 +70,18 @@ public static class ShowcaseScene
 
     private static void BuildCity(Scene scene)
     {
-        // The ground in 100 m tiles of 8 m cells: each merges with its chunk, and lamps and fog, worked
-        // out at the corners, fall smoothly across it.
+        // The ground in 100 m tiles, each merging with its chunk. Lamps and fog are worked out at the
+        // corners, so the tiles along the lamp-lit avenue are cut into 8 m cells for the pools of light;
+        // elsewhere big cells keep the triangle count (what the software rasteriser pays for most) down.
         var ground = scene.CreateNode("Ground");
         var groundMat = new Material(Color.White, "Ground");
-        var tile = new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(100, 100), new Color(0.3f, 0.31f, 0.33f), 12).Build("Ground tile");
+        var asphalt = new Color(0.3f, 0.31f, 0.33f);
+        var fine = new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(100, 100), asphalt, 12).Build("Ground tile, fine");
+        var coarse = new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(100, 100), asphalt, 2).Build("Ground tile");
         for (int gx = -7; gx < 7; gx++)
             for (int gz = -7; gz < 7; gz++)
-                AddStatic(new SceneNode($"Tile {gx},{gz}", ground) { LocalPosition = new Vector3(gx * 100 + 50, 0, gz * 100 + 50) }, tile, groundMat);
+                AddStatic(new SceneNode($"Tile {gx},{gz}", ground) { LocalPosition = new Vector3(gx * 100 + 50, 0, gz * 100 + 50) },
+                    gx == 0 && gz is >= -2 and <= 0 ? fine : coarse, groundMat);
 
         var buildings = new Material(Color.White, "Buildings");
         var kerb = new Color(0.62f, 0.62f, 0.6f);
@@ -86,7 +90,7 @@ public static class ShowcaseScene
             new(0.78f, 0.74f, 0.66f), new(0.66f, 0.42f, 0.34f), new(0.55f, 0.62f, 0.7f),
             new(0.85f, 0.85f, 0.82f), new(0.5f, 0.52f, 0.48f), new(0.72f, 0.6f, 0.42f),
         ];
-        var slab = new MeshBuilder().AddBox(new Vector3(0, 0.08f, 0), new Vector3(BlockSize, 0.16f, BlockSize), kerb).Build("Kerb");
+        var slab = new MeshBuilder().AddBox(new Vector3(0, 0.08f, 0), new Vector3(BlockSize, 0.16f, BlockSize), kerb, bottom: false).Build("Kerb");
         var unit = new Dictionary<int, Mesh>();
         var city = scene.CreateNode("City");
         float origin = -(Blocks / 2) * BlockPitch;
@@ -110,7 +114,7 @@ public static class ShowcaseScene
                     {
                         var c = walls[wall];
                         mesh = new MeshBuilder().AddBox(new Vector3(0, h / 2, 0), new Vector3(w, h, BlockSize - 2),
-                            BoxFaces.Sides(c, c * 0.8f + new Color(0, 0, 0, 0.2f), c)).Build($"Building {key}");
+                            BoxFaces.Sides(c, c * 0.8f + new Color(0, 0, 0, 0.2f), c), bottom: false).Build($"Building {key}");
                         unit[key] = mesh;
                     }
                     var node = new SceneNode($"Building {b}", block)
