@@ -14,7 +14,9 @@ public enum SpriteShape { Rectangle, RoundedRectangle, RoundedOutline, Circle, R
 public sealed class Sprite
 {
     private readonly List<(int w, int h, Texture tex)> _cache = new();
-    private const int CacheSize = 4;
+    // One shape is often shared by widgets of many sizes (every pill-shaped bar): keep enough
+    // sizes that a frame never rasterizes and uploads the same shape again.
+    private const int CacheSize = 32;
 
     private Sprite(string name, SpriteShape shape) { Name = name; Shape = shape; }
 

@@ -16,9 +16,16 @@ public static class LevelCanvas
     {
         buildTopPanel(canvas);
 
+        // The distance read-out floats over the street, on a pill that follows its text.
+        var backing = UiKit.Panel(canvas, "DistanceBacking", UiKit.TopCenter, new Vector2(200, 56), new Vector2(0, 128));
+        backing.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        backing.GetBehaviour<Image>()!.RaycastTarget = false;
         var distance = UiKit.Label(canvas, "DistanceText", "", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(900, 56), offset: new Vector2(0, 128));
         distance.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        var follow = backing.AddBehaviour<TextBacking>();
+        follow.label = distance.GetBehaviour<Text>();
+        follow.padding = new Vector2(28, 0);
 
         var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopCenter, new Vector2(1180, 112), new Vector2(0, 196));
         feedback.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
