@@ -24,6 +24,11 @@ public sealed class ParkChecker : Behaviour
     public const string TooFastMessage = "You are too fast. Slowndown to take passengers.";
 
     private WheelDrive? _bus;
+    /// <summary>
+    /// How many of the bus's colliders are inside each zone: the front and rear parts of the body
+    /// each report their own entry, but the bus enters a zone once and leaves it once.
+    /// </summary>
+    private readonly Dictionary<Collider, int> _inside = new();
 
     protected override void Awake() => _bus = GetBehaviour<WheelDrive>();
 
@@ -33,6 +38,26 @@ public sealed class ParkChecker : Behaviour
     // ---------- zones ----------
 
     protected override void OnTriggerEnter(Collider other)
+    {
+        _inside.TryGetValue(other, out int parts);
+        _inside[other] = parts + 1;
+        if (parts == 0) OnBusEntered(other);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!_inside.TryGetValue(other, out int parts)) return;
+        if (parts > 1)
+        {
+            _inside[other] = parts - 1;
+            return;
+        }
+        _inside.Remove(other);
+        OnBusLeft(other);
+    }
+
+    /// <summary>The bus entered a zone.</summary>
+    private void OnBusEntered(Collider other)
     {
         var gm = GameManager.ins;
         if (gm == null || gm.gameState != GameManager.GameState.Running) return;
@@ -68,7 +93,8 @@ public sealed class ParkChecker : Behaviour
         if (marker != null) callOn(behaviourOfType("QuestManager"), "OnQuestCompleted", marker);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    /// <summary>The bus left a zone, in any game state.</summary>
+    private void OnBusLeft(Collider other)
     {
         var zone = other.Node;
         if (zone.Tag == "GasStation")

@@ -72,5 +72,48 @@ public class StopVisitTests
         Assert.Equal("Level Completed", text(run, "LevelEndWindow/Bg/Text"));
     }
 
+    [Fact]
+    public void At_the_next_stop_some_riders_leave_others_board_and_the_busy_bus_starts_murmuring()
+    {
+        using var run = new LevelRun();
+        run.Running();
+        var gm = run.Manager;
+        // A target out of reach keeps the level going after the first stop.
+        gm.targetCoins = 10_000;
+        var ambiance = run.Scene.Find("BusAmbiance")!.GetBehaviour<Kerbside.Game.Bus.BusAmbiance>()!;
+
+        var first = run.Stop(2);
+        run.PlaceBefore(first, 60f);
+        run.DriveInto(first, 25f);
+        run.ClickDoors();
+        Assert.True(run.Until(() => !gm.loadingPassengers, 20f));
+        Assert.Equal(5, gm.getPassengersOnBoard());
+        Assert.False(ambiance.audioSource!.IsPlaying, "five aboard is not yet a busy bus");
+        run.ClickDoors();
+        Assert.False(run.Bus().doorsOpen);
+
+        var next = run.Stop(3);
+        Assert.Equal(3, gm.getTargetBusStopIndex());
+        run.PlaceBefore(next, 60f);
+        run.Seconds(1f);
+        int waiting = next.passengerCount;
+        Assert.InRange(waiting, 1, next.Node.Find("SpawnPoints")!.ChildCount - 1);
+        run.DriveInto(next, 25f);
+        var riders = gm.passengers.ToList();
+        run.ClickDoors();
+        Assert.True(gm.loadingPassengers);
+        int leaving = gm.passengersToGetoff;
+        Assert.InRange(leaving, 1, 2);
+        Assert.True(run.Until(() => !gm.loadingPassengers, 30f));
+
+        Assert.Equal(5 + waiting, gm.getPassengersOnBoard());
+        Assert.Equal(5 - leaving + waiting, gm.passengers.Count);
+        Assert.All(riders.Take(leaving), r => Assert.DoesNotContain(r, gm.passengers));
+        Assert.True(ambiance.audioSource.IsPlaying);
+        Assert.Equal(ambiance.defaultAmbiance, ambiance.audioSource.Clip);
+        Assert.Equal(4, gm.getTargetBusStopIndex());
+        Assert.Equal(GameState.Running, gm.gameState);
+    }
+
     private static string text(LevelRun run, string path) => run.Ui(path)!.GetBehaviour<Kerbside.Engine.UI.Text>()!.Content;
 }

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
+using Kerbside.Game.Tests.Bus;
+using Kerbside.Game.Tests.Level;
+using static Kerbside.Game.Level.GameManager;
+
+namespace Kerbside.Game.Tests.Route;
+
+/// <summary>
+/// Gas stations, secrets, quest targets and traffic drivers as the bus's sensor meets them. The
+/// stand-ins below carry the names and operations the sensor looks for.
+/// </summary>
+public class ZoneTests
+{
+    [Theory]
+    [InlineData("GasStation", 40f, true)]
+    [InlineData("GasStation", 70f, false)]
+    [InlineData("Secret", 70f, true)]
+    [InlineData("Quest", 70f, true)]
+    public void A_zone_reacts_within_its_speed_limit(string kind, float kmh, bool reacts)
+    {
+        using var run = new LevelRun();
+        run.Running();
+        var bus = run.Bus();
+        var zone = run.Scene.CreateNode("Zone");
+        zone.Layer = 1;
+        zone.SetPositionAndRotation(bus.Node.Position + bus.Node.Forward * 90f + new Vector3(0, 2, 0), bus.Node.Rotation);
+        zone.AddBehaviour(new BoxCollider { Size = new Vector3(6, 4, 8), IsTrigger = true });
+        var mesh = zone.AddBehaviour<MeshRenderer>();
+        Secret? secret = null;
+        QuestMarker? marker = null;
+        var quests = run.Scene.CreateNode("Quests").AddBehaviour<QuestManager>();
+        switch (kind)
+        {
+            case "GasStation": zone.Tag = "GasStation"; break;
+            case "Secret":
+                zone.Tag = "Secret";
+                // The secret sits above its zone.
+                var holder = run.Scene.CreateNode("SecretHolder");
+                zone.SetParent(holder);
+                secret = (Secret)holder.AddBehaviour(new Secret());
+                break;
+            default: marker = (QuestMarker)zone.AddBehaviour(new QuestMarker()); break;
+        }
+
+        bool hidden = false;
+        run.Until(() =>
+        {
+            if (bus.currentSpeed < kmh) run.Hold(Key.W); else run.Let(Key.W);
+            hidden |= !mesh.Enabled;
+            return Vector3.Dot(bus.Node.Position - zone.Position, bus.Node.Forward) > 15f;
+        }, 40f);
+        run.Let(Key.W);
+        run.Frames(2);
+
+        switch (kind)
+        {
+            case "GasStation":
+                Assert.Equal(reacts, hidden);
+                Assert.True(mesh.Enabled, "leaving the station shows it again");
+                break;
+            case "Secret": Assert.Equal(reacts ? 1 : 0, secret!.found); break;
+            default: Assert.Same(reacts ? marker : null, quests.completed); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 1, GameState.Running, 15f, 60f, 60f)]
+    [InlineData(true, 0, GameState.StartPoliceCrashAnimation, 10000f, 60f, 10000f)]
+    public void A_traffic_car_hit_fast_is_a_crash_or_brings_the_police(bool police, int crashes, GameState state, float stopFor, float soundEvery, float glowFor)
+    {
+        using var run = new LevelRun();
+        run.Running();
+        var bus = run.Bus();
+        var car = run.Scene.CreateNode("Car");
+        car.Tag = "AICar";
+        car.Layer = 8;
+        car.SetPositionAndRotation(bus.Node.Position + bus.Node.Forward * 40f + new Vector3(0, 0.9f, 0), bus.Node.Rotation);
+        var body = (PhysicsBody)car.AddBehaviour(new PhysicsBody { Mass = 1200f });
+        car.AddBehaviour(new BoxCollider { Size = new Vector3(1.8f, 1.6f, 4.2f) });
+        var driver = (AICarManager)car.AddBehaviour(new AICarManager { isPolice = police });
+
+        run.Until(() =>
+        {
+            if (bus.currentSpeed < 30f) run.Hold(Key.W); else run.Let(Key.W);
+            return driver.crash != null;
+        }, 30f);
+        run.Let(Key.W);
+
+        Assert.Equal((stopFor, soundEvery, glowFor), driver.crash);
+        Assert.Equal(crashes, run.Manager.crashCount);
+        Assert.Equal(state, run.Manager.gameState);
+        Assert.Equal(police, body.IsKinematic);
+        if (police) Assert.Same(car, run.Manager.crashAnimationCar);
+    }
+
+    private sealed class Secret : Behaviour
+    {
+        public int found;
+        public void getSecret() => found++;
+    }
+
+    private sealed class QuestMarker : Behaviour
+    {
+    }
+
+    private sealed class QuestManager : Behaviour
+    {
+        public Behaviour? completed;
+        public void OnQuestCompleted(QuestMarker marker) => completed = marker;
+    }
+
+    private sealed class AICarManager : Behaviour
+    {
+        public bool isPolice;
+        public (float, float, float)? crash;
+        public void startCrashAnimation(float carStopDuration, float soundEffectInterval, float emmisionAnimationDuration) =>
+            crash ??= (carStopDuration, soundEffectInterval, emmisionAnimationDuration);
+    }
+}
