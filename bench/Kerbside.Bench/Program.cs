@@ -17,6 +17,7 @@ public static class Program
         ["ui"] = UiFrameBench.Run,
         ["mixer"] = MixerBench.Run,
         ["level-windows"] = LevelWindowsBench.Run,
+        ["people"] = PeopleBench.Run,
     };
 
     public static int Main(string[] args)

@@ -206,8 +206,11 @@ public sealed class AnimationDriver : Behaviour
 
     private bool Holds(AnimationRule rule)
     {
-        foreach (var c in rule.Conditions)
+        // Indexed, not foreach: the list's boxed enumerator would cost every rule of every figure each frame.
+        var conditions = rule.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (c.Parameter == null || !_parameters.TryGetValue(c.Parameter, out var p)) return false;
             bool ok = c.Test switch
             {
@@ -227,8 +230,10 @@ public sealed class AnimationDriver : Behaviour
     private bool UseTriggers(AnimationRule rule)
     {
         bool any = false;
-        foreach (var c in rule.Conditions)
+        var conditions = rule.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (c.Test != AnimationTest.IsSet || !_parameters.TryGetValue(c.Parameter, out var p) || p.Type != AnimationParameterType.Trigger) continue;
             p.Value = 0;
             any = true;

@@ -3,6 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Raylib_cs;
+using Image = Kerbside.Engine.UI.Image;
 using Rect = Kerbside.Engine.UI.Rect;
 
 namespace Kerbside.Desktop;
@@ -86,6 +87,11 @@ internal sealed class UiPainter
     {
         g.PopulateMesh(_mesh);
         if (_mesh.Indices.Count == 0) return;
+        if (g is Image { Type: ImageType.Simple, Sprite: { Shape: SpriteShape.Rectangle or SpriteShape.RoundedRectangle } sprite } && IsUpright(_mesh))
+        {
+            DrawPanel(g, sprite);
+            return;
+        }
         var tex = g.MainTexture;
         uint id = tex == null ? Rlgl.GetTextureIdDefault() : _gpu.Texture(tex).Id;
         bool flipV = tex is RenderTexture; // render targets are stored bottom row first
@@ -111,6 +117,74 @@ internal sealed class UiPainter
             Rlgl.Color4ub(r, gg, b, a);
             Rlgl.TexCoord2f(v.Uv.X, flipV ? 1 - v.Uv.Y : v.Uv.Y);
             Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        }
+    }
+
+    /// <summary>One upright quad (not rotated), as a plain image's mesh is.</summary>
+    private static bool IsUpright(UIMesh m) =>
+        m.Vertices.Count == 4 && m.Indices.Count == 6 &&
+        m.Vertices[0].Position.Y == m.Vertices[1].Position.Y && m.Vertices[1].Position.X == m.Vertices[2].Position.X &&
+        m.Vertices[2].Position.Y == m.Vertices[3].Position.Y && m.Vertices[3].Position.X == m.Vertices[0].Position.X;
+
+    /// <summary>
+    /// A (rounded) panel in nine pieces: only the four corners sample the sprite; the middle and the
+    /// edges, which are solid, are drawn plain. Big panels then cost the rasteriser about half.
+    /// </summary>
+    private void DrawPanel(Graphic g, Sprite sprite)
+    {
+        var v = _mesh.Vertices;
+        var min = v[0].Position; var max = v[2].Position;
+        var col = v[0].Color;
+        float w = max.X - min.X, h = max.Y - min.Y;
+        float rx = 0, ry = 0, ux = 0, uy = 0;
+        uint tex = 0;
+        if (sprite.Shape == SpriteShape.RoundedRectangle && sprite.CornerRadius > 0)
+        {
+            var t = g.MainTexture!;
+            // The corner as rasterized, with a pixel of anti-aliasing, in texture and in screen units.
+            float r = MathF.Min(sprite.CornerRadius * MathF.Min(t.Width, t.Height) + 1.5f, MathF.Min(t.Width, t.Height) * 0.5f);
+            ux = r / t.Width; uy = r / t.Height;
+            rx = ux * w; ry = uy * h;
+            tex = _gpu.Texture(t).Id;
+        }
+        uint white = Rlgl.GetTextureIdDefault();
+        float x0 = min.X, x1 = min.X + rx, x2 = max.X - rx, x3 = max.X;
+        float y0 = min.Y, y1 = min.Y + ry, y2 = max.Y - ry, y3 = max.Y;
+        var (cr, cg, cb, ca) = col.ToBytes();
+
+        Begin(white);
+        Quad(x1, y0, x2, y3, 0, 0, 0, 0);   // middle column
+        if (rx > 0)
+        {
+            Quad(x0, y1, x1, y2, 0, 0, 0, 0); // left edge
+            Quad(x2, y1, x3, y2, 0, 0, 0, 0); // right edge
+        }
+        Rlgl.End();
+        if (rx <= 0) return;
+        Begin(tex);
+        Quad(x0, y0, x1, y1, 0, 0, ux, uy);
+        Quad(x2, y0, x3, y1, 1 - ux, 0, 1, uy);
+        Quad(x2, y2, x3, y3, 1 - ux, 1 - uy, 1, 1);
+        Quad(x0, y2, x1, y3, 0, 1 - uy, ux, 1);
+        Rlgl.End();
+
+        void Begin(uint id)
+        {
+            if (id != _texture && _texture != uint.MaxValue) Batches++;
+            _texture = id;
+            Rlgl.CheckRenderBatchLimit(12);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(id);
+        }
+
+        void Quad(float ax, float ay, float bx, float by, float u0, float v0, float u1, float v1)
+        {
+            if (bx <= ax || by <= ay) return;
+            Rlgl.Color4ub(cr, cg, cb, ca);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(ax, ay);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(ax, by);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(bx, by);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(bx, ay);
         }
     }
 

@@ -38,6 +38,25 @@ public class DriverControlsTests
         Assert.Equal(0f, value());
     }
 
+    [Theory]
+    [InlineData("AccelerationControlPanel/GasPedal", "gas")]
+    [InlineData("AccelerationControlPanel/BrakePedal", "brake")]
+    public void The_mouse_holds_the_pedals_and_the_pad_sinks_with_its_travel(string path, string pedal)
+    {
+        using var run = new LevelRun();
+        run.Running();
+        float value() => pedal == "gas" ? run.Input().gasInputMobile : run.Input().brakeInputMobile;
+        var node = run.Ui(path)!;
+        run.Pointer().Press(node);
+        run.Seconds(1.05f);
+        Assert.Equal(1f, value());
+        Assert.True(node.LocalScale.Y < 0.95f);
+        run.Pointer().Release();
+        run.Seconds(1.3f);
+        Assert.Equal(0f, value());
+        Assert.Equal(1f, node.LocalScale.Y, 0.001f);
+    }
+
     [Fact]
     public void The_gas_key_drives_through_the_pedal_only_never_the_vertical_axis_as_well()
     {

@@ -183,7 +183,7 @@ internal static class BusBuilder
         var steeringWheel = new SceneNode("SteeringWheel", column);
         addRenderer(steeringWheel, BusMeshes.SteeringWheel(), new Material(Color.White, "Steering wheel"));
         // The dashboard: instruments on screen, the rear-view camera over the back of the bus.
-        DashboardBuilder.Attach(root, new Vector3(0, m.Height - 0.2f, rear - (m.OpenRear ? 8f : 0.3f)));
+        var gui = DashboardBuilder.Attach(root, new Vector3(0, m.Height - 0.2f, rear - (m.OpenRear ? 8f : 0.3f)));
 
         var driver = new SceneNode("Driver", root) { LocalPosition = driverSeatAt };
         addRenderer(driver, BusMeshes.Driver(m.Shirt), new Material(Color.White, "Driver"));
@@ -262,12 +262,14 @@ internal static class BusBuilder
         var alightAt = m.Doors.Count > 1 ? m.Doors.Where(d => d.Z < boardAt.Z).MaxBy(d => d.Z) : boardAt;
         float floor = m.FloorY;
         var boarding = new SceneNode("PassengerWaypoints", root);
+        // The first four lead in a line from the kerb to the door, so a person starting at the
+        // nearest of them walks straight in; then up the step, into the aisle, to a place inside.
         var boardPath = new[]
         {
-            new Vector3(halfW + 1.1f, 0, boardAt.Z + 0.8f),
-            new Vector3(halfW + 1.1f, 0, boardAt.Z - 0.8f),
-            new Vector3(halfW + 0.6f, 0, boardAt.Z),
-            new Vector3(halfW + 0.25f, 0, boardAt.Z),
+            new Vector3(halfW + 2.4f, 0, boardAt.Z),
+            new Vector3(halfW + 1.7f, 0, boardAt.Z),
+            new Vector3(halfW + 1.0f, 0, boardAt.Z),
+            new Vector3(halfW + 0.3f, 0, boardAt.Z),
             new Vector3(halfW - 0.45f, floor, boardAt.Z),
             new Vector3(0, floor, boardAt.Z - 1.2f),
             new Vector3(0, floor, Math.Max(rear + 1.5f, boardAt.Z - 4f)),
@@ -298,6 +300,7 @@ internal static class BusBuilder
         // ---------- the drivetrain ----------
         root.AddBehaviour(new WheelDrive
         {
+            carPanel = gui.carPanel,
             maxAngle = m.MaxAngle,
             maxSpeed = m.MaxSpeed,
             maxTorque = m.MaxTorque,

@@ -74,20 +74,19 @@ public static partial class CityChecks
             try { l.Graph.ResolveRun(leg, $"route leg {leg}"); }
             catch (MapFormatException e) { p.Add(e.Message); return; }
         }
-        float last = -1;
-        int wraps = 0;
-        float first = -1;
+        var places = new List<float>();
         foreach (var s in l.Stops)
         {
             var pos = RoutePosition(l, s.Anchor, s.Dir);
-            if (pos == null) { p.Add($"stops[{s.Index}] (BusStop{s.Index}): on {s.On}, which is not part of the route in that direction"); continue; }
-            if (first < 0) first = pos.Value;
-            if (pos.Value < last) wraps++;
-            last = pos.Value;
+            if (pos == null) p.Add($"stops[{s.Index}] (BusStop{s.Index}): on {s.On}, which is not part of the route in that direction");
+            else places.Add(pos.Value);
         }
-        if (last >= 0 && last > first) wraps += 0;
-        if (wraps > 1 || (wraps == 1 && last > first))
-            p.Add("stops: not numbered in the order the route passes them (BusStop0, BusStop1, ... along the route)");
+        // Going round the route once, the numbers go up everywhere but at one place.
+        if (places.Count == l.Stops.Count && places.Count > 2)
+        {
+            int drops = Enumerable.Range(0, places.Count).Count(i => places[(i + 1) % places.Count] < places[i]);
+            if (drops != 1) p.Add("stops: not numbered in the order the route passes them (BusStop0, BusStop1, ... along the route)");
+        }
     }
 
     private static void CheckTutorial(CityLayout l, List<string> p)

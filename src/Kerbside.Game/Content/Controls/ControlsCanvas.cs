@@ -59,9 +59,17 @@ public static class ControlsCanvas
         var panel = UiKit.Rect(canvas, "AccelerationControlPanel", UiKit.BottomRight, new Vector2(440, 600), new Vector2(-20, -20));
 
         var gas = pedal(panel, "GasPedal", new Vector2(150, 330), new Vector2(-10, -10), UiStyle.Good);
-        gas.AddBehaviour<GasPedal>();
+        var gasPedal = gas.AddBehaviour<GasPedal>();
+        var gasHold = gas.AddBehaviour(new HoldButton { tintWhileHeld = false }) as HoldButton ?? throw new InvalidOperationException();
+        gasHold.pressed = gasPedal.OnGasPedalPressed;
+        gasHold.released = gasPedal.OnGasPedalReleased;
+        gas.AddBehaviour<PedalLook>();
         var brake = pedal(panel, "BrakePedal", new Vector2(220, 240), new Vector2(-175, -10), UiStyle.Bad);
-        brake.AddBehaviour<BrakePedal>();
+        var brakePedal = brake.AddBehaviour<BrakePedal>();
+        var brakeHold = brake.AddBehaviour(new HoldButton { tintWhileHeld = false }) as HoldButton ?? throw new InvalidOperationException();
+        brakeHold.pressed = brakePedal.OnBrakePedalPressed;
+        brakeHold.released = brakePedal.OnBrakePedalReleased;
+        brake.AddBehaviour<PedalLook>();
 
         var gearButton = UiKit.Rect(panel, "GearButton", UiKit.TopLeft, new Vector2(150, 150), new Vector2(50, 170));
         var disc = gearButton.AddBehaviour<Image>();

@@ -8,6 +8,8 @@ public sealed class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandl
 {
     public Action? pressed;
     public Action? released;
+    /// <summary>Darken the button's image while it is held (the pedals show their travel instead).</summary>
+    public bool tintWhileHeld = true;
 
     private static readonly Color HeldTint = new(0.7f, 0.7f, 0.7f, 1f);
 
@@ -25,6 +27,7 @@ public sealed class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandl
 
     private void tint(Color c)
     {
+        if (!tintWhileHeld) return;
         var image = GetBehaviour<Image>();
         if (image != null) image.Tint = c;
     }
