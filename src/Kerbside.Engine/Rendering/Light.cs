@@ -5,7 +5,9 @@ namespace Kerbside.Engine.Rendering;
 
 /// <summary>
 /// A light on its node: the sun (directional, shining along the node's forward) or a lamp (point,
-/// fading to nothing at <see cref="Range"/>). Switching the behaviour off puts it out.
+/// fading to nothing at <see cref="Range"/>). Switching the behaviour off puts it out. Each draw is lit
+/// by the (at most eight) lamps nearest it; the window host lights per vertex, so a surface meant to
+/// show a lamp's pool of light wants cells of a few metres (see <see cref="MeshBuilder.AddPlane"/>).
 /// </summary>
 public sealed class Light : Behaviour
 {

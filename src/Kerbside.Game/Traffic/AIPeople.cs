@@ -50,21 +50,29 @@ public sealed class AIPeople : Behaviour
 
     private static WheelDrive? bus => GameManager.ins?.bus as WheelDrive;
 
+    // The police scene poses its officer the moment it is spawned, before its first frame.
+    protected override void Awake() => findParts();
+
     protected override void Start()
     {
         waypointIndex = 0;
         nextUpdateTime = Time.Time;
         getOffTime = 0f;
         isWaved = false;
-        characterController = GetBehaviour<CharacterCollider>();
-        animator = GetBehaviour<AnimationDriver>();
-        _box = GetBehaviour<BoxCollider>();
-        _body = GetBehaviour<PhysicsBody>();
+        findParts();
 
         animator?.SetBool("isDead", false);
         if (Rng.Range(0, 10) > 7) canWave = true;
         // Some start out texting; the field stays clear, it belongs to riders' texting.
         if (Rng.Range(0, 10) > 6) animator?.SetBool("isTexting", true);
+    }
+
+    private void findParts()
+    {
+        characterController = GetBehaviour<CharacterCollider>();
+        animator = GetBehaviour<AnimationDriver>();
+        _box = GetBehaviour<BoxCollider>();
+        _body = GetBehaviour<PhysicsBody>();
     }
 
     protected override void FixedUpdate()

@@ -36,6 +36,13 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Unloads a mesh's upload now (a merged mesh that was rebuilt).</summary>
+    public void Release(EngineMesh m)
+    {
+        if (!_meshes.Remove(m, out var e)) return;
+        e.gpu.Dispose();
+    }
+
     /// <summary>The GPU texture of an engine texture (a render target's colour buffer for a render texture).</summary>
     public Texture2D Texture(EngineTexture t)
     {

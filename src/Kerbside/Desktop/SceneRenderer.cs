@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu = gpu;
         _shader = new LitShader();
         _white = _shader.WhiteTexture;
+        _batcher.Released = gpu.Release;
     }
 
     /// <summary>Mesh draws in the last frame (each is one draw call).</summary>
@@ -312,7 +313,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (cam.ClearFlags == CameraClear.Nothing) return;
         Raylib.BeginScissorMode(x, y, w, h);
-        if (cam.ClearFlags == CameraClear.SolidColor || cam.ClearFlags == CameraClear.DepthOnly || cam.Orthographic)
+        if (cam.ClearFlags == CameraClear.DepthOnly)
+        {
+            // Keep the picture, forget the depth: glClear honours the colour mask.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else if (cam.ClearFlags == CameraClear.SolidColor || cam.Orthographic)
         {
             Raylib.ClearBackground(ToRl(cam.ClearFlags == CameraClear.Sky ? s.HorizonColor : cam.BackgroundColor));
         }

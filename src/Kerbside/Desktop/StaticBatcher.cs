@@ -31,10 +31,19 @@ internal sealed class StaticBatcher
     public int ChunkCount => _chunks.Count;
     public int Rebuilds { get; private set; }
 
+    /// <summary>Told about every merged mesh that is thrown away, so its upload can go at once.</summary>
+    public Action<Mesh>? Released { get; set; }
+
     /// <summary>Brings the merge up to date with the scene's static renderers.</summary>
     public void Update(RenderWorld world)
     {
-        if (world != _world) { _chunks.Clear(); _world = world; _version = -1; }
+        if (world != _world)
+        {
+            foreach (var c in _chunks.Values) Release(c.batches);
+            _chunks.Clear();
+            _world = world;
+            _version = -1;
+        }
         if (world.StaticVersion == _version) return;
         _version = world.StaticVersion;
 
@@ -47,14 +56,28 @@ internal sealed class StaticBatcher
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
-        foreach (var key in _chunks.Keys.Where(k => !groups.ContainsKey(k)).ToList()) _chunks.Remove(key);
+        foreach (var key in _chunks.Keys.Where(k => !groups.ContainsKey(k)).ToList())
+        {
+            Release(_chunks[key].batches);
+            _chunks.Remove(key);
+        }
         foreach (var (key, list) in groups)
         {
             int hash = Hash(list);
-            if (_chunks.TryGetValue(key, out var old) && old.hash == hash) continue;
+            if (_chunks.TryGetValue(key, out var old))
+            {
+                if (old.hash == hash) continue;
+                Release(old.batches);
+            }
             _chunks[key] = Merge(key, list, hash);
             Rebuilds++;
         }
+    }
+
+    private void Release(List<StaticBatch> batches)
+    {
+        if (Released == null) return;
+        foreach (var b in batches) Released(b.Mesh);
     }
 
     private static int Hash(List<MeshRenderer> list)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Animation;
+using Kerbside.Engine.Core;
 using Kerbside.Game.Content.People;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
@@ -159,5 +160,35 @@ public class PersonLifeTests
         var outside = busNode.InverseTransformPoint(p.Node.Position);
         Assert.True(outside.X > 1.5f, $"outside on the kerb side: {outside}");
         Assert.Equal(bus.passengerWaypointsGetOff[^1].Node.Position.Y, p.Node.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void The_police_crash_scene_brings_an_officer_in_uniform_who_holds_the_phone_pose_until_the_level_is_lost()
+    {
+        using var run = running();
+        var bus = run.Bus().Node;
+        var car = run.Scene.CreateNode("PoliceCar");
+        car.Position = bus.Position + bus.Forward * 9f;
+        var spawn = new SceneNode("DriverSpawn", car) { LocalPosition = new Vector3(-2f, 0f, 0f) };
+        run.Manager.crashAnimationCar = car;
+        run.Manager.OnPoliceCrashAnimation();
+        run.Frames(1);
+
+        var officer = run.Scene.FindObjectsOfType<AIPeople>().Single();
+        Assert.Contains(officer.Node.Name, PeopleTemplates.Police.Select(p => p.Name));
+        Assert.Equal("AIPeople", officer.Node.Tag);
+        Assert.True(Vector3.Distance(spawn.Position, officer.Node.Position) < 0.01f);
+        Assert.True(officer.Node.GetBehaviour<Kerbside.Engine.Physics.PhysicsBody>()!.IsKinematic);
+        Assert.False(officer.Node.GetBehaviour<Kerbside.Engine.Physics.BoxCollider>()!.Enabled);
+        Assert.True(officer.characterController!.Enabled);
+
+        // The bus stands within 10 m: anyone else would look up; the officer keeps the pose.
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            run.Frames(1);
+            if (i > 30) Assert.Equal(AnimationDriver.Text, officer.animator!.State);
+        }
+        Assert.True(officer.Node.FindDeep("Phone")!.ActiveInHierarchy);
+        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.LevelFailed, 2f));
     }
 }

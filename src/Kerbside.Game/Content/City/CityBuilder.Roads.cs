@@ -148,12 +148,14 @@ public static partial class CityBuilder
         while (sweep > MathF.PI) sweep -= MathF.Tau;
         while (sweep < -MathF.PI) sweep += MathF.Tau;
         int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / (5 * MathF.PI / 180)));
-        var pts = new List<Vector2>();
+        // A short lead-in along each street, so the arc's ends meet the straight strips square.
+        var pts = new List<Vector2> { t1 + d1 * 0.3f };
         for (int i = 0; i <= steps; i++)
         {
             float a = a1 + sweep * i / steps;
             pts.Add(node.ArcCentre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * node.Radius);
         }
+        pts.Add(t2 + d2 * 0.3f);
         return pts;
     }
 
