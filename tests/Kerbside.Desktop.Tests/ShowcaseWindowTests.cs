@@ -69,6 +69,46 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow window) : IClassFixture<S
     }
 
     [DisplayFact]
+    public void Emission_brightens_and_glass_lets_what_is_behind_it_through()
+    {
+        window.Reload();
+        window.Scene.Find("City")!.SetActive(false);
+        window.Scene.Find("Traffic")!.SetActive(false);
+        var cam = Camera.Main!;
+        // Two boxes side by side in front of the camera; a pane of blue glass over the left one.
+        var ahead = cam.Node.Position + cam.Node.Forward * 30;
+        var red = new Material(new Kerbside.Engine.Core.Color(0.6f, 0.05f, 0.05f));
+        Place("Left", ahead - cam.Node.Right * 3, red, new Vector3(4, 4, 4));
+        var right = Place("Right", ahead + cam.Node.Right * 3, new Material(red), new Vector3(4, 4, 4));
+        var glass = new Material(new Kerbside.Engine.Core.Color(0.1f, 0.2f, 1f, 0.5f)) { Transparent = true, Unlit = true };
+        Place("Glass", ahead - cam.Node.Right * 3 - cam.Node.Forward * 4, glass, new Vector3(5, 5, 0.1f));
+        window.Frames(1);
+        var leftAt = Flat(cam.WorldToScreenPoint(ahead - cam.Node.Right * 3));
+        var rightAt = Flat(cam.WorldToScreenPoint(ahead + cam.Node.Right * 3));
+
+        var before = window.Capture("materials.png");
+        var seen = before.At(leftAt);
+        Assert.True(seen.b > 100 && seen.r > 40, $"red behind blue glass should show both, got {seen}");
+
+        var plain = before.At(rightAt);
+        right.Material!.EmissionColor = new Kerbside.Engine.Core.Color(0.5f, 0.5f, 0.2f);
+        Assert.Equal(Brightness(plain), Brightness(window.Capture("no-keyword.png").At(rightAt)));
+        right.Material.EnableKeyword(Material.EmissionKeyword);
+        Assert.True(Brightness(window.Capture("glowing.png").At(rightAt)) > Brightness(plain) + 150, "emission should light the box up");
+
+        MeshRenderer Place(string name, Vector3 at, Material m, Vector3 size)
+        {
+            var n = window.Scene.CreateNode(name);
+            n.Position = at;
+            n.Rotation = cam.Node.Rotation;
+            var r = n.AddBehaviour<MeshRenderer>();
+            r.Mesh = new MeshBuilder().AddBox(Vector3.Zero, size, Kerbside.Engine.Core.Color.White).Build(name);
+            r.Material = m;
+            return r;
+        }
+    }
+
+    [DisplayFact]
     public void The_panel_draws_its_red_box_where_the_layout_puts_it_and_its_text_in_its_box()
     {
         window.Reload();

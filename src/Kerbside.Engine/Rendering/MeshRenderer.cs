@@ -37,6 +37,10 @@ public sealed class MeshRenderer : Behaviour
     public Material? MaterialFor(int subMesh) =>
         _materials.Length == 0 ? null : _materials[Math.Min(subMesh, _materials.Length - 1)];
 
+    /// <summary>
+    /// With the scene's shadows on, the window host lays a soft patch on the ground at the bottom of a
+    /// moving renderer's bounds, pushed away from the sun: switch it off for things in the air.
+    /// </summary>
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 
