@@ -97,7 +97,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _frustum = new Frustum(viewProj);
         _eye = cam.Node.Position;
-        _cullDistance = s.Fog && s.FogEndDistance > 0 ? MathF.Min(cam.FarClipPlane, s.FogEndDistance) : cam.FarClipPlane;
+        // Beyond the end of the fog a perspective view shows only fog; a map from above has no fog.
+        _cullDistance = s.Fog && s.FogEndDistance > 0 && !cam.Orthographic ? MathF.Min(cam.FarClipPlane, s.FogEndDistance) : cam.FarClipPlane;
 
         var sun = s.Sun is { IsActiveAndEnabled: true } sn ? sn : world.Lights.FirstOrDefault(l => l.Type == LightType.Directional);
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
@@ -253,7 +254,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool Visible(Bounds b)
     {
         if (!_frustum.Intersects(b)) return false;
-        // Beyond the end of the fog everything is fog colour: skip it.
         var nearest = Vector3.Clamp(_eye, b.Min, b.Max);
         return Vector3.DistanceSquared(nearest, _eye) <= _cullDistance * _cullDistance;
     }
