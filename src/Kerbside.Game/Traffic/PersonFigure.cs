@@ -22,6 +22,8 @@ public sealed class PersonFigure : Behaviour
     public SceneNode? phone;
 
     private Vector3 _rigRest;
+    /// <summary>Where in their cycles this person's idle and texting start, so a crowd does not breathe as one.</summary>
+    private float _offset;
 
     /// <summary>Joint angles in degrees (pitch about X, yaw about Y, roll about Z) and the rig's lift in metres.</summary>
     public struct Pose
@@ -55,6 +57,10 @@ public sealed class PersonFigure : Behaviour
     {
         animator ??= GetBehaviour<AnimationDriver>();
         _rigRest = rig?.LocalPosition ?? Vector3.Zero;
+        // Taken from where the person first stands, not from the random draws the game's rules share.
+        var p = Node.Position;
+        float h = MathF.Sin(p.X * 12.9898f + p.Z * 78.233f + p.Y * 37.719f) * 43758.547f;
+        _offset = h - MathF.Floor(h);
         LateUpdate();
     }
 
@@ -62,13 +68,20 @@ public sealed class PersonFigure : Behaviour
     {
         var a = animator;
         if (a == null) return;
-        var pose = PoseOf(a.State, a.Phase);
+        var pose = PoseOf(a.State, shifted(a.State, a.Phase));
         if (a.Blend < 1f && a.PreviousState.Length > 0)
         {
             float t = a.Blend * a.Blend * (3f - 2f * a.Blend);
-            pose = Pose.Lerp(PoseOf(a.PreviousState, a.PreviousPhase), pose, t);
+            pose = Pose.Lerp(PoseOf(a.PreviousState, shifted(a.PreviousState, a.PreviousPhase)), pose, t);
         }
         apply(pose);
+    }
+
+    private float shifted(string state, float phase)
+    {
+        if (state != AnimationDriver.Idle && state != AnimationDriver.Text) return phase;
+        float q = phase + _offset;
+        return q - MathF.Floor(q);
     }
 
     /// <summary>The pose of a state at a phase of its cycle (0..1).</summary>
