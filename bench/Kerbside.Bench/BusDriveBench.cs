@@ -56,6 +56,7 @@ public static class BusDriveBench
         {
             // The drivetrain's own step, run on its own, in the same running scene.
             const int steps = 10_000;
+            for (int i = 0; i < 1000; i++) bus.updateBus();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < steps; i++) bus.updateBus();
             driveBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / steps;

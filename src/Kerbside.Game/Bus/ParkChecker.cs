@@ -29,6 +29,8 @@ public sealed class ParkChecker : Behaviour
     /// each report their own entry, but the bus enters a zone once and leaves it once.
     /// </summary>
     private readonly Dictionary<Collider, int> _inside = new();
+    /// <summary>Touching pairs per other body, likewise: one hit, however many parts meet.</summary>
+    private readonly Dictionary<SceneNode, int> _touching = new();
 
     protected override void Awake() => _bus = GetBehaviour<WheelDrive>();
 
@@ -109,11 +111,27 @@ public sealed class ParkChecker : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        var other = collision.Node;
+        _touching.TryGetValue(other, out int pairs);
+        _touching[other] = pairs + 1;
+        if (pairs == 0) OnBusHit(collision);
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        var other = collision.Node;
+        if (!_touching.TryGetValue(other, out int pairs)) return;
+        if (pairs > 1) _touching[other] = pairs - 1;
+        else _touching.Remove(other);
+    }
+
+    /// <summary>The bus ran into a body.</summary>
+    private void OnBusHit(Collision collision)
+    {
         var gm = GameManager.ins;
         if (gm == null || gm.gameState != GameManager.GameState.Running) return;
         float s = speed;
         var other = collision.Node;
-
         if (isTagged(collision, "AICar"))
         {
             SoundManager.ins?.playSound(SoundManager.ins.crashSound);

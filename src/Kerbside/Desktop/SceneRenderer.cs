@@ -118,6 +118,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(vx, targetH - vy - vh, vw, vh);
         Rlgl.SetCullFace(0);
         Rlgl.EnableBackfaceCulling();
+        // raylib blends everything by default; opaque surfaces need not read the pixel behind them,
+        // and on a software rasteriser that read is a good part of the cost of a pixel.
+        Rlgl.DisableColorBlend();
 
         _transparent.Clear();
         int mask = cam.CullingMask;
@@ -148,6 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawPart(part, mat, model, bounds);
             }
         }
+        Rlgl.EnableColorBlend();
         if (s.Shadows && sun != null) DrawBlobShadows(world, s, sunDir, mask);
         if (_transparent.Count > 0)
         {

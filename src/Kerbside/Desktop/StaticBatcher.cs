@@ -97,7 +97,10 @@ internal sealed class StaticBatcher
     {
         var byMaterial = new Dictionary<(Material mat, int layer), (MeshBuilder builder, bool shadows)>();
         var chunkBounds = Bounds.Empty;
-        foreach (var r in list)
+        // Tall things first: walls hide pavements and roads far more often than the other way round,
+        // and whatever is drawn first saves the pixels behind it.
+        var ordered = list.Select(r => (r, h: r.WorldBounds.Size.Y)).OrderByDescending(x => x.h).Select(x => x.r);
+        foreach (var r in ordered)
         {
             var mesh = r.Mesh!;
             var world = r.Node.LocalToWorld;

@@ -47,11 +47,14 @@ public class DriverControlsTests
         run.Running();
         float value() => pedal == "gas" ? run.Input().gasInputMobile : run.Input().brakeInputMobile;
         var node = run.Ui(path)!;
-        run.Pointer().Press(node);
+        // The real mouse: moved over the pad, left button down.
+        run.Loop.Input.FeedMousePosition(EventSystem.CenterOf(node));
+        run.Frames(1);
+        run.Loop.Input.FeedMouseButton(0, true);
         run.Seconds(1.05f);
         Assert.Equal(1f, value());
         Assert.True(node.LocalScale.Y < 0.95f);
-        run.Pointer().Release();
+        run.Loop.Input.FeedMouseButton(0, false);
         run.Seconds(1.3f);
         Assert.Equal(0f, value());
         Assert.Equal(1f, node.LocalScale.Y, 0.001f);

@@ -78,6 +78,36 @@ public class ParkCheckerTests
         Assert.Equal(GameState.Running, run.Manager.gameState);
     }
 
+    [Fact]
+    public void A_car_met_by_the_whole_side_of_the_bus_is_one_crash()
+    {
+        using var run = new LevelRun();
+        run.Running();
+        var bus = run.Bus();
+        var car = obstacle(run, "LongCar", "AICar", Layer: 8, ahead: 0f);
+        car.GetBehaviour<BoxCollider>()!.Size = new Vector3(1f, 1.6f, 16f);
+        var beside = car.Position + bus.Node.Right * 30f;
+        car.Position = beside;
+        Assert.True(run.Until(() =>
+        {
+            if (bus.currentSpeed < 25f) run.Hold(Key.W); else run.Let(Key.W);
+            return bus.currentSpeed >= 20f;
+        }, 20f));
+        // It swerves into the side: the front and the rear of the body meet it together.
+        var probe = car.AddBehaviour<ContactProbe>();
+        for (int i = 0; i < 40 && probe.hits == 0; i++)
+        {
+            float gap = MathF.Max(1.275f + 0.45f, 3f - 0.05f * i);
+            car.Position = bus.Node.Position + bus.Node.Right * gap + new Vector3(0, 0.9f, 0);
+            if (bus.currentSpeed < 25f) run.Hold(Key.W); else run.Let(Key.W);
+            run.Frames(1);
+        }
+        run.Frames(5);
+        run.Let(Key.W);
+        Assert.True(probe.hits >= 2, $"the car met {probe.hits} part(s) of the bus; crashes {run.Manager.crashCount}; car at {car.Position}, bus at {bus.Node.Position}");
+        Assert.Equal(1, run.Manager.crashCount);
+    }
+
     [Theory]
     [InlineData(1, 15f, false)]
     [InlineData(1, 26f, true)]

@@ -64,6 +64,25 @@ public class RouteTests
     }
 
     [Fact]
+    public void On_later_levels_a_stop_has_one_waiting_fewer_than_its_places_at_most()
+    {
+        var counts = new HashSet<int>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var run = new LevelRun(p => p.SetInt(Kerbside.Game.Level.PrefsKeys.CurrentLevelIndex, 3), seed);
+            run.Running();
+            var stop = run.Stop(run.Manager.getTargetBusStopIndex());
+            run.PlaceBefore(stop, 100f);
+            run.Seconds(1f);
+            int places = stop.Node.Find("SpawnPoints")!.ChildCount;
+            Assert.InRange(stop.passengerCount, 1, places - 1);
+            Assert.Equal(stop.passengerCount, stop.passengers.Count);
+            counts.Add(stop.passengerCount);
+        }
+        Assert.True(counts.Count > 1, "the number waiting is drawn");
+    }
+
+    [Fact]
     public void Driving_30_m_away_from_the_current_stop_lets_it_go_and_clears_the_prompt()
     {
         using var run = new LevelRun();

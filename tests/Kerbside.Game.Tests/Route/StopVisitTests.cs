@@ -97,7 +97,7 @@ public class StopVisitTests
         run.PlaceBefore(next, 60f);
         run.Seconds(1f);
         int waiting = next.passengerCount;
-        Assert.InRange(waiting, 1, next.Node.Find("SpawnPoints")!.ChildCount - 1);
+        Assert.Equal(5, waiting);
         run.DriveInto(next, 25f);
         var riders = gm.passengers.ToList();
         run.ClickDoors();

@@ -183,7 +183,7 @@ internal static class BusBuilder
         var steeringWheel = new SceneNode("SteeringWheel", column);
         addRenderer(steeringWheel, BusMeshes.SteeringWheel(), new Material(Color.White, "Steering wheel"));
         // The dashboard: instruments on screen, the rear-view camera over the back of the bus.
-        var gui = DashboardBuilder.Attach(root, new Vector3(0, m.Height - 0.2f, rear - (m.OpenRear ? 8f : 0.3f)));
+        var gui = DashboardBuilder.Attach(root, new Vector3(0, m.Height - 0.2f, (m.OpenRear ? rear - 0.5f - ArticulatedRear.SectionLength : rear) - 0.3f));
 
         var driver = new SceneNode("Driver", root) { LocalPosition = driverSeatAt };
         addRenderer(driver, BusMeshes.Driver(m.Shirt), new Material(Color.White, "Driver"));
@@ -244,9 +244,11 @@ internal static class BusBuilder
 
         // ---------- camera rig ----------
         var rig = new SceneNode("CamRig", root);
+        // The views behind look past the whole bus, the articulated one's rear section included.
+        float tailEnd = m.OpenRear ? rear - 0.5f - ArticulatedRear.SectionLength : rear;
         new SceneNode("CamLookAtTarget", rig) { LocalPosition = new Vector3(0, 1.9f, 1.5f) };
-        new SceneNode("CamPosition", rig) { LocalPosition = new Vector3(0, 5.2f, rear - 9.5f) };
-        new SceneNode("CamRearLowPosition", rig) { LocalPosition = new Vector3(1.9f, 1.1f, rear - 5f) };
+        new SceneNode("CamPosition", rig) { LocalPosition = new Vector3(0, 5.2f, tailEnd - 9.5f) };
+        new SceneNode("CamRearLowPosition", rig) { LocalPosition = new Vector3(1.9f, 1.1f, tailEnd - 5f) };
         var head = new SceneNode("CamDriverPosition", rig)
         {
             LocalPosition = new Vector3(driverSeatAt.X, seatY + 1.35f, driverSeatAt.Z + 0.05f),
