@@ -20,8 +20,8 @@ public static class StopBoardingBench
     {
         const float dt = 1f / 60f;
         const int rounds = 5;
-        // The first visit only warms the code up; it is not counted.
-        const int warmUp = 1;
+        // The first visits only warm the code up (the JIT keeps tiering up for a while); they are not counted.
+        const int warmUp = 3;
         double simulated = 0, wall = 0;
         long bytes = 0;
         var times = new List<double>();

@@ -7,8 +7,6 @@ namespace Kerbside.Game.Level;
 // buttons' pulses blink the bus's lamps; every stop of a pulse darkens them.
 public partial class GameManager
 {
-    private WheelDrive? drivetrain => bus as WheelDrive;
-
     private SceneNode? doorsButton => canvas?.Find("AccelerationControlPanel/DoorsButton");
     private Flasher? hazardButton => canvas?.Find("AccelerationControlPanel/FlasherButton")?.GetBehaviour<Flasher>();
     private Flasher? leftSignalButton => canvas?.Find("SteeringControlPanel/LeftSignalButton")?.GetBehaviour<Flasher>();
@@ -20,7 +18,7 @@ public partial class GameManager
     public void toggleDoors()
     {
         if (loadingPassengers) return;
-        var b = drivetrain;
+        var b = bus;
         if (b == null) return;
         bool open = b.toggleDoors();
         showDoorsIcon(open);
@@ -33,7 +31,7 @@ public partial class GameManager
     public void closeDoors()
     {
         if (loadingPassengers) return;
-        var b = drivetrain;
+        var b = bus;
         if (b != null)
         {
             b.closeDoors();
@@ -57,11 +55,11 @@ public partial class GameManager
         bool was = leftSignal;
         // Switching sides: the bus and its dashboard let go of the other side too, or a dashboard
         // that is out of view would wake up with both arrows set.
-        if (rightSignal) drivetrain?.closeRightSignal();
+        if (rightSignal) bus?.closeRightSignal();
         rightSignal = false;
         flasher = false;
         leftSignal = !was;
-        drivetrain?.toggleLeftSignal(leftSignal);
+        bus?.toggleLeftSignal(leftSignal);
         hazardButton?.stopFlash();
         rightSignalButton?.stopFlash();
         if (leftSignal) leftSignalButton?.flash();
@@ -72,11 +70,11 @@ public partial class GameManager
     {
         if (flasher) closeFlasher();
         bool was = rightSignal;
-        if (leftSignal) drivetrain?.closeLeftSignal();
+        if (leftSignal) bus?.closeLeftSignal();
         leftSignal = false;
         flasher = false;
         rightSignal = !was;
-        drivetrain?.toggleRightSignal(rightSignal);
+        bus?.toggleRightSignal(rightSignal);
         hazardButton?.stopFlash();
         leftSignalButton?.stopFlash();
         if (rightSignal) rightSignalButton?.flash();
@@ -89,7 +87,7 @@ public partial class GameManager
         leftSignal = false;
         rightSignal = false;
         flasher = !was;
-        drivetrain?.toggleFlasher(flasher);
+        bus?.toggleFlasher(flasher);
         if (flasher)
         {
             hazardButton?.flash();
@@ -111,23 +109,23 @@ public partial class GameManager
         rightSignalButton?.stopFlash();
         leftSignalButton?.stopFlash();
         flasher = false;
-        drivetrain?.closeFlasher();
+        bus?.closeFlasher();
         hazardButton?.stopFlash();
     }
 
-    /// <summary>Called by the drivetrain's signal cancel once a turn is straightened.</summary>
+    /// <summary>Called by the bus's signal cancel once a turn is straightened.</summary>
     public void closeLeftSignal()
     {
         leftSignal = false;
-        drivetrain?.closeLeftSignal();
+        bus?.closeLeftSignal();
         leftSignalButton?.stopFlash();
     }
 
-    /// <summary>The right side's cancel (its name as the drivetrain calls it).</summary>
+    /// <summary>The right side's cancel (its name as the bus calls it).</summary>
     public void closeRightLeftSignal()
     {
         rightSignal = false;
-        drivetrain?.closeRightSignal();
+        bus?.closeRightSignal();
         rightSignalButton?.stopFlash();
     }
 }

@@ -48,7 +48,7 @@ public sealed class AIPeople : Behaviour
     private BoxCollider? _box;
     private PhysicsBody? _body;
 
-    private static WheelDrive? bus => GameManager.ins?.bus as WheelDrive;
+    private static WheelDrive? bus => GameManager.ins?.bus;
 
     // The police scene poses its officer the moment it is spawned, before its first frame.
     protected override void Awake() => findParts();

@@ -37,11 +37,12 @@ internal static class PersonBuilder
         var rig = new SceneNode("Rig", root) { LocalScale = new Vector3(s) };
 
         var pelvis = part(rig, "Pelvis", new Vector3(0, HipHeight, 0), parts.Body);
-        var armL = part(pelvis, "ArmL", new Vector3(-0.235f * w, ShoulderHeight, 0), parts.UpperArm);
-        var forearmL = part(armL, "ForearmL", new Vector3(0, -UpperArm, 0), parts.Forearm);
-        var armR = part(pelvis, "ArmR", new Vector3(0.235f * w, ShoulderHeight, 0), parts.UpperArm);
-        var forearmR = part(armR, "ForearmR", new Vector3(0, -UpperArm, 0), parts.Forearm);
-        var phone = part(forearmR, "Phone", new Vector3(0, -0.31f, 0.05f), PhoneMesh.Value);
+        // Arms and phone cast no shadow: too thin to see in one, and each would cost a shadow draw.
+        var armL = part(pelvis, "ArmL", new Vector3(-0.235f * w, ShoulderHeight, 0), parts.UpperArm, shadow: false);
+        var forearmL = part(armL, "ForearmL", new Vector3(0, -UpperArm, 0), parts.Forearm, shadow: false);
+        var armR = part(pelvis, "ArmR", new Vector3(0.235f * w, ShoulderHeight, 0), parts.UpperArm, shadow: false);
+        var forearmR = part(armR, "ForearmR", new Vector3(0, -UpperArm, 0), parts.Forearm, shadow: false);
+        var phone = part(forearmR, "Phone", new Vector3(0, -0.31f, 0.05f), PhoneMesh.Value, shadow: false);
         phone.SetActive(false);
         var legL = part(rig, "LegL", new Vector3(-0.1f * w, HipHeight - 0.02f, 0), parts.Thigh);
         var shinL = part(legL, "ShinL", new Vector3(0, -Thigh, 0), parts.Shin);
@@ -68,12 +69,13 @@ internal static class PersonBuilder
         return root;
     }
 
-    private static SceneNode part(SceneNode parent, string name, Vector3 at, Mesh mesh)
+    private static SceneNode part(SceneNode parent, string name, Vector3 at, Mesh mesh, bool shadow = true)
     {
         var node = new SceneNode(name, parent) { LocalPosition = at };
         var r = node.AddBehaviour<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = Skin;
+        r.CastShadows = shadow;
         return node;
     }
 
