@@ -64,6 +64,9 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow window) : IClassFixture<S
         settings.Shadows = true;
         float shaded = Mean(window.Capture("shadow.png"));
         Assert.True(shaded < lit - 3, $"the ground round the box should darken with shadows on ({lit:0.000} → {shaded:0.000})");
+        settings.Sun!.Shadows = LightShadows.None;
+        Assert.Equal(lit, Mean(window.Capture("sun-without-shadows.png")), 1);
+        settings.Sun.Shadows = LightShadows.Soft;
         settings.ShadowDistance = 5; // the box is farther than that from the camera
         Assert.Equal(lit, Mean(window.Capture("too-far.png")), 1);
     }

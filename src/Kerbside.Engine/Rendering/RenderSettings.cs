@@ -20,8 +20,9 @@ public sealed class RenderSettings
     /// <summary>How far from the camera shadows are drawn.</summary>
     public float ShadowDistance { get; set; } = 60f;
     /// <summary>
-    /// Whether the sun casts shadows. The window host draws soft patches under moving renderers that
-    /// cast shadows (a shadow map costs a whole extra pass on a software rasteriser); off by default.
+    /// Whether shadows are drawn at all (and the sun's <see cref="Light.Shadows"/> is not None). The
+    /// window host draws soft patches under moving renderers that cast shadows (a shadow map costs a
+    /// whole extra pass on a software rasteriser); off by default.
     /// </summary>
     public bool Shadows { get; set; }
 

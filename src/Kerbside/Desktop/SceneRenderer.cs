@@ -153,7 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.EnableColorBlend();
-        if (s.Shadows && sun != null) DrawBlobShadows(world, s, sunDir, mask);
+        if (s.Shadows && sun is { Shadows: not LightShadows.None }) DrawBlobShadows(world, s, sunDir, mask);
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));

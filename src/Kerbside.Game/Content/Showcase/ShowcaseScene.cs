@@ -36,6 +36,7 @@ public static class ShowcaseScene
         sun.Type = LightType.Directional;
         sun.Color = new Color(1f, 0.96f, 0.88f);
         sun.Intensity = 0.9f;
+        sun.Shadows = LightShadows.Soft;
         settings.Sun = sun;
 
         var camNode = scene.CreateNode("Main Camera");
