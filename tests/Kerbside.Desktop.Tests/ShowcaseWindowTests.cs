@@ -174,6 +174,38 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow window) : IClassFixture<S
         Assert.False(window.Loop.Input.GetKey(Kerbside.Engine.Input.Key.W), "a key held when the focus went must read as released");
     }
 
+    [DisplayFact]
+    public void The_host_keys_toggle_fullscreen_and_the_overlay_and_save_a_screenshot_into_the_data_folder()
+    {
+        window.Reload();
+        var shots = Path.Combine(window.Folder, "screenshots");
+        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        Tap(Kerbside.Engine.Input.Key.F12);
+        Assert.Single(Directory.GetFiles(shots, "*.png"));
+
+        Tap(Kerbside.Engine.Input.Key.F3);
+        Assert.True(window.Host.OverlayShown);
+        Tap(Kerbside.Engine.Input.Key.F3);
+        Assert.False(window.Host.OverlayShown);
+
+        Tap(Kerbside.Engine.Input.Key.F11);
+        Assert.True(window.Loop.Screen.Fullscreen);
+        window.Loop.Input.FeedKey(Kerbside.Engine.Input.Key.LeftAlt, true);
+        Tap(Kerbside.Engine.Input.Key.Return);
+        window.Loop.Input.FeedKey(Kerbside.Engine.Input.Key.LeftAlt, false);
+        window.Frames(2);
+        Assert.False(window.Loop.Screen.Fullscreen);
+        Assert.Equal((1280, 720), (window.Loop.Screen.Width, window.Loop.Screen.Height));
+
+        void Tap(Kerbside.Engine.Input.Key key)
+        {
+            window.Loop.Input.FeedKey(key, true);
+            window.Frames(1);
+            window.Loop.Input.FeedKey(key, false);
+            window.Frames(2);
+        }
+    }
+
     private sealed class PauseProbe : Kerbside.Engine.Core.Behaviour
     {
         public readonly List<bool> pauses = new();
