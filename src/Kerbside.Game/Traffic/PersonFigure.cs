@@ -24,6 +24,12 @@ public sealed class PersonFigure : Behaviour
     private Vector3 _rigRest;
     /// <summary>Where in their cycles this person's idle and texting start, so a crowd does not breathe as one.</summary>
     private float _offset;
+    private Vector3 _lastLocal;
+    /// <summary>How fast the person moves over the ground (in its parent's frame, so riders in a moving bus stand still), smoothed.</summary>
+    public float groundSpeed;
+
+    /// <summary>Ground speed of one walk cycle at the normal stride rate.</summary>
+    public const float StrideSpeed = 1.6f;
 
     /// <summary>Joint angles in degrees (pitch about X, yaw about Y, roll about Z) and the rig's lift in metres.</summary>
     public struct Pose
@@ -61,6 +67,7 @@ public sealed class PersonFigure : Behaviour
         var p = Node.Position;
         float h = MathF.Sin(p.X * 12.9898f + p.Z * 78.233f + p.Y * 37.719f) * 43758.547f;
         _offset = h - MathF.Floor(h);
+        _lastLocal = Node.LocalPosition;
         LateUpdate();
     }
 
@@ -68,6 +75,7 @@ public sealed class PersonFigure : Behaviour
     {
         var a = animator;
         if (a == null) return;
+        pace(a);
         var pose = PoseOf(a.State, shifted(a.State, a.Phase));
         if (a.Blend < 1f && a.PreviousState.Length > 0)
         {
@@ -75,6 +83,21 @@ public sealed class PersonFigure : Behaviour
             pose = Pose.Lerp(PoseOf(a.PreviousState, shifted(a.PreviousState, a.PreviousPhase)), pose, t);
         }
         apply(pose);
+    }
+
+    /// <summary>The stride keeps up with the ground: a passenger hurrying aboard steps quicker than one strolling.</summary>
+    private void pace(AnimationDriver a)
+    {
+        float dt = Time.DeltaTime;
+        var local = Node.LocalPosition;
+        if (dt > 0f)
+        {
+            var d = local - _lastLocal;
+            float v = new Vector2(d.X, d.Z).Length() / dt;
+            groundSpeed += (v - groundSpeed) * Math.Clamp(dt * 8f, 0f, 1f);
+        }
+        _lastLocal = local;
+        a.Speed = a.State == AnimationDriver.Walk && groundSpeed > 0.2f ? Math.Clamp(groundSpeed / StrideSpeed, 0.7f, 2.2f) : 1f;
     }
 
     private float shifted(string state, float phase)

@@ -139,6 +139,9 @@ public class PersonLifeTests
         run.Frames(5);
         Assert.Equal(AnimationDriver.Walk, p.animator!.State);
         Assert.False(p.characterController!.Enabled);
+        run.Frames(10);
+        // Hurrying aboard at 4.5 m/s, the stride quickens.
+        Assert.True(p.animator.Speed > 1.8f, $"stride rate {p.animator.Speed}");
         Assert.True(run.Until(() => p.isOnBoard, 15f), "reaches the last boarding waypoint");
         // The fare is paid on the last step in, and the passenger rides with the bus.
         Assert.Equal(coins + run.Manager.passengerFee, run.Manager.earnedCoins);
