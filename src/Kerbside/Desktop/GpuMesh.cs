@@ -5,54 +5,89 @@ namespace Kerbside.Desktop;
 
 /// <summary>
 /// An engine mesh on the GPU: one raylib mesh per sub-mesh, cut into pieces of at most 65,536
-/// vertices because raylib draws with 16-bit indices.
+/// vertices because raylib draws with 16-bit indices. A mesh that spreads over a wide area (a
+/// town's merged details) is also cut into squares of <see cref="PieceSize"/> metres on the ground,
+/// each with its own bounds, so the renderer skips the squares out of view instead of sending the
+/// whole area's triangles: the software rasteriser pays for every triangle it is given.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     public const int MaxVertices = 65536;
+    public const float PieceSize = 80f;
 
-    private GpuMesh(int version, List<(RlMesh mesh, int subMesh)> parts)
+    private GpuMesh(int version, List<GpuPart> parts)
     {
         Version = version;
         Parts = parts;
     }
 
     public int Version { get; }
-    public List<(RlMesh mesh, int subMesh)> Parts { get; }
+    public List<GpuPart> Parts { get; }
     public int TriangleCount { get; private init; }
 
     public static GpuMesh Upload(Mesh m)
     {
-        var parts = new List<(RlMesh, int)>();
+        var parts = new List<GpuPart>();
         int triangles = 0;
         var map = new int[m.VertexCount];
         Array.Fill(map, -1);
         var used = new List<int>();
         var local = new List<int>();
+        var pos = m.Positions;
+        var idx = m.Indices;
+        var size = m.Bounds.Size;
+        // Only big meshes: for a few hundred triangles the extra draws would cost more than they save.
+        bool wide = MathF.Max(size.X, size.Z) > PieceSize * 2.5f && m.TriangleCount >= 4096;
+        var cells = new Dictionary<(int, int), List<int>>();
+        var order = new List<(int, int)>();
         for (int s = 0; s < m.SubMeshCount; s++)
         {
             var sub = m.SubMeshes[s];
             int end = sub.IndexStart + sub.IndexCount;
+            if (!wide)
+            {
+                for (int t = sub.IndexStart; t < end; t += 3) Add(t, s);
+                Flush(s);
+                continue;
+            }
+            // Triangles go to the square under their middle, keeping their order within it.
+            foreach (var list in cells.Values) list.Clear();
+            order.Clear();
             for (int t = sub.IndexStart; t < end; t += 3)
             {
-                // Start a new piece when this triangle could overflow the current one.
-                if (used.Count + 3 > MaxVertices) Flush(s);
-                for (int k = 0; k < 3; k++)
-                {
-                    int v = m.Indices[t + k];
-                    if (map[v] < 0) { map[v] = used.Count; used.Add(v); }
-                    local.Add(map[v]);
-                }
+                var c = (pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f;
+                var key = ((int)MathF.Floor(c.X / PieceSize), (int)MathF.Floor(c.Z / PieceSize));
+                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+                if (list.Count == 0) order.Add(key);
+                list.Add(t);
             }
-            Flush(s);
+            foreach (var key in order)
+            {
+                foreach (var t in cells[key]) Add(t, s);
+                Flush(s);
+            }
         }
         return new GpuMesh(m.Version, parts) { TriangleCount = triangles };
+
+        void Add(int t, int subMesh)
+        {
+            // Start a new piece when this triangle could overflow the current one.
+            if (used.Count + 3 > MaxVertices) Flush(subMesh);
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t + k];
+                if (map[v] < 0) { map[v] = used.Count; used.Add(v); }
+                local.Add(map[v]);
+            }
+        }
 
         void Flush(int subMesh)
         {
             if (local.Count > 0)
             {
-                parts.Add((Build(m, used, local), subMesh));
+                var b = Bounds.Empty;
+                foreach (var v in used) b = b.Encapsulate(pos[v]);
+                parts.Add(new GpuPart(Build(m, used, local), subMesh, b));
                 triangles += local.Count / 3;
             }
             foreach (var v in used) map[v] = -1;
@@ -91,7 +126,10 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in Parts) Raylib_cs.Raylib.UnloadMesh(mesh);
+        foreach (var p in Parts) Raylib_cs.Raylib.UnloadMesh(p.Mesh);
         Parts.Clear();
     }
 }
+
+/// <summary>One drawable piece of a mesh: the raylib mesh, the sub-mesh (material) it belongs to, its bounds in mesh space.</summary>
+internal readonly record struct GpuPart(RlMesh Mesh, int SubMesh, Bounds Bounds);

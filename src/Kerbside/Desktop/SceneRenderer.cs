@@ -144,14 +144,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var bounds = mesh.Bounds.Transform(model);
             if (!Visible(bounds)) continue;
             var gpu = _gpu.Mesh(mesh);
-            foreach (var (part, sub) in gpu.Parts)
+            bool pieces = gpu.Parts.Count > 1;
+            foreach (var p in gpu.Parts)
             {
-                var mat = r.MaterialFor(sub);
+                var mat = r.MaterialFor(p.SubMesh);
                 if (mat == null) continue;
-                if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(_eye, bounds.Center), mat, new RlMeshRef(part), model, bounds)); continue; }
-                DrawPart(part, mat, model, bounds);
+                var pb = bounds;
+                if (pieces)
+                {
+                    pb = p.Bounds.Transform(model);
+                    if (!Visible(pb)) continue;
+                }
+                if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(_eye, pb.Center), mat, new RlMeshRef(p.Mesh), model, pb)); continue; }
+                DrawPart(p.Mesh, mat, model, pb);
             }
         }
+        // The opaque world is the bulk of the pixels: let the rasteriser start on it now.
+        if (cam.TargetTexture == null) { Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
         Rlgl.EnableColorBlend();
         if (s.Shadows && sun is { Shadows: not LightShadows.None }) DrawBlobShadows(world, s, sunDir, mask);
         if (_transparent.Count > 0)
@@ -261,10 +270,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(EngineMesh mesh, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
     {
         var gpu = _gpu.Mesh(mesh);
-        foreach (var (part, _) in gpu.Parts)
+        foreach (var p in gpu.Parts)
         {
-            if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(_eye, bounds.Center), mat, new RlMeshRef(part), model, bounds)); continue; }
-            DrawPart(part, mat, model, bounds);
+            if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(_eye, bounds.Center), mat, new RlMeshRef(p.Mesh), model, bounds)); continue; }
+            DrawPart(p.Mesh, mat, model, bounds);
         }
     }
 

@@ -154,6 +154,8 @@ public static class DashboardBuilder
         mapCam.FarClipPlane = 400;
         mapCam.TargetTexture = mapTexture;
         mapCam.Depth = -10;
+        // A map from above changes little between frames: redrawn at a third of the frame rate it costs a third.
+        mapCam.RenderInterval = 3;
         mapCamNode.AddBehaviour(new RenderWhileShown { panel = mapPanel, camera = mapCam });
         var follow = new MoveObject { moveObj = mapCamNode, rotate = false, positionOffSet = new Vector3(0, 0, -120) };
         mapCamNode.AddBehaviour(follow);

@@ -1,0 +1,30 @@
+using System.Runtime.InteropServices;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// glFlush, which raylib does not expose. A software rasteriser (Mesa's llvmpipe) only starts
+/// filling pixels when commands are flushed, normally at the buffer swap; flushing once the world
+/// is sent lets its threads draw the world while the main thread sends the UI. On a GPU it is
+/// nearly free. Without a GL library to find it, it does nothing.
+/// </summary>
+internal static unsafe class GlFlush
+{
+    private static readonly delegate* unmanaged<void> Fn = Find();
+
+    public static void Now()
+    {
+        if (Fn != null) Fn();
+    }
+
+    private static delegate* unmanaged<void> Find()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn))
+                return (delegate* unmanaged<void>)fn;
+        return null;
+    }
+}
