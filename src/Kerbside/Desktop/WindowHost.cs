@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
 using Raylib_cs;
 
 namespace Kerbside.Desktop;
@@ -76,6 +77,7 @@ public sealed class WindowHost : IDisposable
         _ui = new UiPainter(_gpu, _fonts);
         _audio = new AudioOutput(_loop.Mixer);
         _wasFocused = Raylib.IsWindowFocused();
+        _loop.InputSampled += HandleHostKeys;
         UpdateScreen();
         return true;
     }
@@ -122,7 +124,6 @@ public sealed class WindowHost : IDisposable
         if (Raylib.WindowShouldClose()) { App.Quit(App.ExitCode); return; }
         HandleFocus();
         _devices.Poll(_loop.Input);
-        HandleHostKeys();
         ApplyTargetFrameRate();
         UpdateScreen();
         _loop.RunFrame(dt, Draw);
@@ -198,15 +199,20 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>The host's own keys, read from the frame's input so that scripts can press them too.</summary>
     private void HandleHostKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        var input = _loop.Input;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter))))
             ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (input.GetKeyDown(Key.F3)) _overlay = !_overlay;
+        if (input.GetKeyDown(Key.F12))
             _pendingShot = ScreenCapture.Resolve(ScreenCapture.DefaultName(_loop.Time.FrameCount), _options.DataFolder);
     }
+
+    /// <summary>True while the frame-time overlay (F3) is shown.</summary>
+    public bool OverlayShown => _overlay;
 
     private void ToggleFullscreen()
     {
@@ -262,6 +268,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!_open) return;
         _open = false;
+        _loop.InputSampled -= HandleHostKeys;
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             _settings.Width = Raylib.GetScreenWidth();
