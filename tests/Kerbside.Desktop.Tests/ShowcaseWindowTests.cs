@@ -112,6 +112,46 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow window) : IClassFixture<S
     }
 
     [DisplayFact]
+    public void A_camera_picture_on_a_3d_screen_stands_the_right_way_up()
+    {
+        window.Reload();
+        window.Scene.Find("City")!.SetActive(false);
+        window.Scene.Find("Traffic")!.SetActive(false);
+        // A camera looking straight down far from everything, with a red slab in the top half of its view.
+        var picture = new RenderTexture(64, 64, "Probe");
+        var eye = window.Scene.CreateNode("Probe Camera");
+        eye.Position = new Vector3(500, 50, 500);
+        eye.EulerAngles = new Vector3(90, 0, 0);
+        var probe = eye.AddBehaviour<Camera>();
+        probe.Orthographic = true;
+        probe.OrthographicSize = 10;
+        probe.TargetTexture = picture;
+        probe.ClearFlags = CameraClear.SolidColor;
+        probe.BackgroundColor = Kerbside.Engine.Core.Color.Black;
+        var slab = window.Scene.CreateNode("Slab");
+        slab.Position = new Vector3(500, 0, 506);
+        var sr = slab.AddBehaviour<MeshRenderer>();
+        sr.Mesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(30, 1, 8), Kerbside.Engine.Core.Color.White).Build();
+        sr.Material = new Material(Kerbside.Engine.Core.Color.Red) { Unlit = true };
+
+        // That picture on a square screen in front of the main camera.
+        var cam = Camera.Main!;
+        var centre = cam.Node.Position + cam.Node.Forward * 20;
+        var (r, u) = (cam.Node.Right * 4, cam.Node.Up * 4);
+        var screen = window.Scene.CreateNode("Screen");
+        var qr = screen.AddBehaviour<MeshRenderer>();
+        qr.Mesh = new MeshBuilder().AddQuad(centre - r + u, centre + r + u, centre + r - u, centre - r - u, Kerbside.Engine.Core.Color.White).Build();
+        qr.Material = new Material(Kerbside.Engine.Core.Color.White) { MainTexture = picture, Unlit = true };
+        window.Frames(2);
+
+        var pic = window.Capture("picture-on-screen.png");
+        var top = pic.At(Flat(cam.WorldToScreenPoint(centre + u * 0.6f)));
+        var bottom = pic.At(Flat(cam.WorldToScreenPoint(centre - u * 0.6f)));
+        Assert.True(top.r > 200 && top.g < 60, $"the slab should be at the top of the screen, got {top}");
+        Assert.False(bottom.r > 200 && bottom.g < 60, $"and not at the bottom, got {bottom}");
+    }
+
+    [DisplayFact]
     public void The_panel_draws_its_red_box_where_the_layout_puts_it_and_its_text_in_its_box()
     {
         window.Reload();

@@ -25,8 +25,8 @@ public sealed class InputManager : Behaviour
     public int controlType;
     public float steeringSensitivity = 1f;
 
-    public const string SteeringControlTypeKey = "SteeringControlType";
-    public const string SteeringSensitivityKey = "SteeringSensitivity";
+    public const string SteeringControlTypeKey = PrefsKeys.SteeringControlType;
+    public const string SteeringSensitivityKey = PrefsKeys.SteeringSensitivity;
 
     private SteeringWheelTouch? _wheelTouch;
 

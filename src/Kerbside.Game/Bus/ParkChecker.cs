@@ -55,6 +55,10 @@ public sealed class ParkChecker : Behaviour
             return;
         }
         _inside.Remove(other);
+        // A zone switched off or removed around the bus has not been left: a stop switches its zone
+        // off at every entry while passengers wait, and the bus still stands in it. The manager lets
+        // the stop go once the bus is 30 m away.
+        if (other.IsDestroyed || !other.Enabled || !other.Node.ActiveInHierarchy) return;
         OnBusLeft(other);
     }
 

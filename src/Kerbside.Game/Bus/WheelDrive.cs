@@ -76,7 +76,7 @@ public sealed class WheelDrive : Behaviour
     public bool autoCloseSignals;
     public bool doorsOpen;
 
-    private const string SpeedDisplayKey = "SpeedDisplay";
+    private const string SpeedDisplayKey = PrefsKeys.SpeedDisplay;
     private const float KmhFactor = 3.6f;
     private const float MphFactor = 2.237f;
     private const float MphPerKmh = 0.621f;

@@ -71,7 +71,9 @@ public sealed class RotateCamera : Behaviour
 
     private static int InputManagerGear() => Bus.InputManager.ins?.gear ?? 1;
 
-    private static SceneNode? mainCamera(Scene scene) => scene.FindObjectOfType<DriftCamera>()?.Node;
+    /// <summary>The scene's main camera; a scene without one falls back on the camera that follows the bus.</summary>
+    private static SceneNode? mainCamera(Scene scene) =>
+        RenderWorld.Of(scene).MainCamera?.Node ?? scene.FindObjectOfType<DriftCamera>()?.Node;
 
     /// <summary>Glides the main camera onto <paramref name="target"/>.</summary>
     public void setCameraPosition(SceneNode target)

@@ -5,16 +5,21 @@ namespace Kerbside.Game.Level;
 // Fuel: the bus starts with its stored tank, low fuel sends it to a station, running dry ends the level.
 public partial class GameManager
 {
-    /// <summary>The bus's dashboard, which owns the tank; one left over from an earlier scene does not count.</summary>
-    private static AutomotiveGUI? busDashboard => AutomotiveGUI.current is { IsDestroyed: false } d ? d : null;
+    /// <summary>
+    /// The bus's own dashboard, which owns the tank. A hidden dashboard is no longer the current one but
+    /// still burns and warns; a current one left over from an earlier scene does not count.
+    /// </summary>
+    private AutomotiveGUI? busDashboard =>
+        bus?.automotiveGUI is { IsDestroyed: false } own ? own
+        : AutomotiveGUI.current is { IsDestroyed: false } d ? d : null;
 
-    private static void setBusFuel(float fuel)
+    private void setBusFuel(float fuel)
     {
         var dashboard = busDashboard;
         if (dashboard != null) dashboard.fuelTarget = fuel;
     }
 
-    private static bool busLowFuel() => busDashboard?.fuelIsOn ?? false;
+    private bool busLowFuel() => busDashboard?.fuelIsOn ?? false;
 
     /// <summary>The bus's drive step reports an empty tank while running; the failure window follows 4 s later.</summary>
     public void OnOutOfFuel()

@@ -48,7 +48,16 @@ public partial class GameManager
     public void loadBusSelect()
     {
         if (gameState == GameState.LevelCompletedAnimation) return;
+        if (!Loop.Scenes.IsRegistered(BusSelectScene))
+        {
+            // Without the bus menu there is nowhere to go back to, and a completed level must not
+            // count once more on every press.
+            Log.Warn($"there is no scene '{BusSelectScene}' to go back to; the level stays");
+            return;
+        }
         if (gameState == GameState.LevelCompleted) setNextLevel();
-        Loop.Scenes.LoadScene("BusSelect");
+        Loop.Scenes.LoadScene(BusSelectScene);
     }
+
+    private const string BusSelectScene = "BusSelect";
 }

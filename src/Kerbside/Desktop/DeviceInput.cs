@@ -30,6 +30,7 @@ internal sealed class DeviceInput
     ];
 
     private readonly bool[] _down = new bool[KeyMap.Length];
+    private readonly bool[] _tapped = new bool[Enum.GetValues<Key>().Max(k => (int)k) + 1];
     private readonly bool[] _mouse = new bool[InputSystem.MouseButtonCount];
     private bool _padConnected;
     private bool _triggersRest; // some pads report released triggers as -1, others as 0 until first touched
@@ -38,12 +39,20 @@ internal sealed class DeviceInput
     {
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0)
-            if (ByRaylib.TryGetValue((KeyboardKey)k, out var key)) input.FeedKey(key, true);
+            if (ByRaylib.TryGetValue((KeyboardKey)k, out var key))
+            {
+                input.FeedKey(key, true);
+                _tapped[(int)key] = true;
+            }
         for (int i = 0; i < KeyMap.Length; i++)
         {
             bool down = Raylib.IsKeyDown(KeyMap[i].rl);
-            if (down != _down[i]) input.FeedKey(KeyMap[i].key, down);
+            int key = (int)KeyMap[i].key;
+            // A tap shorter than a frame comes only through the queue: feed its release too, or the
+            // game would see the key held for ever (the input keeps the press visible for a frame).
+            if (down != _down[i] || (!down && _tapped[key])) input.FeedKey(KeyMap[i].key, down);
             _down[i] = down;
+            _tapped[key] = false;
         }
 
         input.FeedMousePosition(Raylib.GetMousePosition());

@@ -96,6 +96,8 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e.rt.Id != 0) Raylib.UnloadRenderTexture(e.rt);
         var target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // A camera's picture does not tile: clamped, its edges do not bleed into each other.
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         _targets[rt] = (target, rt.Width, rt.Height, _frame);
         return target;
     }

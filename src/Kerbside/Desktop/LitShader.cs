@@ -34,7 +34,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec4 fog;            // start, end, on, unused
-        uniform vec2 flags;          // unlit, two-sided
+        uniform vec3 flags;          // unlit, two-sided, texture stored bottom row first (a render target)
         #ifdef LAMPS
         uniform vec4 lightPosRange[LAMPS];   // xyz position, w 1/range²
         uniform vec3 lightColor[LAMPS];
@@ -65,7 +65,7 @@ internal sealed unsafe class LitShader : IDisposable
             litColor = vec4(base.rgb * light, base.a);
             fogAmount = fog.z * clamp((length(viewPos - position) - fog.x) / max(fog.y - fog.x, 1e-3), 0.0, 1.0);
         #ifdef TEXTURED
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = flags.z > 0.5 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -143,13 +143,13 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Picks the variant for the next draw and sends what differs; returns the material to draw with.</summary>
-    public ref Raylib_cs.Material Select(bool textured, int lamps, Vector3 emission, bool unlit, bool twoSided)
+    public ref Raylib_cs.Material Select(bool textured, int lamps, Vector3 emission, bool unlit, bool twoSided, bool flipV = false)
     {
         // Lamp counts go up to 2, 4 or 8, so a few variants serve every draw.
         int slots = lamps <= 0 ? 0 : lamps <= 2 ? 2 : lamps <= 4 ? 4 : MaxLights;
         var v = Get(textured, slots);
         if (v.PassStamp != _passStamp) { v.SendPass(_values); v.PassStamp = _passStamp; }
-        v.SetSurface(emission, unlit, twoSided);
+        v.SetSurface(emission, unlit, twoSided, flipV);
         if (v.Lamps > 0) v.SetLights(_lightPos, _lightCol, _lightKey);
         return ref v.Material;
     }
@@ -164,7 +164,7 @@ internal sealed unsafe class LitShader : IDisposable
         private readonly int _sunDir, _sunColor, _ambSky, _ambGround, _emission, _viewPos, _fog, _fogColor, _flags,
             _lightPos, _lightColor;
         private Vector3 _lastEmission = new(-1);
-        private Vector2 _lastFlags = new(-1);
+        private Vector3 _lastFlags = new(-1);
         private int _lastLightKey = int.MinValue;
 
         public Variant(string vs, string fs, int lamps)
@@ -200,21 +200,21 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, _fog, p.Fog, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Shader, _fogColor, p.FogColor, ShaderUniformDataType.Vec3);
             _lastEmission = new Vector3(-1);
-            _lastFlags = new Vector2(-1);
+            _lastFlags = new Vector3(-1);
             _lastLightKey = int.MinValue;
         }
 
-        public void SetSurface(Vector3 emission, bool unlit, bool twoSided)
+        public void SetSurface(Vector3 emission, bool unlit, bool twoSided, bool flipV)
         {
             if (emission != _lastEmission)
             {
                 Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
                 _lastEmission = emission;
             }
-            var flags = new Vector2(unlit ? 1 : 0, twoSided ? 1 : 0);
+            var flags = new Vector3(unlit ? 1 : 0, twoSided ? 1 : 0, flipV ? 1 : 0);
             if (flags != _lastFlags)
             {
-                Raylib.SetShaderValue(Shader, _flags, flags, ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(Shader, _flags, flags, ShaderUniformDataType.Vec3);
                 _lastFlags = flags;
             }
         }

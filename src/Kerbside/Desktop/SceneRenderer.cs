@@ -281,7 +281,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int lamps = mat.Unlit ? 0 : UploadLights(bounds);
         bool textured = mat.MainTexture != null;
-        ref var material = ref _shader.Select(textured, lamps, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided);
+        ref var material = ref _shader.Select(textured, lamps, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided,
+            flipV: mat.MainTexture is Kerbside.Engine.Rendering.RenderTexture);
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRl(mat.Color);
         map->Texture = textured ? _gpu.Texture(mat.MainTexture!) : _white;

@@ -131,6 +131,42 @@ public class DriverControlsTests
         Assert.Equal(0f, run.Input().steeringInputMobile);
     }
 
+    [Theory]
+    [InlineData(1f, 215f)]
+    [InlineData(0.5f, 322.5f)]
+    [InlineData(1.5f, 107.5f)]
+    public void The_wheel_s_lock_follows_the_stored_sensitivity_and_a_turn_to_it_is_full_steering(float sensitivity, float lockDegrees)
+    {
+        using var run = new LevelRun(p => p.SetFloat(InputManager.SteeringSensitivityKey, sensitivity));
+        run.Running();
+        var touch = run.Ui("SteeringControlPanel/SteeringWheel")!.GetBehaviour<SteeringWheelTouch>()!;
+        Assert.Equal(lockDegrees, touch.maximumSteeringAngle, 0.01f);
+
+        // Held at its lock, the wheel steers fully; the next frames read it.
+        touch.wheelBeingHeld = true;
+        touch.wheelAngle = lockDegrees;
+        run.Frames(2);
+        Assert.Equal(1f, run.Input().steeringInputMobile, 0.001f);
+    }
+
+    [Fact]
+    public void Outside_a_running_level_steering_stays_put_while_the_pedals_and_the_wheel_on_screen_go_on()
+    {
+        using var run = new LevelRun();
+        run.Running();
+        var touch = run.Ui("SteeringControlPanel/SteeringWheel")!.GetBehaviour<SteeringWheelTouch>()!;
+        run.Manager.gameState = Kerbside.Game.Level.GameManager.GameState.LevelFailedAnimation;
+        touch.wheelAngle = 100f;
+        run.Hold(Key.W);
+        run.Seconds(0.1f);
+        Assert.InRange(touch.wheelAngle, 50f, 70f);
+        Assert.Equal(0f, run.Input().steeringInputMobile);
+
+        run.Seconds(0.4f);
+        Assert.Equal(0f, touch.wheelAngle);
+        Assert.InRange(run.Input().gasInputMobile, 0.45f, 0.55f);
+    }
+
     [Fact]
     public void Steer_buttons_replace_the_wheel_when_stored_and_steer_at_the_sensitivity()
     {

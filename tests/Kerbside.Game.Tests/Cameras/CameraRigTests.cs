@@ -105,4 +105,39 @@ public class DriverHeadTests
         run.Seconds(6f);
         Assert.InRange(MathF.Abs(yaw()), 0f, 2f);
     }
+
+    [Fact]
+    public void The_head_s_transitions_glide_the_main_camera_and_asking_again_for_the_last_view_angle_does_nothing()
+    {
+        using var run = new LevelRun();
+        run.Running();
+        var camera = run.Scene.FindWithTag("MainCamera")!.GetBehaviour<Camera>()!;
+        var head = run.Bus().Node.Find("CamRig/CamDriverPosition")!.GetBehaviour<RotateCamera>()!;
+
+        head.setCameraFov(65f);
+        Assert.False(head.bFovCoroutine);
+        head.setCameraFov(40f);
+        run.Seconds(0.5f);
+        Assert.True(head.bFovCoroutine);
+        Assert.InRange(camera.FieldOfView, 40.5f, 64.5f);
+
+        // A view switch sets its own angle; the last one asked for is still 40, so asking again changes nothing.
+        head.toggleAutoRotate();
+        run.Frames(2);
+        Assert.False(head.bFovCoroutine);
+        Assert.Equal(40f, camera.FieldOfView);
+        camera.Node.GetBehaviour<DriftCamera>()!.switchCamera();
+        head.setCameraFov(40f);
+        run.Frames(2);
+        Assert.Equal(65f, camera.FieldOfView);
+
+        // A position transition ends on the target when it is cut short.
+        var target = run.Bus().Node.Find("CamRig/CamFrontPosition")!;
+        head.setCameraPosition(target);
+        run.Frames(2);
+        Assert.True(head.bPositionCoroutine);
+        head.toggleAutoRotate();
+        run.Frames(2);
+        Assert.False(head.bPositionCoroutine);
+    }
 }

@@ -142,6 +142,23 @@ public class SignalTests
     }
 
     [Fact]
+    public void The_right_signal_cancels_itself_after_a_right_turn_too()
+    {
+        // The right side has its own cancel call on the manager; a mix-up would leave it blinking.
+        using var run = running();
+        press(run, 'R');
+        run.Hold(Key.D);
+        Assert.True(run.Until(() => run.Bus().autoCloseSignals, 3f), "a turn past 20 degrees arms the cancel");
+        run.Let(Key.D);
+        Assert.True(run.Until(() => !run.Manager.rightSignal, 3f), "the signal cancels once the wheels are straight");
+        Assert.False(run.Bus().rightSignal);
+        Assert.False(run.Bus().automotiveGUI!.turnRightIsOn);
+        Assert.False(pulse(run, Right).isFlashing);
+        run.Seconds(0.5f);
+        Assert.False(Lamp(run, "Right"));
+    }
+
+    [Fact]
     public void The_dashboard_ticks_while_a_blink_mode_runs()
     {
         using var run = running();

@@ -41,6 +41,24 @@ public class FuelTests
         Assert.Equal("Open the doors", run.Manager.feedbackText);
     }
 
+    [Fact]
+    public void A_hidden_dashboard_still_owns_the_tank_and_its_low_fuel_warning()
+    {
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.CurrentLevelIndex, 3);
+            p.SetFloat(FuelKey(0), 0.1f);
+        });
+        Assert.True(run.Until(() => run.Manager.feedbackText == "Fuel is low. Find a gas station.", 3f), run.Manager.feedbackText);
+        var dashboard = run.Manager.bus!.automotiveGUI!;
+        dashboard.toogleHud();
+        Assert.Null(AutomotiveGUI.current);
+
+        run.Manager.showFeedbackMessage("Open the doors", 0);
+        run.Frames(1);
+        Assert.Equal("Fuel is low. Find a gas station.", run.Manager.feedbackText);
+    }
+
     [Theory]
     [InlineData(0, 0.3f)]
     [InlineData(1, 0.75f)]

@@ -61,6 +61,27 @@ public class CrashTests
         Assert.Equal(GameState.Running, run.Manager.gameState);
     }
 
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void A_crash_with_four_or_more_aboard_sets_off_the_panic_and_an_angry_crowd_for_fifteen_seconds(int aboard, bool panic)
+    {
+        using var run = new LevelRun();
+        run.Seconds(1.5f);
+        var crowd = run.Scene.Find("BusAmbiance")!.GetBehaviour<Kerbside.Game.Bus.BusAmbiance>()!;
+        var sounds = SoundManager.ins!.audioSource!;
+        int playing = sounds.ActiveOneShots;
+        run.Manager.passengersOnBoard = aboard;
+        run.Manager.OnBusCrashed();
+
+        Assert.Equal(panic, sounds.ActiveOneShots > playing);
+        Assert.Equal(panic, crowd.crowdAngry);
+        run.Seconds(14.8f);
+        Assert.Equal(panic, crowd.crowdAngry);
+        run.Seconds(0.4f);
+        Assert.False(crowd.crowdAngry);
+    }
+
     [Fact]
     public void The_fifth_crash_fails_the_level_at_once()
     {

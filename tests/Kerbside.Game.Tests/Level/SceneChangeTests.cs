@@ -28,6 +28,7 @@ public class SceneChangeTests
     public void Back_is_ignored_while_the_completion_plays_and_counts_the_level_once_completed()
     {
         using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 3));
+        run.Loop.Scenes.Register("BusSelect", _ => { });
         run.Seconds(1.1f);
         // The earnings reached the target at a stop: the completion plays for 2 s.
         run.Manager.gameState = GameState.LevelCompletedAnimation;
@@ -42,5 +43,19 @@ public class SceneChangeTests
         run.Key(Key.Escape);
         Assert.Equal(4, run.Prefs.GetInt(PrefsKeys.CurrentLevelIndex));
         Assert.True(run.Prefs.SaveCount > saves);
+        Assert.Equal("BusSelect", run.Loop.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Without_a_bus_menu_back_keeps_the_completed_level_where_it_is()
+    {
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 3));
+        run.Seconds(1.1f);
+        run.Manager.gameState = GameState.LevelCompleted;
+        run.Key(Key.Escape);
+        run.Key(Key.Escape);
+        Assert.Equal(3, run.Prefs.GetInt(PrefsKeys.CurrentLevelIndex));
+        Assert.Equal(3, run.Manager.currentLevelIndex);
+        Assert.Equal("Game", run.Loop.Scenes.ActiveSceneName);
     }
 }

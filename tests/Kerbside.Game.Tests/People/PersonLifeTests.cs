@@ -82,6 +82,26 @@ public class PersonLifeTests
     }
 
     [Fact]
+    public void Some_people_start_out_texting_and_some_may_wave_but_none_counts_as_a_texting_rider()
+    {
+        using var run = street();
+        // Far from the bus, so no idle choice touches the pose yet.
+        var crowd = Enumerable.Range(0, 40)
+            .Select(i => run.Scene.Instantiate(PeopleTemplates.All[i % PeopleTemplates.All.Count], new Vector3(i * 2f, 0, 120f), Quaternion.Identity))
+            .ToList();
+        run.Frames(1);
+        var people = crowd.Select(n => n.GetBehaviour<AIPeople>()!).ToList();
+
+        Assert.Contains(people, p => flag(p, "isTexting"));
+        Assert.Contains(people, p => !flag(p, "isTexting"));
+        Assert.Contains(people, p => p.canWave);
+        Assert.Contains(people, p => !p.canWave);
+        // The phone in hand at the stop is only a pose: the rider's texting spell is its own.
+        Assert.All(people, p => Assert.False(p.isTexting));
+        Assert.All(people, p => Assert.False(flag(p, "isDead")));
+    }
+
+    [Fact]
     public void A_rider_texts_for_three_seconds_at_a_time()
     {
         using var run = street();

@@ -55,6 +55,39 @@ public class ParkCheckerTests
         }
     }
 
+    [Fact]
+    public void A_stop_taken_at_55_leaves_the_feedback_line_alone_until_the_bus_is_slow_in_its_zone()
+    {
+        using var run = new LevelRun();
+        run.Running();
+        string welcome = run.Manager.feedbackText;
+        Assert.StartsWith("Welcome aboard!", welcome);
+        var stop = run.Stop(2);
+        run.PlaceBefore(stop, 120f);
+
+        // Admitted but not slow: the stop becomes current and switches its zone off, which is not
+        // the bus leaving it, so the line keeps its message.
+        var bus = run.Bus();
+        Assert.True(run.Until(() =>
+        {
+            if (bus.currentSpeed < 55f) run.Hold(Key.W); else run.Let(Key.W);
+            return run.Manager.currentBusStop == stop;
+        }, 40f), "the bus never entered the zone");
+        Assert.InRange(bus.currentSpeed, 50f, 60f);
+        Assert.Equal(welcome, run.Manager.feedbackText);
+        Assert.False(run.DoorsFlashing());
+
+        // Braked to a stand in the zone, a later entry asks for the doors.
+        run.Let(Key.W);
+        run.Hold(Key.S);
+        Assert.True(run.Until(() => bus.currentSpeed < 0.5f, 20f), "the bus did not stop");
+        run.Let(Key.S);
+        Assert.True(run.Until(() => run.Manager.feedbackText == "Open the doors", 2f));
+        Assert.True(run.DoorsFlashing());
+        Assert.Same(stop, run.Manager.currentBusStop);
+        Assert.False(run.Manager.loadingPassengers);
+    }
+
     [Theory]
     [InlineData(4f, 0)]
     [InlineData(30f, 1)]

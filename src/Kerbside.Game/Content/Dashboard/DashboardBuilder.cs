@@ -38,7 +38,9 @@ public static class DashboardBuilder
             new Color(0.07f, 0.09f, 0.12f, 0.92f), 28);
         NoHits(panel);
 
-        var gui = new AutomotiveGUI { car = busRoot, carPanel = panel, maxSpeed = 100 };
+        // A bus's tank lasts a level: about 6½ minutes at full revolutions and 25 idling, where the
+        // controller's own rates would empty it in one minute of driving.
+        var gui = new AutomotiveGUI { car = busRoot, carPanel = panel, maxSpeed = 100, maxfuelFlow = 0.15f, idlefuelFlow = 0.04f };
 
         // Speedometer and rev counter.
         var speedo = Dial(panel, "Speedometer", DashboardArt.SpeedFace, new Vector2(-385, 0), 230, out var speedPtr);
