@@ -21,6 +21,8 @@ internal sealed class UiPainter
     private readonly UIMesh _mesh = new();
     private readonly Dictionary<Text, (string content, float width, int size, bool bold, bool wrap, List<string> lines, float[] widths)> _layouts =
         new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Text text, Rect? clip, Rect bounds)> _texts = new();
+    private Rect? _textArea;
     private Rect? _scissor;
     private uint _texture;
 
@@ -49,20 +51,77 @@ internal sealed class UiPainter
         Rlgl.DisableDepthTest();
         _scissor = null;
         _texture = uint.MaxValue;
+        _texts.Clear();
+        _textArea = null;
         foreach (var g in _list)
         {
             if (!g.IsDrawn || g.DrawColor.A <= 0.002f) continue;
             var clip = g.ClipRect;
             if (clip is { } c && (c.Width <= 0 || c.Height <= 0)) continue;
-            SetScissor(clip, screenW, screenH);
             Graphics++;
-            if (g is Text t) DrawText(t);
-            else DrawGraphic(g);
+            if (g is Text t)
+            {
+                // Texts wait, so that runs of them share the font's texture instead of alternating with panels.
+                if (TextBounds(t) is { } tb)
+                {
+                    _texts.Add((t, clip, tb));
+                    _textArea = _textArea is { } a ? Union(a, tb) : tb;
+                }
+                continue;
+            }
+            g.PopulateMesh(_mesh);
+            if (_mesh.Indices.Count == 0) continue;
+            // ...but never past a later graphic that covers one of them.
+            if (_textArea is { } area && MeshBounds(_mesh) is var mb && Overlaps(area, mb)) DrawPendingTexts(screenW, screenH, mb);
+            SetScissor(clip, screenW, screenH);
+            DrawGraphic(g);
         }
+        DrawPendingTexts(screenW, screenH, null);
         Flush();
         if (_scissor != null) Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
         if (_layouts.Count > 4096) _layouts.Clear();
+    }
+
+    /// <summary>
+    /// Draws the waiting texts in their order: all of them (<paramref name="cover"/> null), or those up
+    /// to the last one that <paramref name="cover"/> overlaps, since what comes after may lie on top.
+    /// </summary>
+    private void DrawPendingTexts(int screenW, int screenH, Rect? cover)
+    {
+        int upTo = _texts.Count;
+        if (cover is { } c)
+        {
+            upTo = 0;
+            for (int i = _texts.Count - 1; i >= 0; i--)
+                if (Overlaps(_texts[i].bounds, c)) { upTo = i + 1; break; }
+        }
+        for (int i = 0; i < upTo; i++)
+        {
+            var (t, clip, _) = _texts[i];
+            SetScissor(clip, screenW, screenH);
+            DrawText(t);
+        }
+        _texts.RemoveRange(0, upTo);
+        _textArea = null;
+        foreach (var (_, _, b) in _texts) _textArea = _textArea is { } a ? Union(a, b) : b;
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    private static Rect MeshBounds(UIMesh m)
+    {
+        var v = m.Vertices;
+        Vector2 min = v[0].Position, max = min;
+        for (int i = 1; i < v.Count; i++)
+        {
+            min = Vector2.Min(min, v[i].Position);
+            max = Vector2.Max(max, v[i].Position);
+        }
+        return Rect.FromMinMax(min, max);
     }
 
     private void SetScissor(Rect? clip, int w, int h)
@@ -83,10 +142,9 @@ internal sealed class UiPainter
         Batches++;
     }
 
+    /// <summary>Draws a graphic whose mesh is in <see cref="_mesh"/>.</summary>
     private void DrawGraphic(Graphic g)
     {
-        g.PopulateMesh(_mesh);
-        if (_mesh.Indices.Count == 0) return;
         if (g is Image { Type: ImageType.Simple, Sprite: { Shape: SpriteShape.Rectangle or SpriteShape.RoundedRectangle } sprite } && IsUpright(_mesh))
         {
             DrawPanel(g, sprite);
@@ -186,6 +244,30 @@ internal sealed class UiPainter
             Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(bx, by);
             Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(bx, ay);
         }
+    }
+
+    /// <summary>Where a text's glyphs can fall on screen (its rectangle and its lines, which may run past it); null when it draws nothing.</summary>
+    private Rect? TextBounds(Text t)
+    {
+        if (t.Content.Length == 0 || t.FontSize <= 0) return null;
+        var m = t.RectTransform.LocalToScreen;
+        float scale = new Vector2(m.M11, m.M12).Length();
+        if (scale <= 1e-4f) return null;
+        var font = _fonts.Get(t.Bold, t.FontSize * scale);
+        var (lines, widths) = Layout(t, font);
+        var box = t.RectTransform.ScreenRect;
+        float lineH = t.FontSize * t.LineSpacing;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var o = t.LineOrigin(i, widths[i], lines.Count);
+            corners[0] = Vector2.Transform(o, m);
+            corners[1] = Vector2.Transform(o + new Vector2(widths[i], 0), m);
+            corners[2] = Vector2.Transform(o + new Vector2(widths[i], lineH), m);
+            corners[3] = Vector2.Transform(o + new Vector2(0, lineH), m);
+            box = Union(box, Rect.Bounds(corners));
+        }
+        return box;
     }
 
     private void DrawText(Text t)
