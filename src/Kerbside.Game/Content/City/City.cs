@@ -23,10 +23,10 @@ public sealed class City
     public sealed record GasStation(SceneNode Node, SceneNode Zone);
 
     /// <summary>A secret: the node for the secret behaviour (it carries the "Secret" trigger), its glow material and its map data.</summary>
-    public sealed record Secret(SceneNode Node, Material Material, CityMap.SecretSpec Spec);
+    public sealed record Secret(SceneNode Node, Material Material, CityMap.SecretSpec Entry);
 
     /// <summary>A quest target: the node for the marker behaviour (its own trigger), its glow, where its people stand.</summary>
-    public sealed record QuestMarker(SceneNode Node, Material Material, IReadOnlyList<SceneNode> PeopleSpots, CityMap.QuestSpec Spec);
+    public sealed record QuestMarker(SceneNode Node, Material Material, IReadOnlyList<SceneNode> PeopleSpots, CityMap.QuestSpec Entry);
 
     /// <summary>The boom barrier: the pivot that turns and the arm node (with its box collider) for the barrier behaviour.</summary>
     public sealed record Barrier(SceneNode Pivot, SceneNode Arm, BoxCollider Collider);

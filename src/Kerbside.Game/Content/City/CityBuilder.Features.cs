@@ -351,7 +351,7 @@ public static partial class CityBuilder
         var list = new List<City.Secret>();
         foreach (var s in ctx.Layout.Secrets)
         {
-            var node = ctx.Scene.CreateNode(s.Spec.name, parent);
+            var node = ctx.Scene.CreateNode(s.Entry.name, parent);
             node.Position = Quads.At(s.P, ctx.Road.kerbHeight);
             node.Tag = "Secret";
             node.Layer = Layers.Zones;
@@ -362,7 +362,7 @@ public static partial class CityBuilder
             var glow = ctx.Scene.CreateNode("Glow", node);
             glow.LocalPosition = new Vector3(0, 1.5f, 0);
             var mb = new MeshBuilder();
-            switch (s.Spec.type)
+            switch (s.Entry.type)
             {
                 case "Fuel":
                     mb.AddBox(new Vector3(0, 0, 0), new Vector3(0.7f, 0.9f, 0.35f), new Color(0.9f, 0.15f, 0.1f));
@@ -380,10 +380,10 @@ public static partial class CityBuilder
             }
             var r = glow.AddBehaviour<MeshRenderer>();
             r.Mesh = mb.Build("Secret");
-            var mat = new Material(Color.White, s.Spec.name) { EmissionColor = new Color(0.7f, 0.64f, 0.01f) };
+            var mat = new Material(Color.White, s.Entry.name) { EmissionColor = new Color(0.7f, 0.64f, 0.01f) };
             mat.EnableKeyword(Material.EmissionKeyword);
             r.Material = mat;
-            list.Add(new City.Secret(node, mat, s.Spec));
+            list.Add(new City.Secret(node, mat, s.Entry));
         }
         return list;
     }
@@ -394,7 +394,7 @@ public static partial class CityBuilder
         var list = new List<City.QuestMarker>();
         foreach (var q in ctx.Layout.Quests)
         {
-            var node = ctx.Scene.CreateNode(q.Spec.name, parent);
+            var node = ctx.Scene.CreateNode(q.Entry.name, parent);
             node.Position = Quads.At(q.Trigger.Centre, 0);
             node.Rotation = Euler.FromEuler(0, q.Yaw, 0);
             node.Layer = Layers.Zones;
@@ -409,7 +409,7 @@ public static partial class CityBuilder
             mb.AddSphere(new Vector3(0, 14.5f, 0), 1.1f, Color.White, 10);
             var r = beacon.AddBehaviour<MeshRenderer>();
             r.Mesh = mb.Build("QuestBeacon");
-            var mat = new Material(new Color(1f, 0.9f, 0.2f, 0.8f), q.Spec.name) { Transparent = true, EmissionColor = new Color(0.7f, 0.64f, 0.01f) };
+            var mat = new Material(new Color(1f, 0.9f, 0.2f, 0.8f), q.Entry.name) { Transparent = true, EmissionColor = new Color(0.7f, 0.64f, 0.01f) };
             mat.EnableKeyword(Material.EmissionKeyword);
             r.Material = mat;
             r.CastShadows = false;
@@ -421,14 +421,14 @@ public static partial class CityBuilder
                 n.Rotation = Euler.FromEuler(0, p.Yaw, 0);
                 spots.Add(n);
             }
-            if (q.Spec.building == "shelter")
+            if (q.Entry.building == "shelter")
             {
                 // The old stop: a weathered shelter on the pavement beside the marker.
                 var dir = RoadGraph.HeadingOf(q.Yaw);
                 var at = q.Trigger.Centre + RoadGraph.RightOf(dir) * (ctx.Road.HalfCarriageway + ctx.Road.pavementWidth - 1.0f - ctx.Layout.Map.traffic.rightLaneDist);
                 Shelter(ctx.At(at), new PlanRect(at, dir, 3.2f, 0.8f), dir, ctx.Road.kerbHeight);
             }
-            list.Add(new City.QuestMarker(node, mat, spots, q.Spec));
+            list.Add(new City.QuestMarker(node, mat, spots, q.Entry));
         }
         return list;
     }

@@ -29,8 +29,8 @@ public static partial class CityChecks
         if (l.Barrier == null) p.Add("depot: the town has no boom barrier");
         if (l.Map.aircraftSpawns.Count == 0) p.Add("aircraftSpawns: none");
         Unique(p, "gasStations/depot", l.Lots.Select(x => x.Name));
-        Unique(p, "secrets", l.Secrets.Select(x => x.Spec.name));
-        Unique(p, "questMarkers", l.Quests.Select(x => x.Spec.name));
+        Unique(p, "secrets", l.Secrets.Select(x => x.Entry.name));
+        Unique(p, "questMarkers", l.Quests.Select(x => x.Entry.name));
 
         CheckRoute(l, p);
         CheckTutorial(l, p);
@@ -146,19 +146,19 @@ public static partial class CityChecks
     {
         foreach (var s in l.Secrets)
         {
-            if (l.Buildings.Any(b => b.Footprint.Contains(s.P, 3))) p.Add($"secrets ({s.Spec.name}): inside a building");
+            if (l.Buildings.Any(b => b.Footprint.Contains(s.P, 3))) p.Add($"secrets ({s.Entry.name}): inside a building");
             var block = l.Graph.BlockAt(s.P);
-            if (block == null && !l.IsNearRoad(s.P, l.Map.road.HalfCorridor)) p.Add($"secrets ({s.Spec.name}): outside the town");
+            if (block == null && !l.IsNearRoad(s.P, l.Map.road.HalfCorridor)) p.Add($"secrets ({s.Entry.name}): outside the town");
             // Inside a block of houses only a yard open to the street can be driven to.
             var spot = l.Blocks.FirstOrDefault(b => b.Face == block);
             bool open = spot == null || spot.Kind != CityLayout.BlockKind.Built || l.Lots.Any(x => x.Lot.Contains(s.P, -2))
                 || !Geometry2D.Contains(spot.BuildArea, s.P);
-            if (!open) p.Add($"secrets ({s.Spec.name}): in the houses' back yards, where no bus can reach (use a park, a plaza, a lot or the pavement)");
+            if (!open) p.Add($"secrets ({s.Entry.name}): in the houses' back yards, where no bus can reach (use a park, a plaza, a lot or the pavement)");
             if (l.Lots.Any(x => x.Kind == CityLayout.LotKind.Depot && ParkedBuses(x).Any(b => b.Contains(s.P, 2.5f))))
-                p.Add($"secrets ({s.Spec.name}): under a parked bus");
+                p.Add($"secrets ({s.Entry.name}): under a parked bus");
         }
         foreach (var q in l.Quests)
-            if (l.Buildings.Any(b => Geometry2D.Overlap(b.Footprint, q.Trigger))) p.Add($"questMarkers ({q.Spec.name}): its zone overlaps a building");
+            if (l.Buildings.Any(b => Geometry2D.Overlap(b.Footprint, q.Trigger))) p.Add($"questMarkers ({q.Entry.name}): its zone overlaps a building");
     }
 
     /// <summary>Where the depot's parked buses stand.</summary>

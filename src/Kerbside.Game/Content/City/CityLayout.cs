@@ -19,8 +19,8 @@ public sealed class CityLayout
     public sealed record SignalSpot(string Junction, string Arm, Vector2 Pole, float HeadYaw, PlanRect Zone, Vector2 Front, float FrontYaw, int Direction);
     public sealed record LotSpot(string Name, LotKind Kind, PlanRect Lot, Vector2 StreetDir, PlanRect Zone, PlanRect Canopy, PlanRect Shop, List<Vector2> Pumps, PlanRect Driveway);
     public sealed record BarrierSpot(Vector2 Pivot, float PivotYaw, float ArmLength, Vector2 ArmDir);
-    public sealed record SecretSpot(CityMap.SecretSpec Spec, Vector2 P);
-    public sealed record QuestSpot(CityMap.QuestSpec Spec, PlanRect Trigger, Vector2 Beacon, List<SpawnSpot> PeopleSpots, PlanRect? Building, float Yaw);
+    public sealed record SecretSpot(CityMap.SecretSpec Entry, Vector2 P);
+    public sealed record QuestSpot(CityMap.QuestSpec Entry, PlanRect Trigger, Vector2 Beacon, List<SpawnSpot> PeopleSpots, PlanRect? Building, float Yaw);
     public sealed record BlockSpot(RoadGraph.Face Face, BlockKind Kind, Vector2[] Plot, Vector2[] BuildArea, List<PlanRect> Walls, float Downtown, string Name);
     public sealed record BuildingSpot(PlanRect Footprint, float Height, int Floors, int Palette, string Style, int Seed);
     public sealed record PropSpot(Vector2 P, float Yaw, string Kind);
@@ -109,13 +109,13 @@ public sealed class CityLayout
 
     private void CheckAt(RoadGraph.Run run, float at, float margin, string element)
     {
-        if (at < 0 || at > run.Length) throw new MapFormatException($"{element}: at {at} m lies outside {run.Spec} ({run.Length:F0} m long)");
+        if (at < 0 || at > run.Length) throw new MapFormatException($"{element}: at {at} m lies outside {run.Label} ({run.Length:F0} m long)");
         foreach (var n in run.Nodes)
         {
             float s = Vector2.Dot(Graph.Nodes[n].P - run.Start, run.Dir);
             float clear = Graph.Trim(n) + margin;
             if (MathF.Abs(at - s) < clear)
-                throw new MapFormatException($"{element}: at {at} m on {run.Spec} is within {clear:F0} m of {Graph.Nodes[n].Name}");
+                throw new MapFormatException($"{element}: at {at} m on {run.Label} is within {clear:F0} m of {Graph.Nodes[n].Name}");
         }
     }
 
@@ -367,7 +367,7 @@ public sealed class CityLayout
     {
         foreach (var q in Quests)
             if (q.Building is PlanRect b)
-                Buildings.Add(new BuildingSpot(b, q.Spec.building == "hospital" ? 22 : 11, q.Spec.building == "hospital" ? 6 : 3, 0, q.Spec.building, 1));
+                Buildings.Add(new BuildingSpot(b, q.Entry.building == "hospital" ? 22 : 11, q.Entry.building == "hospital" ? 6 : 3, 0, q.Entry.building, 1));
         foreach (var lot in Lots)
             Buildings.Add(new BuildingSpot(lot.Shop, lot.Kind == LotKind.Depot ? 9 : 4.5f, 1, lot.Kind == LotKind.Depot ? 3 : 1, lot.Kind == LotKind.Depot ? "garage" : "shop", 2));
 

@@ -50,7 +50,7 @@ public sealed partial class RoadGraph
     /// <summary>A straight stretch of road from one node to another, possibly through crossings.</summary>
     public sealed class Run
     {
-        public required string Spec { get; init; }
+        public required string Label { get; init; }
         public required List<int> Nodes { get; init; }
         public required Vector2 Start { get; init; }
         public required Vector2 Dir { get; init; }
@@ -249,14 +249,14 @@ public sealed partial class RoadGraph
     }
 
     /// <summary>Resolves "FROM>TO" to a straight run along streets; throws naming the element.</summary>
-    public Run ResolveRun(string spec, string element)
+    public Run ResolveRun(string runText, string element)
     {
-        var (a, b, ok) = SplitPair(spec, '>');
-        if (!ok) throw new MapFormatException($"{element}: '{spec}' is not of the form FROM>TO");
+        var (a, b, ok) = SplitPair(runText, '>');
+        if (!ok) throw new MapFormatException($"{element}: '{runText}' is not of the form FROM>TO");
         int from = IndexOf(a), to = IndexOf(b);
         if (from < 0) throw new MapFormatException($"{element}: '{a}' is not a crossing of the map");
         if (to < 0) throw new MapFormatException($"{element}: '{b}' is not a crossing of the map");
-        if (from == to) throw new MapFormatException($"{element}: '{spec}' starts and ends at the same crossing");
+        if (from == to) throw new MapFormatException($"{element}: '{runText}' starts and ends at the same crossing");
         var dir = Vector2.Normalize(Nodes[to].P - Nodes[from].P);
         var nodes = new List<int> { from };
         int cur = from;
@@ -270,7 +270,7 @@ public sealed partial class RoadGraph
             nodes.Add(next);
             cur = next;
         }
-        return new Run { Spec = spec, Nodes = nodes, Start = Nodes[from].P, Dir = dir, Length = Vector2.Distance(Nodes[from].P, Nodes[to].P) };
+        return new Run { Label = runText, Nodes = nodes, Start = Nodes[from].P, Dir = dir, Length = Vector2.Distance(Nodes[from].P, Nodes[to].P) };
     }
 
     private void FindBlocks()
