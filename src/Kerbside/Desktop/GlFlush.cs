@@ -5,8 +5,8 @@ namespace Kerbside.Desktop;
 /// <summary>
 /// glFlush, which raylib does not expose. A software rasteriser (Mesa's llvmpipe) only starts
 /// filling pixels when commands are flushed, normally at the buffer swap; flushing once the world
-/// is sent lets its threads draw the world while the main thread sends the UI. On a GPU it is
-/// nearly free. Without a GL library to find it, it does nothing.
+/// is sent (and now and then while it is sent) lets its threads fill pixels while the main thread
+/// sends the rest and the UI. On a GPU it is nearly free. Without a GL library to find it, it does nothing.
 /// </summary>
 internal static unsafe class GlFlush
 {

@@ -33,6 +33,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _frame;
     private Vector3 _eye;
     private float _cullDistance;
+    private const int FlushTriangles = 20000;
+    private int _flushAt = int.MaxValue;
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -136,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _opaque.Add((Vector3.DistanceSquared(_eye, b.Bounds.Center) + (b.Bounds.Size.Y < 1f ? 1e12f : 0), b));
         }
         _opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        _flushAt = cam.TargetTexture == null ? Triangles + FlushTriangles : int.MaxValue;
         foreach (var (_, b) in _opaque) DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, b.Bounds);
         foreach (var r in world.DynamicRenderers)
         {
@@ -157,10 +160,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(_eye, pb.Center), mat, new RlMeshRef(p.Mesh), model, pb)); continue; }
                 DrawPart(p.Mesh, mat, model, pb);
+                FlushNowAndThen();
             }
         }
         // The opaque world is the bulk of the pixels: let the rasteriser start on it now.
         if (cam.TargetTexture == null) { Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
+        _flushAt = int.MaxValue;
         Rlgl.EnableColorBlend();
         if (s.Shadows && sun is { Shadows: not LightShadows.None }) DrawBlobShadows(world, s, sunDir, mask);
         if (_transparent.Count > 0)
@@ -274,7 +279,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(_eye, bounds.Center), mat, new RlMeshRef(p.Mesh), model, bounds)); continue; }
             DrawPart(p.Mesh, mat, model, bounds);
+            FlushNowAndThen();
         }
+    }
+
+    /// <summary>
+    /// On the screen, hands what is sent so far to the rasteriser every few thousand triangles, so a
+    /// software rasteriser fills pixels while the rest is still being sent instead of after it all.
+    /// </summary>
+    private void FlushNowAndThen()
+    {
+        if (Triangles < _flushAt) return;
+        _flushAt = Triangles + FlushTriangles;
+        GlFlush.Now();
     }
 
     private void DrawPart(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
