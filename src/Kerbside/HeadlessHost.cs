@@ -11,7 +11,8 @@ public static class HeadlessHost
         try
         {
             if (o.RunScript == null && !HostSetup.LoadFirstScene(loop, o)) return 2;
-            if (o.RunScript == null && o.Scene == null && loop.ActiveScene == null) return 2;
+            // Nobody listens here: keep the sources' timing, skip mixing their samples.
+            loop.Mixer.RenderOutput = false;
             var clock = new ManualClock(o.FrameTime);
             if (o.RunScript != null)
             {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
@@ -394,7 +395,8 @@ public sealed class AutomotiveGUI : Behaviour
     private void StepCarG()
     {
         var v = relativeSpeed; var w = angularSpeed; var a = relativeAccel;
-        float g = PhysicsGravity();
+        float g = PhysicsWorld.Of(Scene).Gravity.Length();
+        if (g < 1e-3f) g = 9.81f; // a weightless test world must not divide by zero
         float wxvX = w.Y * v.Z - w.Z * v.Y;
         float wxvZ = w.X * v.Y - w.Y * v.X;
         float gx = -(a.X + wxvX) * carGAmplitude / g;
@@ -408,9 +410,6 @@ public sealed class AutomotiveGUI : Behaviour
         GaugeMath.SetText(horizontalCarGTxt, Pad(GaugeMath.Format(carGForce.X, "0.0"), 3));
         GaugeMath.SetText(forwardCarGTxt, Pad(GaugeMath.Format(carGForce.Z, "0.0"), 3));
     }
-
-    /// <summary>The magnitude of the world's gravity (9.81 unless the scene changed it).</summary>
-    public static Func<float> PhysicsGravity = () => 9.81f;
 
     // ---------- frame step ----------
 

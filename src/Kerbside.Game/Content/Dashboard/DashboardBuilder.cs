@@ -185,7 +185,6 @@ public static class DashboardBuilder
         mirrorCamNode.AddBehaviour(new RenderWhileShown { panel = mirrorPanel, camera = mirrorCam });
         gui.mirrorGUI = mirrorPanel;
 
-        gui.EngineAS = null; // the bus sets its own engine source
         dash.AddBehaviour(gui);
         return gui;
     }
