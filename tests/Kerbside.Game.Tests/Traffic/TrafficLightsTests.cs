@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
-using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
 
