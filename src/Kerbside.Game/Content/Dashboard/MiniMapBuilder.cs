@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
-using Kerbside.Engine.UI;
 using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Dashboard;
 
