@@ -1,4 +1,3 @@
-using Kerbside.Engine.Storage;
 using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Level;
 using static Kerbside.Game.Tests.Results.LevelEnd;
