@@ -29,6 +29,11 @@ public sealed class ParkChecker : Behaviour
     /// each report their own entry, but the bus enters a zone once and leaves it once.
     /// </summary>
     private readonly Dictionary<Collider, int> _inside = new();
+    /// <summary>
+    /// Stop zones the bus came into too fast and is still inside: braking to the limit in the zone
+    /// takes the stop as if the bus had just come in.
+    /// </summary>
+    private readonly HashSet<Collider> _enteredTooFast = new();
     /// <summary>Touching pairs per other body, likewise: one hit, however many parts meet.</summary>
     private readonly Dictionary<SceneNode, int> _touching = new();
 
@@ -55,11 +60,26 @@ public sealed class ParkChecker : Behaviour
             return;
         }
         _inside.Remove(other);
+        _enteredTooFast.Remove(other);
         // A zone switched off or removed around the bus has not been left: a stop switches its zone
         // off at every entry while passengers wait, and the bus still stands in it. The manager lets
         // the stop go once the bus is 30 m away.
         if (other.IsDestroyed || !other.Enabled || !other.Node.ActiveInHierarchy) return;
         OnBusLeft(other);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (_enteredTooFast.Count == 0 || !_enteredTooFast.Contains(other)) return;
+        if (other.IsDestroyed || !other.Node.ActiveInHierarchy)
+        {
+            _enteredTooFast.Remove(other);
+            return;
+        }
+        var gm = GameManager.ins;
+        if (gm == null || gm.gameState != GameManager.GameState.Running || speed > (mph ? StopLimitMph : StopLimitKmh)) return;
+        _enteredTooFast.Remove(other);
+        OnBusEntered(other);
     }
 
     /// <summary>The bus entered a zone.</summary>
@@ -82,6 +102,7 @@ public sealed class ParkChecker : Behaviour
                 stop?.OnBusStopEnter();
                 return;
             }
+            _enteredTooFast.Add(other);
         }
         if (s <= limit && tag == "GasStation")
         {
