@@ -1,3 +1,5 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Tests.Level;
@@ -76,5 +78,35 @@ public class WarningLineTests
         Assert.Equal(run.Time + 2f, line.eraseTime, 3);
         run.Seconds(2.1f);
         Assert.Equal("", text.Content);
+    }
+
+    [Fact]
+    public void Showing_fading_and_clearing_the_line_allocates_nothing_between_prints()
+    {
+        var loop = new GameLoop(new PrefsStore());
+        loop.Scenes.Register("Line", scene =>
+        {
+            var node = scene.CreateNode("WarningText");
+            node.AddBehaviour(new Text());
+            node.AddBehaviour<WarningTextManager>();
+        });
+        try
+        {
+            Assert.True(loop.LoadSceneNow("Line"));
+            loop.RunFrame(1f / 60f);
+            var line = WarningTextManager.ins!;
+            line.printMessage("Slow down");
+            for (int i = 0; i < 30; i++) loop.RunFrame(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Four and a half seconds of showing, the fading second and the clearing.
+            for (int i = 0; i < 360; i++) loop.RunFrame(1f / 60f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal("", line.text!.Content);
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            loop.Shutdown();
+        }
     }
 }

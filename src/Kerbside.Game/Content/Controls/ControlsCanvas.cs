@@ -28,6 +28,7 @@ public static class ControlsCanvas
         ("Space", "horn"),
         ("Tab", "change camera"),
         ("Escape", "back"),
+        ("K", "mini map on / off"),
         ("F1", "this help"),
         ("", "Dashboard"),
         ("Q / E", "left / right signal lamp"),
