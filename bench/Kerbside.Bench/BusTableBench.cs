@@ -24,17 +24,17 @@ public static class BusTableBench
 
     public static void Run()
     {
-        Console.WriteLine("bus-table: bus | 0-50 km/h s | top km/h (shown) | stop from 50 at 25/50/100 % pedal: m, m/s2, lock | turning circle m");
+        Console.WriteLine("bus-table: bus | 0-50 km/h (0-50 shown) | top km/h (shown) | stop from 50 at 25/50/100 % pedal: m, mean m/s2 (the brake's own, without the coasting drag), lock | turning circle m");
         for (int i = 0; i < BusTemplates.Models.Length; i++) Console.WriteLine(Measure(i).ToString());
     }
 
-    public sealed record Figures(string Bus, float ZeroToFifty, float Top, float TopShown, (float metres, float decel, bool locked)[] Stops, float TurningCircle)
+    public sealed record Figures(string Bus, float ZeroToFifty, float ZeroToFiftyShown, float Top, float TopShown, (float metres, float decel, float brakeOnly, bool locked)[] Stops, float TurningCircle)
     {
         public override string ToString()
         {
             var c = CultureInfo.InvariantCulture;
-            var stops = string.Join(" | ", Stops.Select(s => string.Format(c, "{0:F1} m {1:F2} m/s2{2}", s.metres, s.decel, s.locked ? " LOCK" : "")));
-            return string.Format(c, "bus-table: {0} | {1:F1} s | {2:F1} ({3:F0}) | {4} | {5:F1} m", Bus, ZeroToFifty, Top, TopShown, stops, TurningCircle);
+            var stops = string.Join(" | ", Stops.Select(s => string.Format(c, "{0:F1} m {1:F2} ({2:F2}) m/s2{3}", s.metres, s.decel, s.brakeOnly, s.locked ? " LOCK" : "")));
+            return string.Format(c, "bus-table: {0} | {1:F1} s ({2:F1} s shown) | {3:F1} ({4:F0}) | {5} | {6:F1} m", Bus, ZeroToFifty, ZeroToFiftyShown, Top, TopShown, stops, TurningCircle);
         }
     }
 
@@ -72,30 +72,31 @@ public static class BusTableBench
     {
         const float fifty = 50f / 3.6f;
         string name = BusTemplates.Models[index].NodeName;
-        float zeroToFifty, top, topShown;
-        var stops = new List<(float, float, bool)>();
+        float zeroToFifty, zeroToFiftyShown, top, topShown;
+        var stops = new List<(float, float, float, bool)>();
         using (var g = new Ground(index))
         {
             g.Loop.Input.PressKey(Key.W);
             float t = 0;
-            zeroToFifty = float.NaN;
+            zeroToFifty = zeroToFiftyShown = float.NaN;
             top = 0; topShown = 0;
             while (t < 60f)
             {
                 g.Loop.RunFrame(Dt);
                 t += Dt;
                 if (float.IsNaN(zeroToFifty) && g.Speed >= fifty) zeroToFifty = t;
+                if (float.IsNaN(zeroToFiftyShown) && g.Bus.currentSpeed >= 50f) zeroToFiftyShown = t;
                 if (t > 45f) { top = MathF.Max(top, g.Speed * 3.6f); topShown = MathF.Max(topShown, g.Bus.currentSpeed); }
             }
             g.Loop.Input.ReleaseKey(Key.W);
         }
         foreach (float pedal in new[] { 0.25f, 0.5f, 1f }) stops.Add(Stop(index, pedal));
         float circle = TurningCircle(index);
-        return new Figures(name, zeroToFifty, top, topShown, stops.ToArray(), circle);
+        return new Figures(name, zeroToFifty, zeroToFiftyShown, top, topShown, stops.ToArray(), circle);
     }
 
     /// <summary>From 50 km/h, gas off and the brake held at one pedal position until the bus stands.</summary>
-    public static (float metres, float decel, bool locked) Stop(int index, float pedal)
+    public static (float metres, float decel, float brakeOnly, bool locked) Stop(int index, float pedal)
     {
         using var g = new Ground(index);
         var input = InputManager.ins!;
@@ -122,7 +123,10 @@ public static class BusTableBench
                     if (MathF.Abs(w.angularVelocity) * w.radius < 0.5f * g.Speed) locked = true;
         }
         var d = g.Bus.Node.Position - from;
-        return (new Vector2(d.X, d.Z).Length(), v0 / t, locked);
+        float metres = new Vector2(d.X, d.Z).Length();
+        // The drivetrain's drag takes a quarter of the speed per second whenever the brake is on or
+        // the gas off: over the stop it removes a quarter of the distance in speed.
+        return (metres, v0 / t, (v0 - 0.25f * metres) / t, locked);
     }
 
     /// <summary>At a walking pace on full lock: the diameter of the outer front wheel's circle.</summary>
