@@ -24,10 +24,16 @@ public static class LevelScene
     /// <summary>Without the city the level stands in empty space: for benches and tests that lay their own ground.</summary>
     public static void Build(Scene scene, bool city)
     {
-        if (city) Route.StopFitting.Fit(CityBuilder.Build(scene), PeopleTemplates.All);
+        var town = city ? CityBuilder.Build(scene) : null;
+        if (town != null)
+        {
+            Route.StopFitting.Fit(town, PeopleTemplates.All);
+            Traffic.SignalFitting.Fit(town);
+        }
         MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);
+        GuidanceBuilder.Build(scene, town, canvas);
         ControlsCanvas.Build(canvas);
         ButtonFlashers.Fit(canvas);
         LevelCanvas.BuildOverlays(canvas);
