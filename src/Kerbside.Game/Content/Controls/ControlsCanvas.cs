@@ -36,7 +36,7 @@ public static class ControlsCanvas
         ("M", "map"),
         ("=  -  Backspace", "map zoom in, out, reset"),
         ("N  V  C", "mirror, data console, compass"),
-        ("PageUp PageDown", "forward / reverse, as the gear letter shows"),
+        ("PageUp PageDown", "gear forward / reverse"),
         ("H", "dashboard on / off"),
     ];
 
