@@ -6,7 +6,7 @@ namespace Kerbside.Game.Level;
 public partial class GameManager
 {
     /// <summary>Shows the steering wheel (2) or the steer buttons (1) as stored; other values change nothing.</summary>
-    partial void InitControlType()
+    internal partial void InitControlType()
     {
         int type = Loop.Prefs.GetInt(InputManager.SteeringControlTypeKey, 2);
         var panel = canvas?.Find("SteeringControlPanel") ?? Scene.FindIncludingInactive("Canvas/SteeringControlPanel");

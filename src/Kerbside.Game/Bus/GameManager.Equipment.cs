@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Game.Bus;
+using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Level;
 
@@ -22,7 +23,7 @@ public partial class GameManager
         if (b == null) return;
         bool open = b.toggleDoors();
         showDoorsIcon(open);
-        if (open) currentBusStop?.Node.SendMessage("startLoadingPassengers");
+        if (open) currentBusStop?.Node.SendMessage(nameof(BusStop.startLoadingPassengers));
         closeFeedbackMessage();
         closeDoorsButtonFlasher();
     }

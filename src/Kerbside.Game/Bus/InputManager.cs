@@ -89,8 +89,7 @@ public sealed class InputManager : Behaviour
     public void OnControlTypeChanged(int type)
     {
         controlType = type;
-        // Reached by name: the manager keeps the operation to itself.
-        GameManager.ins?.Node.SendMessage("InitControlType");
+        GameManager.ins?.InitControlType();
     }
 
     public void OnSteeringSensitivityChanged(float value) => steeringSensitivity = value;

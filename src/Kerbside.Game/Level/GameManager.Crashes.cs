@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Bus;
+using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Level;
 
@@ -35,7 +37,7 @@ public partial class GameManager
         if (passengersOnBoard >= 4)
         {
             playCrowdPanicSound();
-            busAmbiance?.SendMessage("playAngryCrowdAmbiance", 15f);
+            busAmbiance?.SendMessage(nameof(BusAmbiance.playAngryCrowdAmbiance), 15f);
         }
     }
 
@@ -82,7 +84,7 @@ public partial class GameManager
         {
             var officer = Instantiate(policePrefabs[Rng.Range(0, policePrefabs.Length)], driverSpawn.Position, driverSpawn.Rotation);
             freezeOfficer(officer);
-            officer.SendMessage("startCrashAnimation");
+            officer.SendMessage(nameof(AIPeople.startCrashAnimation));
         }
         var playerSpawn = car?.Find("PlayerSpawn");
         var camera = Scene.FindWithTag("MainCamera");
