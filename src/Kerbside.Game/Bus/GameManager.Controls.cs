@@ -1,4 +1,5 @@
 using Kerbside.Game.Bus;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -9,19 +10,19 @@ public partial class GameManager
     internal partial void InitControlType()
     {
         int type = Loop.Prefs.GetInt(InputManager.SteeringControlTypeKey, 2);
-        var panel = canvas?.Find("SteeringControlPanel") ?? Scene.FindIncludingInactive("Canvas/SteeringControlPanel");
+        var panel = canvas?.Find(UiPaths.SteeringControlPanel) ?? Scene.FindIncludingInactive(UiPaths.Canvas + "/" + UiPaths.SteeringControlPanel);
         if (panel == null) return;
         if (type == 2)
         {
-            panel.Find("SteeringWheel")?.SetActive(true);
-            panel.Find("SteerLeftButton")?.SetActive(false);
-            panel.Find("SteerRightButton")?.SetActive(false);
+            panel.Find(UiPaths.SteeringWheel)?.SetActive(true);
+            panel.Find(UiPaths.SteerLeftButton)?.SetActive(false);
+            panel.Find(UiPaths.SteerRightButton)?.SetActive(false);
         }
         else if (type == 1)
         {
-            panel.Find("SteeringWheel")?.SetActive(false);
-            panel.Find("SteerLeftButton")?.SetActive(true);
-            panel.Find("SteerRightButton")?.SetActive(true);
+            panel.Find(UiPaths.SteeringWheel)?.SetActive(false);
+            panel.Find(UiPaths.SteerLeftButton)?.SetActive(true);
+            panel.Find(UiPaths.SteerRightButton)?.SetActive(true);
         }
     }
 

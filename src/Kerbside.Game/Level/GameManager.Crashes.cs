@@ -3,6 +3,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Bus;
+using Kerbside.Game.Content;
 using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Level;
@@ -59,8 +60,8 @@ public partial class GameManager
         gameState = GameState.PoliceCrashAnimation;
         var busNode = bus?.Node;
         busNode?.Find("Driver")?.SetActive(false);
-        canvas?.Find("AccelerationControlPanel")?.SetActive(false);
-        canvas?.Find("SteeringControlPanel")?.SetActive(false);
+        canvas?.Find(UiPaths.AccelerationControlPanel)?.SetActive(false);
+        canvas?.Find(UiPaths.SteeringControlPanel)?.SetActive(false);
         setBusKinematic();
 
         if (busNode != null)
@@ -87,7 +88,7 @@ public partial class GameManager
             officer.SendMessage(nameof(AIPeople.startCrashAnimation));
         }
         var playerSpawn = car?.Find("PlayerSpawn");
-        var camera = Scene.FindWithTag("MainCamera");
+        var camera = Scene.FindWithTag(Tags.MainCamera);
         if (playerSpawn != null && camera != null) camera.SetPositionAndRotation(playerSpawn.Position, playerSpawn.Rotation);
 
         playPoliceRadioSound();
