@@ -22,10 +22,10 @@ public static class SignalFitting
     /// <summary>Fits every head and zone of <paramref name="city"/>; call before the scene's first frame.</summary>
     public static void Fit(City city)
     {
+        CheckMap(city.Layout);
         var map = city.Layout.Map;
-        var signalled = new HashSet<string>(map.signals);
-        var us = Junctions(map.signalStyles.us, signalled, "signalStyles.us");
-        var broken = Junctions(map.signalStyles.outOfOrder, signalled, "signalStyles.outOfOrder");
+        var us = new HashSet<string>(map.signalStyles.us);
+        var broken = new HashSet<string>(map.signalStyles.outOfOrder);
         float reach = map.road.HalfCarriageway / 2 + 0.45f;
 
         foreach (var h in city.SignalHeads)
@@ -50,11 +50,14 @@ public static class SignalFitting
         TrafficZones.Build(city);
     }
 
-    private static HashSet<string> Junctions(List<string> names, HashSet<string> signalled, string element)
+    /// <summary>Refuses signal styles and zones the map cannot have, naming the element.</summary>
+    public static void CheckMap(CityLayout layout)
     {
-        foreach (var n in names)
-            if (!signalled.Contains(n)) throw new MapFormatException($"{element}: '{n}' is not one of the junctions with signals");
-        return new HashSet<string>(names);
+        var signalled = new HashSet<string>(layout.Map.signals);
+        foreach (var (names, element) in new[] { (layout.Map.signalStyles.us, "signalStyles.us"), (layout.Map.signalStyles.outOfOrder, "signalStyles.outOfOrder") })
+            foreach (var n in names)
+                if (!signalled.Contains(n)) throw new MapFormatException($"{element}: '{n}' is not one of the junctions with signals");
+        TrafficZones.Places(layout);
     }
 
     /// <summary>The glow stays off until a controller lights the lamp.</summary>

@@ -19,42 +19,60 @@ public static class TrafficZones
     private static readonly Lazy<Mesh> LimitSign = new(() => Sign(new Color(0.95f, 0.95f, 0.95f), new Color(0.85f, 0.1f, 0.08f), "SpeedLimitSign"));
     private static readonly Lazy<Mesh> NoticeSign = new(() => Sign(new Color(0.1f, 0.3f, 0.8f), new Color(0.95f, 0.95f, 0.95f), "TrafficSign"));
 
-    public static void Build(City city)
+    /// <summary>Where a zone goes: its street run and how far along it.</summary>
+    public sealed record Place(string Name, RoadGraph.Run Run, float At, CityMap.SpeedLimitSpec? Limit, CityMap.TrafficSignSpec? Sign);
+
+    /// <summary>The zones of the map, checked: a bad one stops with the element named.</summary>
+    public static List<Place> Places(CityLayout layout)
     {
-        var map = city.Layout.Map;
-        var scene = city.Root.Scene!;
-        var parent = scene.CreateNode("TrafficZones", city.Root);
+        var map = layout.Map;
+        var places = new List<Place>();
         for (int i = 0; i < map.speedLimits.Count; i++)
         {
             var spec = map.speedLimits[i];
             string el = $"speedLimits[{i}]";
             if (spec.maxSpeed <= 0) throw new MapFormatException($"{el}: maxSpeed must be above 0, not {spec.maxSpeed}");
-            var zone = Zone(city, parent, SpeedLimitPrefix + i, spec, el, LimitSign.Value);
-            zone.AddBehaviour(new SpeedLimitManager { maxSpeed = spec.maxSpeed });
+            places.Add(new Place(SpeedLimitPrefix + i, RunOf(layout, spec, el), spec.at, spec, null));
         }
         for (int i = 0; i < map.trafficSigns.Count; i++)
         {
             var spec = map.trafficSigns[i];
             string el = $"trafficSigns[{i}]";
             if (string.IsNullOrWhiteSpace(spec.msg)) throw new MapFormatException($"{el}: a traffic sign needs its msg");
-            var zone = Zone(city, parent, TrafficSignPrefix + i, spec, el, NoticeSign.Value);
-            zone.AddBehaviour(new TrafficSignViolationManager { msg = spec.msg });
+            places.Add(new Place(TrafficSignPrefix + i, RunOf(layout, spec, el), spec.at, null, spec));
+        }
+        return places;
+    }
+
+    private static RoadGraph.Run RunOf(CityLayout layout, CityMap.RunPlace spec, string el)
+    {
+        var run = layout.Graph.ResolveRun(spec.on, el);
+        if (spec.at < 0 || spec.at > run.Length) throw new MapFormatException($"{el}: at {spec.at} m lies outside {run.Label} ({run.Length:F0} m long)");
+        return run;
+    }
+
+    public static void Build(City city)
+    {
+        var scene = city.Root.Scene!;
+        var parent = scene.CreateNode("TrafficZones", city.Root);
+        foreach (var p in Places(city.Layout))
+        {
+            var zone = Zone(city, parent, p.Name, p.Run, p.At, p.Limit != null ? LimitSign.Value : NoticeSign.Value);
+            if (p.Limit != null) zone.AddBehaviour(new SpeedLimitManager { maxSpeed = p.Limit.maxSpeed });
+            else zone.AddBehaviour(new TrafficSignViolationManager { msg = p.Sign!.msg });
         }
     }
 
-    private static SceneNode Zone(City city, SceneNode parent, string name, CityMap.RunPlace spec, string el, Mesh sign)
+    private static SceneNode Zone(City city, SceneNode parent, string name, RoadGraph.Run run, float at, Mesh sign)
     {
-        var graph = city.Layout.Graph;
         var road = city.Layout.Map.road;
-        var run = graph.ResolveRun(spec.on, el);
-        if (spec.at < 0 || spec.at > run.Length) throw new MapFormatException($"{el}: at {spec.at} m lies outside {run.Label} ({run.Length:F0} m long)");
         float half = road.HalfCarriageway;
         var scene = parent.Scene!;
         float yaw = RoadGraph.YawOf(run.Dir);
 
         var zone = scene.CreateNode(name, parent);
         zone.Layer = Layers.Zones;
-        zone.Position = Quads.At(run.PointAt(spec.at, (half + road.centreGap / 2) / 2), 0);
+        zone.Position = Quads.At(run.PointAt(at, (half + road.centreGap / 2) / 2), 0);
         zone.Rotation = Euler.FromEuler(0, yaw, 0);
         var box = zone.AddBehaviour<BoxCollider>();
         box.Center = new Vector3(0, 2.5f, 0);
@@ -63,7 +81,7 @@ public static class TrafficZones
 
         // The sign faces the traffic coming up to it.
         var post = scene.CreateNode("Sign", zone);
-        post.Position = Quads.At(run.PointAt(spec.at, half + 0.8f), road.kerbHeight);
+        post.Position = Quads.At(run.PointAt(at, half + 0.8f), road.kerbHeight);
         post.Rotation = Euler.FromEuler(0, yaw + 180f, 0);
         var r = post.AddBehaviour<MeshRenderer>();
         r.Mesh = sign;
