@@ -1,3 +1,4 @@
+using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
 
@@ -45,5 +46,26 @@ public class RedLightDriveTests
             expect pref:TotalCoins == 50
             """);
         Assert.True(head.redLightCheckTime > 0);
+    }
+
+    [Fact]
+    public void The_ticket_message_holds_off_the_low_fuel_hint_for_eleven_seconds()
+    {
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.CurrentLevelIndex, 3);
+            p.SetFloat(PrefsKeys.Fuel("CityBus"), 0.1f);
+        });
+        const string lowFuel = "Fuel is low. Find a gas station.";
+        Assert.True(run.Until(() => run.Manager.feedbackText == lowFuel, 5), run.Manager.feedbackText);
+        run.Manager.redLightViolation();
+        float at = run.Time;
+        run.Frames(1);
+        Assert.Equal(GameManager.RedLightViolationMessage, run.Manager.feedbackText);
+        Assert.True(run.Until(() => run.Manager.feedbackText != GameManager.RedLightViolationMessage, 12));
+        Assert.InRange(run.Time - at, 9.95f, 10.1f);
+        // Closed after 10 s; the standing hint comes back once the 11 s are over.
+        Assert.True(run.Until(() => run.Manager.feedbackText == lowFuel, 2));
+        Assert.InRange(run.Time - at, 10.95f, 11.1f);
     }
 }
