@@ -9,7 +9,7 @@ namespace Kerbside.Game.Tests.Traffic;
 
 public class AutoBarrierTests
 {
-    private static (LevelRun run, AutoBarrier barrier) Gate(bool collider = true, float startTime = 1f)
+    internal static (LevelRun run, AutoBarrier barrier) Gate(bool collider = true, float startTime = 1f)
     {
         AutoBarrier barrier = null!;
         var run = new LevelRun(fixture: s =>
@@ -114,21 +114,5 @@ public class AutoBarrierTests
         run.Frames(1);
         Assert.True(barrier.stopped);
         Assert.False(barrier.Node.GetBehaviour<BoxCollider>()!.Enabled);
-    }
-
-    [Fact]
-    public void A_barrier_without_its_arm_collider_warns_by_name_and_still_swings()
-    {
-        var lines = new List<string>();
-        void Hear(string l) { lock (lines) lines.Add(l); }
-        Log.LineWritten += Hear;
-        try
-        {
-            var (run, barrier) = Gate(collider: false);
-            using var _ = run;
-            Assert.True(run.Until(() => barrier.dir == AutoBarrier.RestingOpen, 10));
-            lock (lines) Assert.Single(lines, l => l.Contains("BarrierPivot/Barrier") && l.Contains("box collider"));
-        }
-        finally { Log.LineWritten -= Hear; }
     }
 }

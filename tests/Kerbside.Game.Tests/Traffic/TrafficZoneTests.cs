@@ -71,32 +71,4 @@ public class TrafficZoneTests
         Assert.Same(figure, SpeedManager.ins);
         Assert.Equal("100", figure.text!.Content);
     }
-
-    [Fact]
-    public void A_stop_zone_without_its_front_warns_by_name_and_the_others_still_fine()
-    {
-        var lines = new List<string>();
-        void Hear(string l) { lock (lines) lines.Add(l); }
-        Log.LineWritten += Hear;
-        try
-        {
-            TrafficLightsEU blind = null!, good = null!;
-            SceneNode bus = null!;
-            using var run = new LevelRun(fixture: s =>
-            {
-                SmallTown.Build(s, "CityBus");
-                blind = SignalRig.Head(s, "BlindHead", Vector3.Zero, Crossway_Direction.DIRECTION1, front: false);
-                good = SignalRig.Head(s, "GoodHead", new Vector3(60, 0, 0), Crossway_Direction.DIRECTION1);
-                bus = SignalRig.BusFront(s, new Vector3(0, 0, 30), 180);
-            });
-            Assert.True(run.Until(() => good.redLightTime >= 2.5f, 10));
-            foreach (var x in new[] { 0f, 60f })
-                for (float z = 12; z > -4; z -= 0.4f) { bus.Position = new Vector3(x, 1.7f, z); run.Frames(1); }
-            Assert.Equal(150, run.Manager.ticket);
-            Assert.True(good.redLightCheckTime > 0);
-            Assert.Equal(0f, blind.redLightCheckTime);
-            lock (lines) Assert.Single(lines, l => l.Contains("BlindHead/StopZone") && l.Contains("Front"));
-        }
-        finally { Log.LineWritten -= Hear; }
-    }
 }

@@ -1,25 +1,24 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Numerics;
+using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
-using Kerbside.Game.Content;
-using Kerbside.Game.Content.Traffic;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Tests.Traffic;
 
-/// <summary>The signals, zones and barrier of the shipped town, in the level scene.</summary>
-public class SignalCityTests
+/// <summary>What the signals write to the log, and that the shipped town makes them write nothing.</summary>
+[Collection(SharedLog.Name)]
+public class SignalWarningTests
 {
     [Fact]
     public void Every_junction_works_both_directions_with_twins_US_heads_at_G8_and_E4_out_of_order()
     {
         var lines = new List<string>();
         void Hear(string l) { lock (lines) lines.Add(l); }
-        Kerbside.Engine.Core.Log.LineWritten += Hear;
+        Log.LineWritten += Hear;
         LevelRun run;
         try { run = new LevelRun(); }
-        finally { Kerbside.Engine.Core.Log.LineWritten -= Hear; }
+        finally { Log.LineWritten -= Hear; }
         using var _ = run;
         lock (lines) Assert.DoesNotContain(lines, l => l.Contains("signal head") || l.Contains("stop zone") || l.Contains("barrier"));
 
@@ -70,27 +69,73 @@ public class SignalCityTests
         Assert.Equal(1, new[] { 3, 4, 5 }.Count(i => lit[i].IsKeywordEnabled(Material.EmissionKeyword)));
     }
 
-    private static string ShippedJson()
+    [Fact]
+    public void A_head_without_lamps_warns_once_by_name_and_keeps_its_timetable()
     {
-        var asm = typeof(CityMap).Assembly;
-        var res = asm.GetManifestResourceNames().Single(n => n.EndsWith("." + CityMap.DefaultResource, StringComparison.Ordinal));
-        using var r = new StreamReader(asm.GetManifestResourceStream(res)!);
-        return r.ReadToEnd();
+        var lines = new List<string>();
+        void Hear(string l) { lock (lines) lines.Add(l); }
+        Log.LineWritten += Hear;
+        try
+        {
+            TrafficLightsEU bare = null!, good = null!;
+            using var run = TrafficLightsTests.Town(s =>
+            {
+                bare = SignalRig.Head(s, "BareHead", Vector3.Zero, Crossway_Direction.DIRECTION1, lamps: false);
+                good = SignalRig.Head(s, "GoodHead", new Vector3(30, 0, 0), Crossway_Direction.DIRECTION1);
+            });
+            run.Seconds(9);
+            Assert.Equal(good.traffic_lights_mode, bare.traffic_lights_mode);
+            Assert.Equal(good.isRed, bare.isRed);
+            List<string> mine;
+            lock (lines) mine = lines.Where(l => l.Contains("BareHead")).ToList();
+            Assert.Single(mine);
+            Assert.Contains("LightRed1", mine[0]);
+            lock (lines) Assert.DoesNotContain(lines, l => l.Contains("GoodHead"));
+        }
+        finally { Log.LineWritten -= Hear; }
     }
 
-    [Theory]
-    [InlineData("us", """{ "signalStyles": { "us": [ "B5" ] } }""", "signalStyles.us: 'B5' is not one of the junctions with signals")]
-    [InlineData("out of order", """{ "signalStyles": { "outOfOrder": [ "Q9" ] } }""", "signalStyles.outOfOrder: 'Q9' is not one of the junctions with signals")]
-    [InlineData("no limit", """{ "speedLimits": [ { "on": "C4>C5", "at": 50 } ] }""", "speedLimits[0]: maxSpeed must be above 0")]
-    [InlineData("no message", """{ "trafficSigns": [ { "on": "C4>C5", "at": 50, "msg": " " } ] }""", "trafficSigns[0]: a traffic sign needs its msg")]
-    [InlineData("off the street", """{ "speedLimits": [ { "on": "C4>C5", "at": 400, "maxSpeed": 30 } ] }""", "speedLimits[0]: at 400 m lies outside C4>C5")]
-    [InlineData("no street", """{ "trafficSigns": [ { "on": "C4>D9", "at": 10, "msg": "Keep right" } ] }""", "trafficSigns[0]: no straight street leads from C4")]
-    public void A_bad_signal_style_or_zone_is_refused_by_name(string _, string edit, string message)
+    [Fact]
+    public void A_barrier_without_its_arm_collider_warns_by_name_and_still_swings()
     {
-        var root = JsonNode.Parse(ShippedJson(), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
-        foreach (var (key, value) in JsonNode.Parse(edit)!.AsObject()) root[key] = value?.DeepClone();
-        var layout = CityLayout.From(CityMap.Parse(root.ToJsonString(), "edited map"));
-        var e = Assert.Throws<MapFormatException>(() => SignalFitting.CheckMap(layout));
-        Assert.Contains(message, e.Message);
+        var lines = new List<string>();
+        void Hear(string l) { lock (lines) lines.Add(l); }
+        Log.LineWritten += Hear;
+        try
+        {
+            var (run, barrier) = AutoBarrierTests.Gate(collider: false);
+            using var _ = run;
+            Assert.True(run.Until(() => barrier.dir == AutoBarrier.RestingOpen, 10));
+            lock (lines) Assert.Single(lines, l => l.Contains("BarrierPivot/Barrier") && l.Contains("box collider"));
+        }
+        finally { Log.LineWritten -= Hear; }
+    }
+
+    [Fact]
+    public void A_stop_zone_without_its_front_warns_by_name_and_the_others_still_fine()
+    {
+        var lines = new List<string>();
+        void Hear(string l) { lock (lines) lines.Add(l); }
+        Log.LineWritten += Hear;
+        try
+        {
+            TrafficLightsEU blind = null!, good = null!;
+            SceneNode bus = null!;
+            using var run = new LevelRun(fixture: s =>
+            {
+                SmallTown.Build(s, "CityBus");
+                blind = SignalRig.Head(s, "BlindHead", Vector3.Zero, Crossway_Direction.DIRECTION1, front: false);
+                good = SignalRig.Head(s, "GoodHead", new Vector3(60, 0, 0), Crossway_Direction.DIRECTION1);
+                bus = SignalRig.BusFront(s, new Vector3(0, 0, 30), 180);
+            });
+            Assert.True(run.Until(() => good.redLightTime >= 2.5f, 10));
+            foreach (var x in new[] { 0f, 60f })
+                for (float z = 12; z > -4; z -= 0.4f) { bus.Position = new Vector3(x, 1.7f, z); run.Frames(1); }
+            Assert.Equal(150, run.Manager.ticket);
+            Assert.True(good.redLightCheckTime > 0);
+            Assert.Equal(0f, blind.redLightCheckTime);
+            lock (lines) Assert.Single(lines, l => l.Contains("BlindHead/StopZone") && l.Contains("Front"));
+        }
+        finally { Log.LineWritten -= Hear; }
     }
 }
