@@ -24,6 +24,7 @@ public partial class GameManager
     /// <summary>The bus's drive step reports an empty tank while running; the failure window follows 4 s later.</summary>
     public void OnOutOfFuel()
     {
+        if (levelOutcomeDecided) return;
         failReason = 4;
         gameState = GameState.LevelFailedAnimation;
     }
