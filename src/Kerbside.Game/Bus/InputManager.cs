@@ -9,7 +9,7 @@ namespace Kerbside.Game.Bus;
 /// </summary>
 public sealed class InputManager : Behaviour
 {
-    public static InputManager? ins;
+    [ThreadStatic] public static InputManager? ins;
 
     /// <summary>Gas 0..1, written each frame by the gas pedal; the drivetrain zeroes it while it holds the bus.</summary>
     public float gasInputMobile;

@@ -37,7 +37,7 @@ public partial class GameManager : Behaviour
     }
 
     /// <summary>The level's manager; set at creation.</summary>
-    public static GameManager? ins;
+    [ThreadStatic] public static GameManager? ins;
 
     /// <summary>The bus templates, indexed by the stored "SelectedVehicle".</summary>
     public Prefab[] vehicles = [];

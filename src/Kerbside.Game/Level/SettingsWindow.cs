@@ -10,7 +10,7 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public sealed class SettingsWindow : Behaviour
 {
-    public static SettingsWindow? ins;
+    [ThreadStatic] public static SettingsWindow? ins;
 
     public SceneNode? backdrop;
     public Toggle? tiltToggle, buttonToggle, steeringWheelToggle;
@@ -24,6 +24,11 @@ public sealed class SettingsWindow : Behaviour
         ins = this;
         status = false;
         backdrop?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
     }
 
     protected override void Start()
