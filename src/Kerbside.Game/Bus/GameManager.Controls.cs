@@ -1,4 +1,3 @@
-using Kerbside.Game.Bus;
 using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
@@ -9,7 +8,7 @@ public partial class GameManager
     /// <summary>Shows the steering wheel (2) or the steer buttons (1) as stored; other values change nothing.</summary>
     internal partial void InitControlType()
     {
-        int type = Loop.Prefs.GetInt(InputManager.SteeringControlTypeKey, 2);
+        int type = StoredSettings.SteeringControlType(Loop.Prefs);
         var panel = canvas?.Find(UiPaths.SteeringControlPanel) ?? Scene.FindIncludingInactive(UiPaths.Canvas + "/" + UiPaths.SteeringControlPanel);
         if (panel == null) return;
         if (type == 2)

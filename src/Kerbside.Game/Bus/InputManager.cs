@@ -34,8 +34,8 @@ public sealed class InputManager : Behaviour
     protected override void Awake()
     {
         ins = this;
-        controlType = Loop.Prefs.GetInt(SteeringControlTypeKey, 2);
-        steeringSensitivity = Loop.Prefs.GetFloat(SteeringSensitivityKey, 1f);
+        controlType = StoredSettings.SteeringControlType(Loop.Prefs);
+        steeringSensitivity = StoredSettings.SteeringSensitivity(Loop.Prefs);
     }
 
     protected override void Start()

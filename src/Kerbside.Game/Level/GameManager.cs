@@ -141,7 +141,7 @@ public partial class GameManager : Behaviour
         bus = node.GetBehaviour<WheelDrive>();
         if (bus == null) Log.Warn($"bus template '{vehicles[index].Name}' has no WheelDrive on its root");
 
-        setBusFuel(Loop.Prefs.GetFloat(PrefsKeys.Fuel(node.Name), PrefsKeys.DefaultFuel));
+        setBusFuel(StoredFuel.Read(Loop.Prefs, node.Name));
         initCameraTargets();
     }
 

@@ -33,8 +33,8 @@ public sealed class SettingsWindow : Behaviour
 
     protected override void Start()
     {
-        int control = Loop.Prefs.GetInt(PrefsKeys.SteeringControl, PrefsKeys.DefaultSteeringControl);
-        steeringSensitivity = Loop.Prefs.GetFloat(PrefsKeys.SteeringSensitivity, PrefsKeys.DefaultSteeringSensitivity);
+        int control = StoredSettings.SteeringControl(Loop.Prefs);
+        steeringSensitivity = StoredSettings.SteeringSensitivity(Loop.Prefs);
         var chosen = control switch { 0 => tiltToggle, 1 => buttonToggle, 2 => steeringWheelToggle, _ => null };
         if (chosen != null)
         {

@@ -78,11 +78,7 @@ public partial class GameManager
         passengersOnBoard += amount;
         if (passengersOnBoard > 5) busAmbiance?.SendMessage(nameof(BusAmbiance.playDefaultAmbiance));
 
-        if (earnedCoins >= targetCoins)
-        {
-            gameState = GameState.LevelCompletedAnimation;
-            Invoke(nameof(OnLevelCompletedAnimation), 2f);
-        }
+        if (earnedCoins >= targetCoins) completeLevel();
 
         showFeedbackMessage("Close the doors", 0);
         showDoorsButtonFlasher();
