@@ -16,21 +16,11 @@ public sealed class LevelKeys : Behaviour
     public Key doorsKey = Key.O;
     public Key pauseKey = Key.P;
 
-    /// <summary>The level's windows, topmost first, each with the button Enter presses in it.</summary>
-    private static readonly (string window, string[] defaults)[] Windows =
-    [
-        ("MessageDialog", ["OkButton"]),
-        ("ConfirmationDialog", ["YesButton"]),
-        ("SettingsWindow", ["ApplyButton"]),
-        ("PauseWindow", ["Bg/CloseButton"]),
-        ("LevelEndWindow", ["Bg/NextLevelButton", "Bg/RestartButton"]),
-    ];
-
     protected override void Update()
     {
         var input = Loop.Input;
         var canvas = Node;
-        var top = topWindow(canvas);
+        var top = InLevelWindows.Top(canvas);
 
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         // Alt+Enter belongs to the window host (fullscreen).
@@ -47,25 +37,6 @@ public sealed class LevelKeys : Behaviour
         }
 
         if (input.GetKeyDown(doorsKey) && top == null) press(canvas.Find("AccelerationControlPanel/DoorsButton"));
-    }
-
-    /// <summary>The topmost open window and its default buttons, or null when none is open.</summary>
-    private static (SceneNode window, string[] defaults)? topWindow(SceneNode canvas)
-    {
-        (SceneNode, string[])? best = null;
-        int bestIndex = -1;
-        foreach (var (name, defaults) in Windows)
-        {
-            var w = canvas.Find(name);
-            if (w == null || !w.ActiveInHierarchy) continue;
-            // Later siblings draw over earlier ones.
-            if (w.SiblingIndex > bestIndex)
-            {
-                best = (w, defaults);
-                bestIndex = w.SiblingIndex;
-            }
-        }
-        return best;
     }
 
     private static void pressDefault((SceneNode window, string[] defaults) top)

@@ -156,7 +156,7 @@ public static class ControlsCanvas
         // The panel grows with the list, a row every 40 px.
         const float pitch = 40f;
         float rowsHeight = 20 + KeysHelp.Length * pitch;
-        var help = UiKit.Panel(canvas, "KeysHelp", UiKit.Center, new Vector2(900, 120 + rowsHeight), new Vector2(0, 40));
+        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(900, 120 + rowsHeight), new Vector2(0, 40));
         help.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(help, "Title", "Keys", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(820, 70), offset: new Vector2(0, 20));

@@ -27,19 +27,21 @@ public static class LevelCanvas
         follow.label = distance.GetBehaviour<Text>();
         follow.padding = new Vector2(28, 0);
 
-        var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopCenter, new Vector2(1180, 112), new Vector2(0, 196));
-        feedback.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        // Hints sit to the left of the mirror, under the top panel and over the signal buttons: off
+        // the bus in every view and off every control.
+        var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopLeft, new Vector2(560, 150), new Vector2(24, 180));
         feedback.GetBehaviour<Image>()!.RaycastTarget = false;
-        var edge = UiKit.Rect(feedback, "Edge", UiKit.MiddleLeft, new Vector2(12, 64), new Vector2(18, 0));
+        var edge = UiKit.Rect(feedback, "Edge", UiKit.MiddleLeft, new Vector2(12, 96), new Vector2(18, 0));
         var edgeImage = edge.AddBehaviour<Image>();
-        edgeImage.Sprite = UiSprites.Rounded(6, new Vector2(12, 64));
+        edgeImage.Sprite = UiSprites.Rounded(6, new Vector2(12, 96));
         edgeImage.Color = UiStyle.Accent;
         edgeImage.RaycastTarget = false;
-        // Two lines of body text fit beside the accent edge.
-        var text = UiKit.Label(feedback, "Text", "", UiStyle.Body, TextAnchor.MiddleCenter);
+        // Three lines fit beside the accent edge.
+        var text = UiKit.Label(feedback, "Text", "", 30, TextAnchor.MiddleLeft);
         var textRect = text.GetBehaviour<RectTransform>()!;
-        textRect.SizeDelta = new Vector2(-76, -12);
-        textRect.AnchoredPosition = new Vector2(12, 0);
+        textRect.SizeDelta = new Vector2(-56, -12);
+        textRect.AnchoredPosition = new Vector2(20, 0);
+        feedback.AddBehaviour<Level.FeedbackLine>();
     }
 
     /// <summary>The layers drawn over everything: the loading screen and the pause window.</summary>
