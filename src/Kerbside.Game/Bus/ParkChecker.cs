@@ -107,17 +107,17 @@ public sealed class ParkChecker : Behaviour
         if (s <= limit && tag == "GasStation")
         {
             setMeshShown(zone, false);
-            gm.SendMessage("OnStartGettingFuel");
+            gm.OnStartGettingFuel();
             SoundManager.ins?.playSound(SoundManager.ins.hintSound);
             return;
         }
         if (s <= 2 * limit && tag == "Secret")
         {
-            behaviourInParent(zone, "Secret")?.Node.SendMessage("getSecret");
+            zone.GetBehaviourInParent<Secret>()?.getSecret();
             return;
         }
-        var marker = behaviourOn(zone, "QuestMarker");
-        if (marker != null) callOn(behaviourOfType("QuestManager"), "OnQuestCompleted", marker);
+        var marker = zone.GetBehaviour<QuestMarker>();
+        if (marker != null) QuestManager.ins?.OnQuestCompleted(marker);
     }
 
     /// <summary>The bus left a zone, in any game state.</summary>
@@ -200,32 +200,13 @@ public sealed class ParkChecker : Behaviour
         if (mesh != null) mesh.Enabled = shown;
     }
 
-    // Traffic, secrets and quests are reached by their behaviours' names and operations, so the bus
-    // needs no reference to them and a level without them simply has none to find.
+    // Traffic is reached by its behaviours' names and operations until the traffic cars exist.
 
     private static Behaviour? behaviourOn(SceneNode node, string typeName)
     {
         var list = node.Behaviours;
         for (int i = 0; i < list.Count; i++)
             if (list[i].GetType().Name == typeName) return list[i];
-        return null;
-    }
-
-    private static Behaviour? behaviourInParent(SceneNode node, string typeName)
-    {
-        for (var n = node; n != null; n = n.Parent)
-            if (behaviourOn(n, typeName) is { } b) return b;
-        return null;
-    }
-
-    private Behaviour? behaviourOfType(string typeName)
-    {
-        foreach (var root in Scene.Roots)
-        {
-            Behaviour? found = null;
-            root.Walk(n => found ??= behaviourOn(n, typeName));
-            if (found != null) return found;
-        }
         return null;
     }
 
