@@ -9,16 +9,23 @@ namespace Kerbside.Game.Tests.Level;
 /// <summary>The feedback line keeps off the controls, the mirror and the map, and under whatever the player opens.</summary>
 public class FeedbackPlacementTests
 {
+    public static readonly TheoryData<int, int, bool> ScreensAndMirror = new()
+    {
+        { 1280, 720, false }, { 1920, 1080, false }, { 1024, 768, false }, { 2560, 1080, false },
+        { 1280, 720, true }, { 1024, 768, true }, { 2560, 1080, true },
+    };
+
     [Theory]
-    [MemberData(nameof(LevelCanvasTests.Screens), MemberType = typeof(LevelCanvasTests))]
-    public void The_feedback_line_covers_no_control_mirror_or_map(int width, int height)
+    [MemberData(nameof(ScreensAndMirror))]
+    public void The_feedback_line_covers_no_control_mirror_or_map(int width, int height, bool mirror)
     {
         using var run = new LevelRun();
         run.Loop.Screen.Width = width;
         run.Loop.Screen.Height = height;
         run.Running();
+        if (mirror) Kerbside.Game.Dashboard.AutomotiveGUI.current!.toogleMirror();
         run.Manager.showFeedbackMessage(GameManager.WelcomeMessage, 0);
-        run.Frames(1);
+        run.Frames(2);
         var line = run.Ui("Feedback")!.GetBehaviour<RectTransform>()!.ScreenRect;
 
         var others = new List<(string, Rect)>();
@@ -26,10 +33,11 @@ public class FeedbackPlacementTests
         var canvas = run.Scene.FindIncludingInactive("Canvas")!;
         canvas.Walk(n =>
         {
-            if (n.GetBehaviour<Selectable>() != null || n.GetBehaviour<HoldButton>() != null || n.Name is "TopPanel" or "KeysHint")
+            if (!n.ActiveInHierarchy) return;
+            if (n.GetBehaviour<Selectable>() != null || n.GetBehaviour<HoldButton>() != null || n.Name is "TopPanel" or "KeysHint" or "MiniMap" or "gps" or "DistanceBacking")
                 others.Add((n.Path, n.GetBehaviour<RectTransform>()!.ScreenRect));
         });
-        foreach (var name in new[] { "MirrorPanel", "MapPanel" })
+        foreach (var name in mirror ? new[] { "MirrorPanel", "MapPanel" } : ["MapPanel"])
         {
             var panel = findBelow(run.Bus().Node, name);
             others.Add((name, panel.GetBehaviour<RectTransform>()!.ScreenRect));

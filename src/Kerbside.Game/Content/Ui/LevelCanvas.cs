@@ -27,17 +27,18 @@ public static class LevelCanvas
         follow.label = distance.GetBehaviour<Text>();
         follow.padding = new Vector2(28, 0);
 
-        // Hints sit to the left of the mirror, under the top panel and over the signal buttons: off
-        // the bus in every view and off every control.
-        var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopLeft, new Vector2(560, 150), new Vector2(24, 180));
+        // Hints sit in the top band under the distance read-out, above the bus in every view and
+        // clear of the side controls; the line moves under the mirror while that is shown.
+        var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopCenter, new Vector2(760, 104), new Vector2(0, Level.FeedbackLine.Top));
+        feedback.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         feedback.GetBehaviour<Image>()!.RaycastTarget = false;
-        var edge = UiKit.Rect(feedback, "Edge", UiKit.MiddleLeft, new Vector2(12, 96), new Vector2(18, 0));
+        var edge = UiKit.Rect(feedback, "Edge", UiKit.MiddleLeft, new Vector2(12, 64), new Vector2(18, 0));
         var edgeImage = edge.AddBehaviour<Image>();
-        edgeImage.Sprite = UiSprites.Rounded(6, new Vector2(12, 96));
+        edgeImage.Sprite = UiSprites.Rounded(6, new Vector2(12, 64));
         edgeImage.Color = UiStyle.Accent;
         edgeImage.RaycastTarget = false;
-        // Three lines fit beside the accent edge.
-        var text = UiKit.Label(feedback, "Text", "", 30, TextAnchor.MiddleLeft);
+        // Two lines fit beside the accent edge.
+        var text = UiKit.Label(feedback, "Text", "", 30, TextAnchor.MiddleCenter);
         var textRect = text.GetBehaviour<RectTransform>()!;
         textRect.SizeDelta = new Vector2(-56, -12);
         textRect.AnchoredPosition = new Vector2(20, 0);
