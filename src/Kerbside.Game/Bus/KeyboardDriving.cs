@@ -52,7 +52,7 @@ public sealed class KeyboardDriving : Behaviour
         brakePedal ??= canvas.Find(UiPaths.BrakePedalPath)?.GetBehaviour<BrakePedal>();
         gearLever ??= canvas.Find(UiPaths.GearButtonPath)?.GetBehaviour<Gear>();
         horn ??= canvas.Find(UiPaths.HornButtonPath)?.GetBehaviour<Horn>();
-        keysHelp ??= canvas.Find(UiPaths.KeysHelp);
+        keysHelp ??= canvas.Find(Level.InLevelWindows.KeysHelp);
     }
 
     protected override void Update()
