@@ -13,13 +13,14 @@ namespace Kerbside.Game.Tests.Dashboard;
 /// <summary>The bus's own dashboard in a running level without the city: what the driver reads and what its keys do.</summary>
 public class BusDashboardTests
 {
-    internal static LevelRun Level(int bus = 0, float fuel = 1f)
+    internal static LevelRun Level(int bus = 0, float fuel = 1f, int speedDisplay = 1)
     {
         var name = BusTemplates.All[bus].Name;
         var run = new LevelRun(p =>
         {
             p.SetInt("SelectedVehicle", bus);
             p.SetFloat("Fuel_" + name, fuel);
+            p.SetInt("SpeedDisplay", speedDisplay);
         }, fixture: s => Content.LevelScene.Build(s, city: false));
         run.OnFlatGround().Running();
         // The dashboard settles for its first six running steps before it reads its keys.
