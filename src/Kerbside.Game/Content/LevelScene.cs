@@ -24,7 +24,12 @@ public static class LevelScene
     /// <summary>Without the city the level stands in empty space: for benches and tests that lay their own ground.</summary>
     public static void Build(Scene scene, bool city)
     {
-        if (city) Route.StopFitting.Fit(CityBuilder.Build(scene), PeopleTemplates.All);
+        if (city)
+        {
+            var town = CityBuilder.Build(scene);
+            Route.StopFitting.Fit(town, PeopleTemplates.All);
+            Traffic.TrafficBuilder.Build(town);
+        }
         MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);
