@@ -6,7 +6,7 @@ namespace Kerbside.Engine.Core;
 /// </summary>
 public static class Rng
 {
-#pragma warning disable CA5394 // game randomness, not security
+#pragma warning disable CA5394, RS0030 // game randomness, not security; the one home of System.Random
     private static Random _random = new(1);
 
     public static int CurrentSeed { get; private set; } = 1;
@@ -33,5 +33,5 @@ public static class Rng
     public static float Value => Range(0f, 1f);
 
     public static bool Chance(float probability) => _random.NextDouble() < probability;
-#pragma warning restore CA5394
+#pragma warning restore CA5394, RS0030
 }

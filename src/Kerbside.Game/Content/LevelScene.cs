@@ -24,15 +24,17 @@ public static class LevelScene
     /// <summary>Without the city the level stands in empty space: for benches and tests that lay their own ground.</summary>
     public static void Build(Scene scene, bool city)
     {
-        if (city)
+        var town = city ? CityBuilder.Build(scene) : null;
+        if (town != null)
         {
-            var town = CityBuilder.Build(scene);
             Route.StopFitting.Fit(town, PeopleTemplates.All);
+            Traffic.SignalFitting.Fit(town);
             Traffic.TrafficBuilder.Build(town);
         }
         MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);
+        GuidanceBuilder.Build(scene, town, canvas);
         ControlsCanvas.Build(canvas);
         ButtonFlashers.Fit(canvas);
         LevelCanvas.BuildOverlays(canvas);

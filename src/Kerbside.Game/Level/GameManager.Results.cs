@@ -150,11 +150,11 @@ public partial class GameManager
                 break;
             case 3:
                 bg?.Find("Coins")?.SetActive(true);
-                // The total counts to what it was; the fine is taken off after the counter took its end.
-                updateCoinsTextAnimated();
-                setText(sub?.Find("Image/Amount"), "100");
+                // The fine comes off first, so the total counts to what is stored.
                 coins -= 100;
                 saveCoins();
+                updateCoinsTextAnimated();
+                setText(sub?.Find("Image/Amount"), "100");
                 setText(sub, "Ticket:");
                 break;
         }

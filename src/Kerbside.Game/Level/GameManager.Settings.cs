@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Bus;
 

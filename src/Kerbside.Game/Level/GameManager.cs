@@ -321,6 +321,8 @@ public partial class GameManager : Behaviour
         {
             currentBusStop = null;
             closeFeedbackMessage();
+            // Doors never opened there: the button stops asking for them.
+            if (!bus.doorsOpen) closeDoorsButtonFlasher();
         }
     }
 

@@ -520,9 +520,10 @@ public sealed class AIMove_2 : Behaviour
         if (zone.Tag != LightViolationTag) return;
         var zoneFront = zone.Find("Front");
         if (zoneFront == null || getAngleDiff(zoneFront, Node) <= 150f) return;
-        if (!SignalReader.Read(zone.Parent, out bool red, out float counter)) return;
-        if (red) trafficLightCollision = true;
-        else trafficLightsCounter = counter <= 2f ? 28f : counter;
+        var signal = zone.Parent?.GetBehaviour<TrafficLightsEU>();
+        if (signal == null) return;
+        if (signal.isRed) trafficLightCollision = true;
+        else trafficLightsCounter = signal.traffic_lights_counter <= 2f ? 28f : signal.traffic_lights_counter;
     }
 
     // ---------- geometry ----------

@@ -1,5 +1,4 @@
 using Kerbside.Engine.Audio;
-using Kerbside.Engine.Core;
 using Kerbside.Engine.Tests.Core;
 using static Kerbside.Engine.Tests.Audio.AudioFixtures;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.UI;
 using Kerbside.Game.Content.Dashboard;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Level;

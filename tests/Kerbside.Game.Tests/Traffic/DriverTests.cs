@@ -1,8 +1,6 @@
 using System.Numerics;
-using Kerbside.Engine.Core;
 using Kerbside.Game.Content;
 using Kerbside.Game.Content.Traffic;
-using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Tests.Traffic;
 
