@@ -17,11 +17,11 @@ public class PopulationTests
     [InlineData(20, 2f)]
     public void The_level_makes_its_number_of_cars_scaled_by_the_stored_traffic_density(int density, float factor)
     {
-        using var run = new LevelRun(p => p.SetInt(PrefsKeys.TrafficDensity, density));
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.TrafficDensity, density), traffic: true);
         run.Frames(2);
         var city = CityBlockManager.ins!;
         Assert.True(city.waypoints.Length > 50);
-        Assert.True(city.numVehicles > 0);
+        Assert.Equal(140, city.numVehicles);
         Assert.Equal((int)MathF.Round(city.numVehicles * factor), city.cars.Count);
         Assert.Equal(city.cars.Count, run.Scene.FindAllWithTag(CarBuilder.CarTag).Count);
         if (density != 10) return;
