@@ -34,7 +34,9 @@ public sealed partial class AutomotiveGUI
     private void StepEngine()
     {
         if (autoRPM) engineTarget = MathF.Abs(speed / maxSpeed + idleEngine / engineAmplitude);
-        if (useFuel && fuelReNormalized < 0.01f) engineTarget = 0;
+        // The engine stops with the bus, when the tank is empty, not when the slow gauge reads
+        // under one per cent while the bus still drives.
+        if (useFuel && fuelTarget <= 0f) engineTarget = 0;
         engineTarget = MathF.Min(MathF.Abs(engineTarget), 1);
         float e = engine + (engineAmplitude * Math.Clamp(engineTarget + engineOffSet, 0f, 1f) - engine) * F(engineFilterFactor);
         engine = e < 0.01f && engineTarget == 0 ? 0 : e;

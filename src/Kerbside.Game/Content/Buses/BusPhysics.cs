@@ -11,8 +11,8 @@ internal static class BusPhysics
     /// <summary>Adds the body, colliders and wheels; returns the visual wheel template of each wheel, by index.</summary>
     public static Prefab[] Attach(SceneNode root, BusModel m)
     {
-        // A little behind the middle of the wheelbase: the engine sits at the back.
-        var centreOfMass = new Vector3(0, m.CentreOfMassY, m.RearAxleZ + (m.FrontAxleZ - m.RearAxleZ) * 0.45f);
+        // Behind the middle of the wheelbase: the engine sits at the back.
+        var centreOfMass = new Vector3(0, m.CentreOfMassY, m.RearAxleZ + (m.FrontAxleZ - m.RearAxleZ) * (1 - m.RearAxleShare));
         root.AddBehaviour(new PhysicsBody { Mass = m.Mass, CenterOfMass = centreOfMass });
 
         var colliders = new SceneNode("Colliders", root);
@@ -55,6 +55,7 @@ internal static class BusPhysics
                 damper = 2 * DampingRatio * MathF.Sqrt(k * sprung),
                 antiRoll = k * 0.8f,
                 layerMask = StandsOn,
+                forwardFriction = new WheelFrictionCurve(0.12f, 0.8f, 0.5f, 0.6f, m.TyreGrip),
             });
             shapes.Add(tyre);
         }

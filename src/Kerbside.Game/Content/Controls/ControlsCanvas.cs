@@ -36,7 +36,8 @@ public static class ControlsCanvas
         ("M", "map"),
         ("=  -  Backspace", "map zoom in, out, reset"),
         ("N  V  C", "mirror, data console, compass"),
-        ("PageUp PageDown", "gear letter"),
+        ("PageUp PageDown", "gear forward / reverse"),
+        ("H", "dashboard on / off"),
     ];
 
     public static void Build(SceneNode canvas)
