@@ -63,7 +63,7 @@ public sealed partial class WheelDrive : Behaviour
     protected override void Start()
     {
         defaultMaxSpeed = maxSpeed;
-        speedDisplay = Loop.Prefs.GetInt(SpeedDisplayKey, kmh);
+        speedDisplay = StoredSettings.SpeedDisplay(Loop.Prefs);
         if (speedDisplay == mph) maxSpeed = defaultMaxSpeed * MphPerKmh;
 
         _wheelScratch.Clear();

@@ -13,7 +13,7 @@ namespace Kerbside.Game.Dashboard;
 /// </summary>
 public sealed partial class AutomotiveGUI : Behaviour
 {
-    public static AutomotiveGUI? current;
+    [ThreadStatic] public static AutomotiveGUI? current;
 
     // Scene references; every use is skipped when absent.
     public SceneNode? car;

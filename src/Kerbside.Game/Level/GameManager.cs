@@ -37,7 +37,7 @@ public partial class GameManager : Behaviour
     }
 
     /// <summary>The level's manager; set at creation.</summary>
-    public static GameManager? ins;
+    [ThreadStatic] public static GameManager? ins;
 
     /// <summary>The bus templates, indexed by the stored "SelectedVehicle".</summary>
     public Prefab[] vehicles = [];
@@ -140,7 +140,7 @@ public partial class GameManager : Behaviour
         bus = node.GetBehaviour<WheelDrive>();
         if (bus == null) Log.Warn($"bus template '{vehicles[index].Name}' has no WheelDrive on its root");
 
-        setBusFuel(Loop.Prefs.GetFloat(PrefsKeys.Fuel(node.Name), PrefsKeys.DefaultFuel));
+        setBusFuel(StoredFuel.Read(Loop.Prefs, node.Name));
         initCameraTargets();
     }
 

@@ -85,16 +85,20 @@ internal static class BusPhysics
 
     private static Prefab wheelPrefab(string name, float radius)
     {
-        if (WheelPrefabs.TryGetValue((name, radius), out var p)) return p;
-        var mesh = BusMeshes.Wheel(radius, twin: false, new Color(0.78f, 0.79f, 0.8f));
-        var material = new Material(Color.White, name);
-        p = new Prefab(name, () =>
+        // Scenes are built side by side in the game tests.
+        lock (WheelPrefabs)
         {
-            var n = new SceneNode(name);
-            BusBuilder.addRenderer(n, mesh, material);
-            return n;
-        });
-        WheelPrefabs[(name, radius)] = p;
-        return p;
+            if (WheelPrefabs.TryGetValue((name, radius), out var p)) return p;
+            var mesh = BusMeshes.Wheel(radius, twin: false, new Color(0.78f, 0.79f, 0.8f));
+            var material = new Material(Color.White, name);
+            p = new Prefab(name, () =>
+            {
+                var n = new SceneNode(name);
+                BusBuilder.addRenderer(n, mesh, material);
+                return n;
+            });
+            WheelPrefabs[(name, radius)] = p;
+            return p;
+        }
     }
 }
