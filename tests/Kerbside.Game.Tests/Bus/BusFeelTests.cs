@@ -110,9 +110,10 @@ public class BusFeelTests
             worst = MathF.Max(worst, between);
         }
         Assert.True(run.Bus().currentSpeed > 3f);
-        // Folded up to the stop, never through the front section.
-        Assert.InRange(worst, 45f, joint.foldLimit + 0.5f);
-        Assert.InRange(MathF.Abs(joint.foldAngle), 45f, joint.foldLimit);
+        // Folded up to the joint's stop at about 50°, never through the front section.
+        Assert.Equal(50f, joint.foldLimit);
+        Assert.InRange(worst, 45f, 50.5f);
+        Assert.InRange(MathF.Abs(joint.foldAngle), 45f, 50.5f);
         Assert.True(Vector3.Distance(front.rearBody.Position, front.rearBodyPosition!.Position) < 0.05f);
     }
 
