@@ -51,7 +51,7 @@ public sealed class KeyboardDriving : Behaviour
         brakePedal ??= canvas.Find("AccelerationControlPanel/BrakePedal")?.GetBehaviour<BrakePedal>();
         gearLever ??= canvas.Find("AccelerationControlPanel/GearButton")?.GetBehaviour<Gear>();
         horn ??= canvas.Find("AccelerationControlPanel/HornButton")?.GetBehaviour<Horn>();
-        keysHelp ??= canvas.Find("KeysHelp");
+        keysHelp ??= canvas.Find(Level.InLevelWindows.KeysHelp);
     }
 
     protected override void Update()

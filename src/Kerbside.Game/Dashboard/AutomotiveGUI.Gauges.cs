@@ -9,6 +9,11 @@ namespace Kerbside.Game.Dashboard;
 public sealed partial class AutomotiveGUI
 {
     public SceneNode? carGPS, compassHSI;
+    /// <summary>
+    /// The map arrow's own turn as the scene placed it, degrees: where its art points when the bus
+    /// heads north. The heading turns the arrow from there, never over it.
+    /// </summary>
+    public float carGPSBaseAngle;
     public Text? headingTxt, speedTxt, gearTxt, tripTxt, carGTxt, horizontalCarGTxt, forwardCarGTxt;
     public CompassBar? compassBar;
     public RollDigitIndicator? headingRollDigit, speedRollDigit, tripRollDigit;
@@ -74,7 +79,7 @@ public sealed partial class AutomotiveGUI
         float d = Euler.Wrap(target - heading);
         if (d > 180) d -= 360;
         heading = GaugeMath.Mod(heading + d * F(headingFilterFactor), 360f);
-        carGPS?.SetLocalZ(-heading);
+        carGPS?.SetLocalZ(carGPSBaseAngle - heading);
         compassHSI?.SetLocalZ(heading);
         compassBar?.setValue(heading);
         float h = heading < 0 ? heading + 360 : heading;

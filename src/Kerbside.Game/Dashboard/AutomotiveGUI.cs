@@ -31,7 +31,11 @@ public sealed partial class AutomotiveGUI : Behaviour
 
     private const int SndEngineStart = 3, SndLamp = 4, SndSignal = 5, SndTicking = 6, SndConsole = 7;
 
-    protected override void Awake() => ApplyDefaults();
+    protected override void Awake()
+    {
+        ApplyDefaults();
+        if (carGPS != null) carGPSBaseAngle = carGPS.LocalEulerAngles.Z;
+    }
 
     private void ApplyDefaults()
     {

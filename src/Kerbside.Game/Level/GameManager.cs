@@ -274,7 +274,9 @@ public partial class GameManager : Behaviour
         canvas?.Find("DistanceText")?.SetActive(true);
         if (currentLevelIndex == 1)
         {
-            showFeedbackMessage("Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.", 0);
+            showFeedbackMessage(WelcomeMessage, 0);
+            // The welcome is read in seconds; left up it would sit there until the first stop.
+            Invoke(nameof(closeWelcomeMessage), WelcomeSeconds);
             playHintSound();
             playFirstMissionVoice();
         }
