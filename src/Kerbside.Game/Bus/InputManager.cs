@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Bus;
@@ -9,7 +10,7 @@ namespace Kerbside.Game.Bus;
 /// </summary>
 public sealed class InputManager : Behaviour
 {
-    public static InputManager? ins;
+    [ThreadStatic] public static InputManager? ins;
 
     /// <summary>Gas 0..1, written each frame by the gas pedal; the drivetrain zeroes it while it holds the bus.</summary>
     public float gasInputMobile;
@@ -33,8 +34,8 @@ public sealed class InputManager : Behaviour
     protected override void Awake()
     {
         ins = this;
-        controlType = Loop.Prefs.GetInt(SteeringControlTypeKey, 2);
-        steeringSensitivity = Loop.Prefs.GetFloat(SteeringSensitivityKey, 1f);
+        controlType = StoredSettings.SteeringControlType(Loop.Prefs);
+        steeringSensitivity = StoredSettings.SteeringSensitivity(Loop.Prefs);
     }
 
     protected override void Start()
@@ -61,7 +62,7 @@ public sealed class InputManager : Behaviour
                 if (steeringWheel == null)
                 {
                     // The first frame only finds the widget; steering starts with the next one.
-                    steeringWheel = Scene.Find("Canvas/SteeringControlPanel/SteeringWheel");
+                    steeringWheel = Scene.Find(UiPaths.Canvas + "/" + UiPaths.SteeringWheelPath);
                     _wheelTouch = steeringWheel?.GetBehaviour<SteeringWheelTouch>();
                     break;
                 }
@@ -89,8 +90,7 @@ public sealed class InputManager : Behaviour
     public void OnControlTypeChanged(int type)
     {
         controlType = type;
-        // Reached by name: the manager keeps the operation to itself.
-        GameManager.ins?.Node.SendMessage("InitControlType");
+        GameManager.ins?.InitControlType();
     }
 
     public void OnSteeringSensitivityChanged(float value) => steeringSensitivity = value;

@@ -78,7 +78,7 @@ public partial class GameManager
     public void OnGettingFuelCompleted()
     {
         closeFeedbackMessage();
-        earnedCoins -= fuelCost;
+        earnedCoins = Saturating.Subtract(earnedCoins, fuelCost);
         updateEarnedTextAnimated();
 
         if (gameState == GameState.GettingFuel) gameState = _stateBeforeFuel;
@@ -93,6 +93,7 @@ public partial class GameManager
     /// <summary>The bus's drive step reports an empty tank while running; the failure window follows 4 s later.</summary>
     public void OnOutOfFuel()
     {
+        if (levelOutcomeDecided) return;
         failReason = 4;
         gameState = GameState.LevelFailedAnimation;
     }

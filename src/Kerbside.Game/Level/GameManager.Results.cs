@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -11,13 +12,13 @@ public partial class GameManager
     /// <summary>A boarding passenger's fare, a quest or a coin secret: counts up in the top panel with the hint sound.</summary>
     public void addCoins(int amount)
     {
-        earnedCoins += amount;
+        earnedCoins = Saturating.Add(earnedCoins, amount);
         updateEarnedTextAnimated();
         playHintSound();
     }
 
     /// <summary>Adds a fine to the run's ticket; the red-light rule adds to <see cref="ticket"/> itself.</summary>
-    public void addTicket(int amount) => ticket += amount;
+    public void addTicket(int amount) => ticket = Saturating.Add(ticket, amount);
 
     public void saveCoins()
     {
@@ -94,7 +95,7 @@ public partial class GameManager
         int level = currentLevelIndex;
         bool playedBefore = prefs.GetInt(PrefsKeys.LevelPlayed(level), 0) == 1;
 
-        store(PrefsKeys.LevelUnlocked(level + 1), 1);
+        store(PrefsKeys.LevelUnlocked(Saturating.Add(level, 1)), 1);
         store(PrefsKeys.LevelPlayed(level), 1);
         if (busToUnlock >= 0) store(PrefsKeys.VehiclePurchased(busToUnlock), 1);
         foreach (var secret in foundSecrets) store(PrefsKeys.SecretFound(secret), 1);
@@ -103,10 +104,10 @@ public partial class GameManager
         int storedStars = prefs.GetInt(PrefsKeys.LevelStars(level), 0);
         drawLevelStars(levelStars);
 
-        drivingBonus = levelStars * 50;
-        damageCost = ticket + crashCount * 50;
-        remainingCoins = earnedCoins + drivingBonus - damageCost;
-        coins += remainingCoins;
+        drivingBonus = Saturating.Multiply(levelStars, 50);
+        damageCost = Saturating.Add(ticket, Saturating.Multiply(crashCount, 50));
+        remainingCoins = Saturating.Subtract(Saturating.Add(earnedCoins, drivingBonus), damageCost);
+        coins = Saturating.Add(coins, remainingCoins);
 
         updateCoinsTextAnimated();
         updateEarnedTextAnimated();
@@ -151,7 +152,7 @@ public partial class GameManager
             case 3:
                 bg?.Find("Coins")?.SetActive(true);
                 // The fine comes off first, so the total counts to what is stored.
-                coins -= 100;
+                coins = Saturating.Subtract(coins, 100);
                 saveCoins();
                 updateCoinsTextAnimated();
                 setText(sub?.Find("Image/Amount"), "100");
@@ -210,8 +211,8 @@ public partial class GameManager
     {
         _ = amount;
         int earned = earnedCoins;
-        earnedCoins = 3 * earned;
-        int total = coins + 2 * earned;
+        earnedCoins = Saturating.Multiply(3, earned);
+        int total = Saturating.Add(coins, Saturating.Multiply(2, earned));
         if (total <= coins) return;
         coins = total;
         saveCoins();
@@ -222,7 +223,7 @@ public partial class GameManager
 
     public void OnRewardedAdReward(int amount)
     {
-        coins = Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0) + amount;
+        coins = Saturating.Add(Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0), amount);
         saveCoins();
         updateCoinsText();
         SoundManager.ins?.playSound(SoundManager.ins.rewardSound);
@@ -238,8 +239,8 @@ public partial class GameManager
 
     private void hideDrivingControls()
     {
-        canvas?.Find("AccelerationControlPanel")?.SetActive(false);
-        canvas?.Find("SteeringControlPanel")?.SetActive(false);
+        canvas?.Find(UiPaths.AccelerationControlPanel)?.SetActive(false);
+        canvas?.Find(UiPaths.SteeringControlPanel)?.SetActive(false);
     }
 
     private static void playCoinSound() => SoundManager.ins?.playSound(SoundManager.ins.coinSound);

@@ -23,11 +23,7 @@ public partial class GameManager
         showFeedbackMessage(MissionCompletedMessage, 10f);
         if (removeFromGame) completedQuests.Add(name);
         addCoins(reward);
-        if (earnedCoins >= targetCoins && !loadingPassengers)
-        {
-            gameState = GameState.LevelCompletedAnimation;
-            Invoke(nameof(OnLevelCompletedAnimation), 2f);
-        }
+        if (earnedCoins >= targetCoins && !loadingPassengers) completeLevel();
     }
 
     // While a quest runs its task stays on the feedback line.

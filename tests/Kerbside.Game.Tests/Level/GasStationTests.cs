@@ -142,7 +142,8 @@ public class GasStationTests
 
         using var next = new LevelRun(p => p.SetFloat(CityBusFuel, run.Prefs.GetFloat(CityBusFuel, 0)));
         next.Frames(1);
-        Assert.Equal(filled, next.Bus().automotiveGUI!.fuelTarget);
+        // The last refuelling step may carry the tank a hair past full; it starts the next level full.
+        Assert.Equal(Math.Min(filled, 1f), next.Bus().automotiveGUI!.fuelTarget);
     }
 }
 
