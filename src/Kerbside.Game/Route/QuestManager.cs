@@ -68,7 +68,7 @@ public sealed class QuestManager : Behaviour
         var markers = Scene.FindObjectsOfType<QuestMarker>(includeInactive: true);
         questMarkers = markers.Where(m => prefs.GetInt(PrefsKeys.QuestCompleted(m.Node.Name), 0) == 0).ToList();
 
-        var text = Scene.FindIncludingInactive("Canvas/TopPanel/QuestTime/Text");
+        var text = Scene.FindIncludingInactive(UiPaths.Canvas + "/" + UiPaths.QuestTimeTextPath);
         questTimeText = text?.GetBehaviour<Text>();
         _questTimeBox = text?.Parent;
         _questTimeBox?.SetActive(false);

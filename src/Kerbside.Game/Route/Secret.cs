@@ -11,7 +11,6 @@ namespace Kerbside.Game.Route;
 /// </summary>
 public sealed class Secret : Behaviour
 {
-    public const string SecretTag = "Secret";
     /// <summary>Half the glow's period, seconds.</summary>
     public const float GlowHalfPeriod = 0.4f;
 
