@@ -84,7 +84,7 @@ public sealed partial class AutomotiveGUI
         compassBar?.setValue(heading);
         float h = heading < 0 ? heading + 360 : heading;
         headingRollDigit?.setValue(h);
-        GaugeMath.SetText(headingTxt, GaugeMath.FormatHeading(h));
+        if (Shown(headingTxt)) GaugeMath.SetText(headingTxt, GaugeMath.FormatHeading(h));
     }
 
     private void StepSpeed()
@@ -92,7 +92,7 @@ public sealed partial class AutomotiveGUI
         speed += (speedOffSet + (autoSpeed ? speedAmplitude * relativeSpeed.Z : speedTarget) - speed) * F(speedFilterFactor);
         speedRollDigit?.setValue(speed);
         speedPointer?.setValue(speed / maxSpeed);
-        GaugeMath.SetText(speedTxt, Pad(GaugeMath.FormatSigned(speed, "0"), 5));
+        if (Shown(speedTxt)) GaugeMath.SetText(speedTxt, Pad(GaugeMath.FormatSigned(speed, "0"), 5));
     }
 
     private void StepTrip(float dt)
@@ -106,7 +106,7 @@ public sealed partial class AutomotiveGUI
         else trip = tripTarget;
         tripRollDigit?.setValue(trip);
         tripPointer?.setValue(trip);
-        GaugeMath.SetText(tripTxt, Pad(GaugeMath.Format(trip, "0"), 5));
+        if (Shown(tripTxt)) GaugeMath.SetText(tripTxt, Pad(GaugeMath.Format(trip, "0"), 5));
     }
 
     private void StepCarG()
@@ -123,9 +123,9 @@ public sealed partial class AutomotiveGUI
         carGForce.Z += (gz - carGForce.Z) * f;
         carGForce.Y = 0;
         carGCircle?.setValue(carGForce.X / maxHorizontalG, carGForce.Z / maxForwardG);
-        GaugeMath.SetText(carGTxt, Pad(GaugeMath.Format(carGForce.Length(), "0.0"), 3));
-        GaugeMath.SetText(horizontalCarGTxt, Pad(GaugeMath.FormatSigned(carGForce.X, "0.0"), 3));
-        GaugeMath.SetText(forwardCarGTxt, Pad(GaugeMath.FormatSigned(carGForce.Z, "0.0"), 3));
+        if (Shown(carGTxt)) GaugeMath.SetText(carGTxt, Pad(GaugeMath.Format(carGForce.Length(), "0.0"), 3));
+        if (Shown(horizontalCarGTxt)) GaugeMath.SetText(horizontalCarGTxt, Pad(GaugeMath.FormatSigned(carGForce.X, "0.0"), 3));
+        if (Shown(forwardCarGTxt)) GaugeMath.SetText(forwardCarGTxt, Pad(GaugeMath.FormatSigned(carGForce.Z, "0.0"), 3));
     }
 
     /// <summary>The bus's gear lever, when the level has one: the letter shows what it selects.</summary>
