@@ -22,8 +22,13 @@ public sealed class LightViolation : Behaviour
     protected override void Awake()
     {
         _front = Node.Find(FrontName);
-        _head = Node.Parent?.GetBehaviour<TrafficLightsEU>();
         if (_front == null) Log.Warn($"stop zone '{Node.Path}' has no \"{FrontName}\" marker; it never fines");
+    }
+
+    // The head may be fitted after its zone; by the first frame it is there or missing for good.
+    protected override void Start()
+    {
+        _head ??= Node.Parent?.GetBehaviour<TrafficLightsEU>();
         if (_head == null) Log.Warn($"stop zone '{Node.Path}' is not below a {nameof(TrafficLightsEU)} head; it never fines");
     }
 

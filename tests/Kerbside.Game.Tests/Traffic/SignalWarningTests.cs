@@ -127,6 +127,11 @@ public class SignalWarningTests
                 blind = SignalRig.Head(s, "BlindHead", Vector3.Zero, Crossway_Direction.DIRECTION1, front: false);
                 good = SignalRig.Head(s, "GoodHead", new Vector3(60, 0, 0), Crossway_Direction.DIRECTION1);
                 bus = SignalRig.BusFront(s, new Vector3(0, 0, 30), 180);
+                // A zone with no head above it.
+                var lone = s.CreateNode("LoneSign");
+                var zone = s.CreateNode("StopZone", lone);
+                s.CreateNode(LightViolation.FrontName, zone);
+                zone.AddBehaviour<LightViolation>();
             });
             Assert.True(run.Until(() => good.redLightTime >= 2.5f, 10));
             foreach (var x in new[] { 0f, 60f })
@@ -135,6 +140,8 @@ public class SignalWarningTests
             Assert.True(good.redLightCheckTime > 0);
             Assert.Equal(0f, blind.redLightCheckTime);
             lock (lines) Assert.Single(lines, l => l.Contains("BlindHead/StopZone") && l.Contains("Front"));
+            lock (lines) Assert.Single(lines, l => l.Contains("LoneSign/StopZone") && l.Contains(nameof(TrafficLightsEU)));
+            lock (lines) Assert.DoesNotContain(lines, l => l.Contains("GoodHead"));
         }
         finally { Log.LineWritten -= Hear; }
     }
