@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Traffic;
 
@@ -11,9 +12,7 @@ namespace Kerbside.Game.Traffic;
 /// </summary>
 public sealed class LightViolation : Behaviour
 {
-    public const string ZoneTag = "LightViolation";
     public const string FrontName = "Front";
-    public const string PlayerBusTag = "PlayerBus";
     public const string BodyFrontName = "bodyFront";
 
     private SceneNode? _front;
@@ -35,7 +34,7 @@ public sealed class LightViolation : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var part = other.Node;
-        if (_front == null || part.Tag != PlayerBusTag) return;
+        if (_front == null || part.Tag != Tags.PlayerBus) return;
         // Only a part coming in from the approach side, not one reversing out of the junction.
         if (Vector3.Dot(towards(part), _front.Forward) > 0) _head?.checkRedLight();
     }
@@ -43,7 +42,7 @@ public sealed class LightViolation : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         var part = other.Node;
-        if (_front == null || part.Tag != PlayerBusTag || part.Name != BodyFrontName) return;
+        if (_front == null || part.Tag != Tags.PlayerBus || part.Name != BodyFrontName) return;
         // Heading toward the signal, not driving away from it.
         if (Euler.Angle(_front.Rotation, part.Rotation) <= 90f) return;
         float b = Vector3.Dot(towards(part), _front.Forward);

@@ -79,14 +79,16 @@ public class BusFeelTests
         Assert.All(times, t => Assert.InRange(t, 5f, 11f));
     }
 
-    [Fact]
-    public void At_top_speed_the_rev_counter_reads_a_diesel_s_revolutions_under_the_red_line()
+    [Theory]
+    [InlineData(1, 90f)]
+    [InlineData(2, 55.89f)]
+    public void At_top_speed_the_rev_counter_reads_a_diesel_s_revolutions_under_the_red_line(int display, float top)
     {
-        using var run = BusDashboardTests.Level();
+        using var run = BusDashboardTests.Level(speedDisplay: display);
         run.Hold(Key.W);
         run.Seconds(30f);
         var gui = run.Bus().automotiveGUI!;
-        Assert.InRange(run.Bus().currentSpeed, 88f, 92f);
+        Assert.InRange(run.Bus().currentSpeed, top * 0.97f, top * 1.03f);
         Assert.InRange(gui.engine, 2000f, 2500f);
         Assert.False(gui.temperatureIsOn);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Tests.Level;
+using Kerbside.Game.Content;
 using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Tests.Traffic;
@@ -37,7 +38,7 @@ public class SignalWarningTests
                 Assert.Equal(arm is 'N' or 'S' ? Crossway_Direction.DIRECTION1 : Crossway_Direction.DIRECTION2, h.crossway_direction);
                 Assert.Equal(j.Key == "Junction_E4", h.traffic_light_out_of_order_mode);
                 var zone = h.Node.Find("StopZone")!;
-                Assert.Equal(LightViolation.ZoneTag, zone.Tag);
+                Assert.Equal(Tags.LightViolation, zone.Tag);
                 Assert.NotNull(zone.GetBehaviour<LightViolation>());
                 Assert.NotNull(zone.Find(LightViolation.FrontName));
                 Assert.Equal(j.Key != "Junction_G8", !h.traffic_light_type_single);
