@@ -272,7 +272,8 @@ public partial class GameManager : Behaviour
     {
         canvas?.Find("LoadingWindow")?.SetActive(false);
         canvas?.Find("DistanceText")?.SetActive(true);
-        if (currentLevelIndex == 1)
+        // The garage runs a manager too: it must not greet a driver who has no bus.
+        if (currentLevelIndex == 1 && gameState != GameState.VehicleMenu)
         {
             showFeedbackMessage("Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.", 0);
             playHintSound();
@@ -285,12 +286,7 @@ public partial class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (backKeyPressed())
-        {
-            if (isOpen(settingsWindow)) closeCancelSettingsWindow();
-            else if (isOpen(pauseWindow)) closePauseWindow();
-            else loadBusSelect();
-        }
+        if (backKeyPressed()) OnBackKey();
 
         switch (gameState)
         {
