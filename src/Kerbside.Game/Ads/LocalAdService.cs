@@ -18,7 +18,7 @@ public sealed class LocalAdService : IAdService
     private volatile bool initialized;
     private int nextCreative;
     private Task? starting;
-    private InitializationStatus? status;
+    private volatile InitializationStatus? status;
 
     /// <param name="views">Draws the ads; without it ads load but show nothing.</param>
     /// <param name="creatives">The ads on offer.</param>
@@ -39,8 +39,9 @@ public sealed class LocalAdService : IAdService
     {
         if (starting != null)
         {
-            // Started before (the first screen shown again): report again once the start is done.
-            starting.ContinueWith(_ => onComplete(status!), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            // Started before (the first screen shown again): report again, at once if the start is done.
+            if (starting.IsCompleted && status != null) onComplete(status);
+            else starting.ContinueWith(_ => onComplete(status!), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             return;
         }
         // A thread of its own, not the pool: a busy pool must not hold the first screen.

@@ -27,6 +27,8 @@ public sealed class LevelManager : Behaviour
 
     protected override void Awake()
     {
+        // A level left from its pause window leaves the clock stopped.
+        Loop.Time.TimeScale = 1f;
         App.KeepScreenAwake = true;
         ins = this;
     }

@@ -21,6 +21,8 @@ public sealed class LevelSelectManager : Behaviour
     public bool loading;
     public int[] levelUnlocked = new int[LevelCount];
 
+    protected override void Awake() => Loop.Time.TimeScale = 1f;
+
     protected override void Start()
     {
         var prefs = Loop.Prefs;

@@ -11,6 +11,8 @@ public sealed class MainMenuManager : Behaviour
     public SceneNode? loadingImage;
     private bool loading;
 
+    protected override void Awake() => Loop.Time.TimeScale = 1f;
+
     protected override void Start()
     {
         App.KeepScreenAwake = true;

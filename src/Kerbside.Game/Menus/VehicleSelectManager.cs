@@ -48,7 +48,11 @@ public sealed class VehicleSelectManager : Behaviour
     public int xp;
     public bool loading;
 
-    protected override void Awake() => ins = this;
+    protected override void Awake()
+    {
+        Loop.Time.TimeScale = 1f;
+        ins = this;
+    }
 
     protected override void OnDestroy()
     {

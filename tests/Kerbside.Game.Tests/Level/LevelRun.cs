@@ -14,13 +14,15 @@ internal sealed class LevelRun : IDisposable
     public const float FrameTime = 1f / 60f;
 
     /// <summary>Plays the level scene, or a fixture scene built by <paramref name="fixture"/> in its place.</summary>
-    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null)
+    /// <param name="menus">False plays the level alone, as if the game had no menus to go back to.</param>
+    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, bool menus = true)
     {
         Rng.Seed(seed);
         Prefs = new PrefsStore();
         prefs?.Invoke(Prefs);
         Loop = new GameLoop(Prefs);
-        GameScenes.RegisterAll(Loop.Scenes);
+        if (menus) GameScenes.RegisterAll(Loop.Scenes);
+        else Loop.Scenes.Register(LevelScene.Name, LevelScene.Build);
         if (fixture != null) Loop.Scenes.Register(LevelScene.Name, fixture);
         if (!Loop.LoadSceneNow(LevelScene.Name)) throw new InvalidOperationException("no level scene");
     }

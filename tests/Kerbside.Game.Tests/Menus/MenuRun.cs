@@ -4,6 +4,7 @@ using Kerbside.Engine.Scripting;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
+using Kerbside.Game.Content.Menus;
 using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Level;
 
@@ -18,16 +19,30 @@ internal sealed class MenuRun : IDisposable
     public const float FrameTime = LevelRun.FrameTime;
     public static readonly string[] TownBuses = ["CityBus", "MidiBus", "Coach", "ArticulatedBus"];
 
-    public MenuRun(string scene, Action<PrefsStore>? prefs = null, bool smallTown = false)
+    public MenuRun(string scene, Action<PrefsStore>? prefs = null, bool smallTown = false, bool firstFrame = true, bool warmAds = false)
     {
         Rng.Seed(1);
         Prefs = new PrefsStore();
         prefs?.Invoke(Prefs);
         Loop = new GameLoop(Prefs);
         GameScenes.RegisterAll(Loop.Scenes);
-        if (smallTown) Loop.Scenes.Register(LevelScene.Name, s => SmallTown.Build(s, TownBuses));
+        if (smallTown)
+            Loop.Scenes.Register(LevelScene.Name, s =>
+            {
+                SmallTown.Build(s, TownBuses);
+                LevelMenus.Fit(s, s.FindIncludingInactive("Canvas")!);
+            });
+        if (warmAds) WarmAds(Loop);
         if (!Loop.LoadSceneNow(scene)) throw new InvalidOperationException($"no scene {scene}");
-        Frames(1);
+        if (firstFrame) Frames(1);
+    }
+
+    /// <summary>Starts the game's ad service and waits for it (with a timeout), so the first scene moves on in a known frame.</summary>
+    public static void WarmAds(GameLoop loop)
+    {
+        var service = AdContent.For(loop);
+        service.Initialize(_ => { });
+        Assert.True(service.Starting!.Wait(TimeSpan.FromSeconds(10)), "the ad service did not start");
     }
 
     public GameLoop Loop { get; }

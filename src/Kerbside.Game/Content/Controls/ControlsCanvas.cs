@@ -27,7 +27,7 @@ public static class ControlsCanvas
         ("G", "forward / reverse"),
         ("Space", "horn"),
         ("Tab", "change camera"),
-        ("Escape", "back"),
+        ("Escape", "pause, back"),
         ("F1", "this help"),
         ("", "Dashboard"),
         ("Q / E", "left / right signal lamp"),

@@ -1,12 +1,10 @@
+using Kerbside.Engine.Core;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Content.Buses;
 
 namespace Kerbside.Game.Content.Menus;
 
-/// <summary>
-/// The ads the game's own provider offers: driving tips and the buses of the showroom. One service
-/// per thread (each test's game runs on its own), started once and shared by every scene after.
-/// </summary>
+/// <summary>The ads the game's own provider offers: driving tips and the buses of the garage.</summary>
 public static class AdContent
 {
     public static readonly string[] Tips =
@@ -29,11 +27,9 @@ public static class AdContent
         return list;
     }
 
-    [ThreadStatic] private static LocalAdService? shared;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameLoop, LocalAdService> services = new();
 
-    /// <summary>This thread's ad service.</summary>
-    public static LocalAdService Shared => shared ??= new LocalAdService(new AdViews(), Creatives(), AdsSettings.AllUnits);
-
-    /// <summary>A fresh service, for a run that must not share one.</summary>
-    public static void Reset() => shared = null;
+    /// <summary>The ad service of a game: one per loop, started by its first scene and shared by every scene after.</summary>
+    public static LocalAdService For(GameLoop loop) =>
+        services.GetValue(loop, _ => new LocalAdService(new AdViews(), Creatives(), AdsSettings.AllUnits));
 }

@@ -11,6 +11,6 @@ public static class LevelMenus
     public static void Fit(Scene scene, SceneNode canvas)
     {
         canvas.AddBehaviour(new MenuNavigator { modalOnly = true, ringColor = UiStyle.Accent });
-        scene.CreateNode("AdsManager").AddBehaviour(new AdsManager { service = AdContent.Shared });
+        scene.CreateNode("AdsManager").AddBehaviour(new AdsManager { service = AdContent.For(scene.Loop) });
     }
 }

@@ -20,6 +20,6 @@ public static class SplashScene
             anchor: UiKit.Center, size: new Vector2(1200, 140), offset: new Vector2(0, 20));
         UiKit.Label(canvas, "Text", "Starting up...", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.MutedText,
             anchor: UiKit.Center, size: new Vector2(900, 60), offset: new Vector2(0, 130));
-        scene.CreateNode("AdsInitializer").AddBehaviour(new AdsInitializer { service = AdContent.Shared });
+        scene.CreateNode("AdsInitializer").AddBehaviour(new AdsInitializer { service = AdContent.For(scene.Loop) });
     }
 }
