@@ -3,7 +3,6 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Storage;
-using Kerbside.Game.Bus;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 

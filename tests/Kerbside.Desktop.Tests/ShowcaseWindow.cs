@@ -1,7 +1,5 @@
 using System.Runtime.InteropServices;
-using Kerbside.Desktop;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.UI;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Desktop;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 

@@ -1,4 +1,3 @@
-using Kerbside.Desktop;
 
 namespace Kerbside.Desktop.Tests;
 

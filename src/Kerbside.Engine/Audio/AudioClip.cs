@@ -8,7 +8,10 @@ public sealed class AudioClip
 {
     private readonly float[] _samples;
 
+    /// <param name="name">What logs and the mixer call the clip.</param>
     /// <param name="samples">Interleaved samples (L, R, L, R, ... for stereo); the clip keeps this array.</param>
+    /// <param name="channels">1 for mono, 2 for stereo.</param>
+    /// <param name="sampleRate">Samples a second per channel.</param>
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);

@@ -1,6 +1,6 @@
 namespace Kerbside.Engine.Physics;
 
-/// <summary>How <see cref="PhysicsBody.AddForce(Vector3, ForceMode)"/> reads its vector.</summary>
+/// <summary>How <see cref="PhysicsBody.AddForce(System.Numerics.Vector3, ForceMode)"/> reads its vector.</summary>
 public enum ForceMode
 {
     /// <summary>Newtons, acting over the next physics step.</summary>

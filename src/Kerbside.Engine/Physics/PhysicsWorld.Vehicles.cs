@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
         if (J.SubstepCount != substeps) J.SubstepCount = substeps;
     }
 
-    private void AfterVehicleStep(float dt)
+    private void AfterVehicleStep()
     {
         for (int i = 0; i < _vehicles.Count; i++)
         {

@@ -431,7 +431,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         BeforeVehicleStep(dt);
         J.Step(dt, false);
         WriteBack();
-        AfterVehicleStep(dt);
+        AfterVehicleStep();
         UpdateTriggers();
         UpdateContacts();
         DispatchEvents();

@@ -159,7 +159,10 @@ public sealed class PrefsStore
         catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             DeleteAll();
+            // The set-aside copy is named for the player's own clock, so a later one never overwrites it.
+#pragma warning disable RS0030
             string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
             try { File.Move(FilePath, aside, overwrite: true); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + moveError.Message + ")"; }
             Log.Warn($"preferences file {FilePath} could not be read ({e.Message}); moved aside to {aside}, starting with defaults");

@@ -12,7 +12,7 @@ namespace Kerbside.Engine.UI;
 /// From the hit node up, the first active, enabled behaviour with the right handler interface gets
 /// the press, the drags and the release; a click goes out only when the release lands on the same
 /// click handler as the press. Scripts and tests can also press, drag and release at a screen point
-/// directly (<see cref="PointerDown"/>, <see cref="Click(SceneNode)"/>, ...).
+/// directly (<see cref="PointerDown"/>, <see cref="Click(SceneNode, int)"/>, ...).
 /// </summary>
 public sealed class EventSystem : ISceneSystem
 {

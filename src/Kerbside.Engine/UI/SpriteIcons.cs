@@ -40,8 +40,37 @@ internal static class SpriteIcons
             Union(Segment(p, new(0.35f, -0.45f), new(0.85f, -0.45f), 0.07f), Union(Segment(p, new(0.35f, 0), new(0.85f, 0), 0.07f), Segment(p, new(0.35f, 0.45f), new(0.85f, 0.45f), 0.07f)))),
         SpriteIcon.Steering => Union(Outline(Circle(p, Vector2.Zero, 0.75f), 0.1f),
             Union(Circle(p, Vector2.Zero, 0.18f), Union(Segment(p, new(-0.7f, 0), new(0.7f, 0), 0.08f), Segment(p, Vector2.Zero, new(0, 0.7f), 0.08f)))),
+        SpriteIcon.Thermometer => Union(Thermometer(p, new Vector2(-0.15f, 0f), 1f),
+            Union(Segment(p, new(0.2f, -0.55f), new(0.5f, -0.55f), 0.06f), Union(Segment(p, new(0.2f, -0.25f), new(0.4f, -0.25f), 0.06f), Segment(p, new(0.2f, 0.05f), new(0.5f, 0.05f), 0.06f)))),
+        SpriteIcon.Coolant => Union(Thermometer(p, new Vector2(0f, -0.22f), 0.78f), Union(Wave(p, 0.48f), Wave(p, 0.74f))),
         _ => Box(p, Vector2.Zero, new(0.8f, 0.8f)),
     };
+
+    /// <summary>A stem with a bulb at its foot, centred on <paramref name="c"/>, <paramref name="scale"/> of the full height.</summary>
+    private static float Thermometer(Vector2 p, Vector2 c, float scale)
+    {
+        var q = (p - c) / scale;
+        float stem = Outline(Box(q, new(0, -0.25f), new(0.17f, 0.55f), 0.17f), 0.06f);
+        float bulb = Circle(q, new(0, 0.55f), 0.28f);
+        float mercury = Segment(q, new(0, -0.15f), new(0, 0.45f), 0.07f);
+        return Union(Union(stem, bulb), mercury) * scale;
+    }
+
+    /// <summary>A wavy line across the icon at height <paramref name="y"/>: two and a half waves.</summary>
+    private static float Wave(Vector2 p, float y)
+    {
+        const int Pieces = 14;
+        float d = float.MaxValue;
+        var a = new Vector2(-0.7f, y);
+        for (int i = 1; i <= Pieces; i++)
+        {
+            float x = -0.7f + 1.4f * i / Pieces;
+            var b = new Vector2(x, y - 0.08f * MathF.Sin(i * MathF.PI * 5 / Pieces));
+            d = Union(d, Segment(p, a, b, 0.05f));
+            a = b;
+        }
+        return d;
+    }
 
     private static float Lock(Vector2 p)
     {

@@ -21,6 +21,11 @@ public sealed class ArticulatedJoint : Behaviour
     public SceneNode[] wheels = [];
     /// <summary>The bus's physics layer: the two sections never push each other at the joint.</summary>
     public int busLayer = -1;
+    /// <summary>How far the joint folds either way, degrees: at the stop the sections turn as one.</summary>
+    public float foldLimit = 50f;
+
+    /// <summary>The fold now, degrees: positive with the rear section swung to the front's right.</summary>
+    public float foldAngle { get; private set; }
 
     private Vector3 _axle;
     private float _spin;
@@ -81,6 +86,18 @@ public sealed class ArticulatedJoint : Behaviour
         toHitch -= up * Vector3.Dot(toHitch, up);
         if (toHitch.LengthSquared() < 1e-6f) toHitch = joint.Forward;
         var dir = Vector3.Normalize(toHitch);
+        // The joint stops at its limit: pushed back beyond it (reversing into a fold) the rear
+        // section swings with the front instead of folding through it.
+        var forward = joint.Forward;
+        forward -= up * Vector3.Dot(forward, up);
+        if (forward.LengthSquared() > 1e-8f)
+        {
+            forward = Vector3.Normalize(forward);
+            float fold = MathF.Atan2(Vector3.Dot(Vector3.Cross(forward, dir), up), Vector3.Dot(forward, dir)) * Euler.Rad2Deg;
+            float limited = Math.Clamp(fold, -foldLimit, foldLimit);
+            if (limited != fold) dir = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, limited * Euler.Deg2Rad));
+            foldAngle = -limited;
+        }
         var axle = hitch - dir * axleDistance;
         float rolled = Vector3.Dot(axle - _axle, dir);
         _axle = axle;

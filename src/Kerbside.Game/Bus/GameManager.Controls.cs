@@ -1,5 +1,3 @@
-using Kerbside.Game.Bus;
-
 namespace Kerbside.Game.Level;
 
 // The driving controls: which steering control is shown, and the horn.
@@ -8,7 +6,7 @@ public partial class GameManager
     /// <summary>Shows the steering wheel (2) or the steer buttons (1) as stored; other values change nothing.</summary>
     partial void InitControlType()
     {
-        int type = Loop.Prefs.GetInt(InputManager.SteeringControlTypeKey, 2);
+        int type = StoredSettings.SteeringControlType(Loop.Prefs);
         var panel = canvas?.Find("SteeringControlPanel") ?? Scene.FindIncludingInactive("Canvas/SteeringControlPanel");
         if (panel == null) return;
         if (type == 2)

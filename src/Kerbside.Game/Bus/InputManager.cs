@@ -9,7 +9,7 @@ namespace Kerbside.Game.Bus;
 /// </summary>
 public sealed class InputManager : Behaviour
 {
-    public static InputManager? ins;
+    [ThreadStatic] public static InputManager? ins;
 
     /// <summary>Gas 0..1, written each frame by the gas pedal; the drivetrain zeroes it while it holds the bus.</summary>
     public float gasInputMobile;
@@ -33,8 +33,8 @@ public sealed class InputManager : Behaviour
     protected override void Awake()
     {
         ins = this;
-        controlType = Loop.Prefs.GetInt(SteeringControlTypeKey, 2);
-        steeringSensitivity = Loop.Prefs.GetFloat(SteeringSensitivityKey, 1f);
+        controlType = StoredSettings.SteeringControlType(Loop.Prefs);
+        steeringSensitivity = StoredSettings.SteeringSensitivity(Loop.Prefs);
     }
 
     protected override void Start()

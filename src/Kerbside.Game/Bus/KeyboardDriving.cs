@@ -51,7 +51,7 @@ public sealed class KeyboardDriving : Behaviour
         brakePedal ??= canvas.Find("AccelerationControlPanel/BrakePedal")?.GetBehaviour<BrakePedal>();
         gearLever ??= canvas.Find("AccelerationControlPanel/GearButton")?.GetBehaviour<Gear>();
         horn ??= canvas.Find("AccelerationControlPanel/HornButton")?.GetBehaviour<Horn>();
-        keysHelp ??= canvas.Find("KeysHelp");
+        keysHelp ??= canvas.Find(Level.InLevelWindows.KeysHelp);
     }
 
     protected override void Update()
@@ -82,5 +82,15 @@ public sealed class KeyboardDriving : Behaviour
         if (keys.GetKeyDown(Key.G)) gearLever?.toggleGear();
         if (keys.GetKeyDown(Key.Tab)) Scene.FindWithTag("MainCamera")?.GetBehaviour<DriftCamera>()?.switchCamera();
         if (keys.GetKeyDown(Key.F1) && keysHelp != null) keysHelp.SetActive(!keysHelp.ActiveSelf);
+        if (keys.GetKeyDown(Key.H)) toggleDashboard();
+    }
+
+    /// <summary>H: a dashboard switched off comes back; otherwise its panel shows or hides.</summary>
+    private static void toggleDashboard()
+    {
+        var bus = Level.GameManager.ins?.bus;
+        if (bus == null) return;
+        if (bus.carPanel is { ActiveSelf: false }) bus.activateCarPanel();
+        else bus.automotiveGUI?.toogleHud();
     }
 }

@@ -29,6 +29,11 @@ public sealed class ParkChecker : Behaviour
     /// each report their own entry, but the bus enters a zone once and leaves it once.
     /// </summary>
     private readonly Dictionary<Collider, int> _inside = new();
+    /// <summary>
+    /// Stop zones the bus came into too fast and is still inside: braking to the limit in the zone
+    /// takes the stop as if the bus had just come in.
+    /// </summary>
+    private readonly HashSet<Collider> _enteredTooFast = new();
     /// <summary>Touching pairs per other body, likewise: one hit, however many parts meet.</summary>
     private readonly Dictionary<SceneNode, int> _touching = new();
 
@@ -55,11 +60,26 @@ public sealed class ParkChecker : Behaviour
             return;
         }
         _inside.Remove(other);
+        _enteredTooFast.Remove(other);
         // A zone switched off or removed around the bus has not been left: a stop switches its zone
         // off at every entry while passengers wait, and the bus still stands in it. The manager lets
         // the stop go once the bus is 30 m away.
         if (other.IsDestroyed || !other.Enabled || !other.Node.ActiveInHierarchy) return;
         OnBusLeft(other);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (_enteredTooFast.Count == 0 || !_enteredTooFast.Contains(other)) return;
+        if (other.IsDestroyed || !other.Node.ActiveInHierarchy)
+        {
+            _enteredTooFast.Remove(other);
+            return;
+        }
+        var gm = GameManager.ins;
+        if (gm == null || gm.gameState != GameManager.GameState.Running || speed > (mph ? StopLimitMph : StopLimitKmh)) return;
+        _enteredTooFast.Remove(other);
+        OnBusEntered(other);
     }
 
     /// <summary>The bus entered a zone.</summary>
@@ -82,21 +102,22 @@ public sealed class ParkChecker : Behaviour
                 stop?.OnBusStopEnter();
                 return;
             }
+            _enteredTooFast.Add(other);
         }
         if (s <= limit && tag == "GasStation")
         {
             setMeshShown(zone, false);
-            gm.SendMessage("OnStartGettingFuel");
+            gm.OnStartGettingFuel();
             SoundManager.ins?.playSound(SoundManager.ins.hintSound);
             return;
         }
         if (s <= 2 * limit && tag == "Secret")
         {
-            behaviourInParent(zone, "Secret")?.Node.SendMessage("getSecret");
+            zone.GetBehaviourInParent<Secret>()?.getSecret();
             return;
         }
-        var marker = behaviourOn(zone, "QuestMarker");
-        if (marker != null) callOn(behaviourOfType("QuestManager"), "OnQuestCompleted", marker);
+        var marker = zone.GetBehaviour<QuestMarker>();
+        if (marker != null) QuestManager.ins?.OnQuestCompleted(marker);
     }
 
     /// <summary>The bus left a zone, in any game state.</summary>
@@ -179,32 +200,13 @@ public sealed class ParkChecker : Behaviour
         if (mesh != null) mesh.Enabled = shown;
     }
 
-    // Traffic, secrets and quests are reached by their behaviours' names and operations, so the bus
-    // needs no reference to them and a level without them simply has none to find.
+    // Traffic is reached by its behaviours' names and operations until the traffic cars exist.
 
     private static Behaviour? behaviourOn(SceneNode node, string typeName)
     {
         var list = node.Behaviours;
         for (int i = 0; i < list.Count; i++)
             if (list[i].GetType().Name == typeName) return list[i];
-        return null;
-    }
-
-    private static Behaviour? behaviourInParent(SceneNode node, string typeName)
-    {
-        for (var n = node; n != null; n = n.Parent)
-            if (behaviourOn(n, typeName) is { } b) return b;
-        return null;
-    }
-
-    private Behaviour? behaviourOfType(string typeName)
-    {
-        foreach (var root in Scene.Roots)
-        {
-            Behaviour? found = null;
-            root.Walk(n => found ??= behaviourOn(n, typeName));
-            if (found != null) return found;
-        }
         return null;
     }
 

@@ -33,7 +33,7 @@ public sealed class SteeringWheelTouch : Behaviour, IPointerDownHandler, IDragHa
     protected override void Start()
     {
         rect ??= GetBehaviour<RectTransform>();
-        steeringSensitivity = Loop.Prefs.GetFloat(InputManager.SteeringSensitivityKey, 1f);
+        steeringSensitivity = StoredSettings.SteeringSensitivity(Loop.Prefs);
         maximumSteeringAngle = maximumSteeringAngleDefault + (1f - steeringSensitivity) * maximumSteeringAngleDefault;
         computeCenterPoint();
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
-using Kerbside.Game.Bus;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Cameras;

@@ -59,7 +59,11 @@ public sealed class RotateCamera : Behaviour
             Node.LocalEulerAngles = new Vector3(defaultRotX, yaw, 0f);
             return;
         }
+        // Turning changes the yaw only; the head keeps its rest pitch and no roll. Entering the cab
+        // in a curve must not keep the one-time look at the body, which lies behind and below.
         var a = Node.LocalEulerAngles;
+        a.X = defaultRotX;
+        a.Z = 0f;
         a.Y += angle * 0.5f * Math.Clamp(0.5f * t, 0f, 1f);
         Node.LocalEulerAngles = a;
         a = Node.LocalEulerAngles;

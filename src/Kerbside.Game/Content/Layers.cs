@@ -31,6 +31,8 @@ public static class Layers
     public const int Ground = 15;
     /// <summary>Houses, shelters, canopies, poles, trees: solid, but not traffic obstacles.</summary>
     public const int Buildings = 16;
+    /// <summary>The mini map's markers high above the city; only the map's camera draws them.</summary>
+    public const int MiniMap = 17;
 
     public static int Mask(params int[] layers)
     {

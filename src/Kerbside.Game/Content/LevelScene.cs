@@ -27,12 +27,18 @@ public static class LevelScene
     /// <summary>A level in another town.</summary>
     public static void Build(Scene scene, CityLayout town) => build(scene, s => CityBuilder.Build(s, town));
 
-    private static void build(Scene scene, Func<Scene, City>? town)
+    private static void build(Scene scene, Func<Scene, City>? buildTown)
     {
-        if (town != null) Route.StopFitting.Fit(town(scene), PeopleTemplates.All);
+        var town = buildTown?.Invoke(scene);
+        if (town != null)
+        {
+            Route.StopFitting.Fit(town, PeopleTemplates.All);
+            Traffic.SignalFitting.Fit(town);
+        }
         MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);
         LevelCanvas.BuildHud(canvas);
+        GuidanceBuilder.Build(scene, town, canvas);
         ControlsCanvas.Build(canvas);
         ButtonFlashers.Fit(canvas);
         LevelCanvas.BuildOverlays(canvas);

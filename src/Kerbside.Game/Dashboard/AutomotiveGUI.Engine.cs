@@ -34,7 +34,9 @@ public sealed partial class AutomotiveGUI
     private void StepEngine()
     {
         if (autoRPM) engineTarget = MathF.Abs(speed / maxSpeed + idleEngine / engineAmplitude);
-        if (useFuel && fuelReNormalized < 0.01f) engineTarget = 0;
+        // The engine stops with the bus, when the tank is empty, not when the slow gauge reads
+        // under one per cent while the bus still drives.
+        if (useFuel && fuelTarget <= 0f) engineTarget = 0;
         engineTarget = MathF.Min(MathF.Abs(engineTarget), 1);
         float e = engine + (engineAmplitude * Math.Clamp(engineTarget + engineOffSet, 0f, 1f) - engine) * F(engineFilterFactor);
         engine = e < 0.01f && engineTarget == 0 ? 0 : e;
@@ -48,7 +50,7 @@ public sealed partial class AutomotiveGUI
         }
         engineRollDigit?.setValue(engine);
         enginePointer?.setValue(engine / maxRPM);
-        GaugeMath.SetText(engineTxt, GaugeMath.Format(engine, "##0"));
+        if (Shown(engineTxt)) GaugeMath.SetText(engineTxt, GaugeMath.Format(engine, "##0"));
     }
 
     private void StepFuel(float dt)
@@ -72,8 +74,8 @@ public sealed partial class AutomotiveGUI
         }
         fuelRollDigit?.setValue(fuel);
         fuelPointer?.setValue(fuel / maxFuel);
-        GaugeMath.SetText(fuelTxt, GaugeMath.Format(fuel, "##0"));
-        GaugeMath.SetText(fuelFlowTxt, GaugeMath.Format(fuelAmplitude * fuelFlow, "##0.0"));
+        if (Shown(fuelTxt)) GaugeMath.SetText(fuelTxt, GaugeMath.Format(fuel, "##0"));
+        if (Shown(fuelFlowTxt)) GaugeMath.SetText(fuelFlowTxt, GaugeMath.Format(fuelAmplitude * fuelFlow, "##0.0"));
     }
 
     private void StepTemperature(float dt)
@@ -97,6 +99,6 @@ public sealed partial class AutomotiveGUI
         if (autoTempLight) temperatureIsOn = temperature >= criticalTemp;
         temperatureRollDigit?.setValue(temperature);
         temperaturePointer?.setValue(temperature / maxTemperature);
-        GaugeMath.SetText(temperatureTxt, GaugeMath.Format(temperature, "##0"));
+        if (Shown(temperatureTxt)) GaugeMath.SetText(temperatureTxt, GaugeMath.Format(temperature, "##0"));
     }
 }

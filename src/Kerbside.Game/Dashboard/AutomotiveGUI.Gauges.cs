@@ -9,6 +9,11 @@ namespace Kerbside.Game.Dashboard;
 public sealed partial class AutomotiveGUI
 {
     public SceneNode? carGPS, compassHSI;
+    /// <summary>
+    /// The map arrow's own turn as the scene placed it, degrees: where its art points when the bus
+    /// heads north. The heading turns the arrow from there, never over it.
+    /// </summary>
+    public float carGPSBaseAngle;
     public Text? headingTxt, speedTxt, gearTxt, tripTxt, carGTxt, horizontalCarGTxt, forwardCarGTxt;
     public CompassBar? compassBar;
     public RollDigitIndicator? headingRollDigit, speedRollDigit, tripRollDigit;
@@ -36,8 +41,28 @@ public sealed partial class AutomotiveGUI
     public float speed, trip, heading;
     public Vector3 carGForce;
 
-    public void gearUp() => gearIndex = Math.Min(gearIndex + 1, gears.Length - 1);
-    public void gearDown() => gearIndex = Math.Max(gearIndex - 1, 0);
+    /// <summary>PageUp: with a lever in the level, forward through the lever; otherwise the next letter.</summary>
+    public void gearUp()
+    {
+        if (autoGear && ShiftLever(forward: true)) return;
+        gearIndex = Math.Min(gearIndex + 1, gears.Length - 1);
+    }
+
+    /// <summary>PageDown: with a lever in the level, reverse through the lever; otherwise the previous letter.</summary>
+    public void gearDown()
+    {
+        if (autoGear && ShiftLever(forward: false)) return;
+        gearIndex = Math.Max(gearIndex - 1, 0);
+    }
+
+    /// <summary>Moves the level's gear lever (button, sound and drive) to forward or reverse; false without one.</summary>
+    private bool ShiftLever(bool forward)
+    {
+        var lever = Scene.FindObjectOfType<Bus.Gear>();
+        if (lever == null || Bus.InputManager.ins == null) return false;
+        if ((lever.gear == 1) != forward) lever.toggleGear();
+        return true;
+    }
     public void setGear(int index) => gearIndex = Math.Clamp(index, 0, Math.Max(0, gears.Length - 1));
 
     public void resetTrip()
@@ -54,12 +79,12 @@ public sealed partial class AutomotiveGUI
         float d = Euler.Wrap(target - heading);
         if (d > 180) d -= 360;
         heading = GaugeMath.Mod(heading + d * F(headingFilterFactor), 360f);
-        carGPS?.SetLocalZ(-heading);
+        carGPS?.SetLocalZ(carGPSBaseAngle - heading);
         compassHSI?.SetLocalZ(heading);
         compassBar?.setValue(heading);
         float h = heading < 0 ? heading + 360 : heading;
         headingRollDigit?.setValue(h);
-        GaugeMath.SetText(headingTxt, GaugeMath.Format(h, "000"));
+        if (Shown(headingTxt)) GaugeMath.SetText(headingTxt, GaugeMath.FormatHeading(h));
     }
 
     private void StepSpeed()
@@ -67,7 +92,7 @@ public sealed partial class AutomotiveGUI
         speed += (speedOffSet + (autoSpeed ? speedAmplitude * relativeSpeed.Z : speedTarget) - speed) * F(speedFilterFactor);
         speedRollDigit?.setValue(speed);
         speedPointer?.setValue(speed / maxSpeed);
-        GaugeMath.SetText(speedTxt, Pad(GaugeMath.Format(speed, "0"), 5));
+        if (Shown(speedTxt)) GaugeMath.SetText(speedTxt, Pad(GaugeMath.FormatSigned(speed, "0"), 5));
     }
 
     private void StepTrip(float dt)
@@ -81,7 +106,7 @@ public sealed partial class AutomotiveGUI
         else trip = tripTarget;
         tripRollDigit?.setValue(trip);
         tripPointer?.setValue(trip);
-        GaugeMath.SetText(tripTxt, Pad(GaugeMath.Format(trip, "0"), 5));
+        if (Shown(tripTxt)) GaugeMath.SetText(tripTxt, Pad(GaugeMath.Format(trip, "0"), 5));
     }
 
     private void StepCarG()
@@ -98,14 +123,20 @@ public sealed partial class AutomotiveGUI
         carGForce.Z += (gz - carGForce.Z) * f;
         carGForce.Y = 0;
         carGCircle?.setValue(carGForce.X / maxHorizontalG, carGForce.Z / maxForwardG);
-        GaugeMath.SetText(carGTxt, Pad(GaugeMath.Format(carGForce.Length(), "0.0"), 3));
-        GaugeMath.SetText(horizontalCarGTxt, Pad(GaugeMath.Format(carGForce.X, "0.0"), 3));
-        GaugeMath.SetText(forwardCarGTxt, Pad(GaugeMath.Format(carGForce.Z, "0.0"), 3));
+        if (Shown(carGTxt)) GaugeMath.SetText(carGTxt, Pad(GaugeMath.Format(carGForce.Length(), "0.0"), 3));
+        if (Shown(horizontalCarGTxt)) GaugeMath.SetText(horizontalCarGTxt, Pad(GaugeMath.FormatSigned(carGForce.X, "0.0"), 3));
+        if (Shown(forwardCarGTxt)) GaugeMath.SetText(forwardCarGTxt, Pad(GaugeMath.FormatSigned(carGForce.Z, "0.0"), 3));
     }
+
+    /// <summary>The bus's gear lever, when the level has one: the letter shows what it selects.</summary>
+    private static int? selectedGear => Bus.InputManager.ins?.gear;
 
     private void UpdateGearLetter()
     {
-        if (autoGear) gearIndex = speed < -1 ? 0 : speed > -1 && speed < 1 ? 1 : 2;
+        // With a lever the letter is the lever's D or R, so the two never disagree; without one
+        // (a showroom, a test rig) it reads the motion.
+        if (autoGear && selectedGear is int lever) gearIndex = lever < 0 ? 0 : gears.Length - 1;
+        else if (autoGear) gearIndex = speed < -1 ? 0 : speed > -1 && speed < 1 ? 1 : 2;
         if (gearIndex != gear)
         {
             gear = gearIndex;

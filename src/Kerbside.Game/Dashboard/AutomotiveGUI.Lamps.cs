@@ -50,7 +50,8 @@ public sealed partial class AutomotiveGUI
         if (lampLight != null && lampLight.ActiveSelf != lampIsOn)
         {
             lampLight.SetActive(lampIsOn);
-            foreach (var c in Scene.FindObjectsOfType<ColorImg>()) c.setColor(lampIsOn ? 1 : 0);
+            // Hidden panels too, so a panel shown later wakes in the same light.
+            foreach (var c in Scene.FindObjectsOfType<ColorImg>(includeInactive: true)) c.setColor(lampIsOn ? 1 : 0);
             SndPlayer.play(SndLamp);
         }
 
@@ -65,15 +66,17 @@ public sealed partial class AutomotiveGUI
     {
         if (!flasherIsOn)
         {
+            // Only a side switched on puts the other out: a side going out while the other comes on
+            // (left, then right at once) must leave the new side lit.
             if (turnLeftLight != null && turnLeftLight.ActiveSelf != turnLeftIsOn)
             {
-                if (turnRightIsOn) { turnRightIsOn = false; turnRightLight?.SetActive(false); }
+                if (turnLeftIsOn && turnRightIsOn) { turnRightIsOn = false; turnRightLight?.SetActive(false); }
                 turnLeftLight.SetActive(turnLeftIsOn);
                 SndPlayer.play(SndSignal);
             }
             if (turnRightLight != null && turnRightLight.ActiveSelf != turnRightIsOn)
             {
-                if (turnLeftIsOn) { turnLeftIsOn = false; turnLeftLight?.SetActive(false); }
+                if (turnRightIsOn && turnLeftIsOn) { turnLeftIsOn = false; turnLeftLight?.SetActive(false); }
                 turnRightLight.SetActive(turnRightIsOn);
                 SndPlayer.play(SndSignal);
             }

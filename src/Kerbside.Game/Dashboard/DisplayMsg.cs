@@ -6,7 +6,7 @@ namespace Kerbside.Game.Dashboard;
 /// <summary>The dashboard's console message line.</summary>
 public sealed class DisplayMsg : Behaviour
 {
-    public static DisplayMsg? current;
+    [ThreadStatic] public static DisplayMsg? current;
 
     public Text? msgTxt;
     public string lastTimedMsg = "";

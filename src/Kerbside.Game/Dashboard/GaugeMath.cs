@@ -36,6 +36,27 @@ internal static class GaugeMath
     /// <summary>Custom numeric formats ("000", "##0", "0.0") in the player's number culture.</summary>
     public static string Format(float value, string format) => value.ToString(format, CultureInfo.CurrentCulture);
 
+    /// <summary>
+    /// As <see cref="Format(float, string)"/>, but a value that rounds to zero reads as zero: a bus
+    /// at rest measures a speed of a few thousandths either way, and "-0" is no reading.
+    /// </summary>
+    public static string FormatSigned(float value, string format)
+    {
+        int dot = format.IndexOf('.');
+        int decimals = dot < 0 ? 0 : format.Length - dot - 1;
+        float half = 0.5f * MathF.Pow(10f, -decimals);
+        return Format(MathF.Abs(value) < half ? 0f : value, format);
+    }
+
+    /// <summary>A heading in [0, 360) as three digits; one that rounds up to 360 reads "000", as north does.</summary>
+    public static string FormatHeading(float degrees)
+    {
+        float h = MathF.Round(Mod(degrees, 360f));
+        if (h < 0) h += 360;
+        if (h >= 360) h -= 360;
+        return Format(h, "000");
+    }
+
     public static void SetText(Text? text, string value)
     {
         if (text != null) text.Content = value;

@@ -6,7 +6,7 @@ namespace Kerbside.Game.Dashboard;
 /// <summary>Plays the dashboard's interface sounds; the master player is reachable as <see cref="current"/>.</summary>
 public sealed class SndPlayer : Behaviour
 {
-    public static SndPlayer? current;
+    [ThreadStatic] public static SndPlayer? current;
 
     public SoundSource? som;
     public bool isMaster = true;

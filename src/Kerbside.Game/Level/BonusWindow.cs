@@ -6,7 +6,7 @@ namespace Kerbside.Game.Level;
 /// <summary>A bonus offer whose one-time button, once declined for good, never comes back ("oneTimeBonus").</summary>
 public sealed class BonusWindow : Behaviour
 {
-    public static BonusWindow? ins;
+    [ThreadStatic] public static BonusWindow? ins;
 
     public SceneNode? backdrop;
     public SceneNode? acceptButton;
@@ -19,6 +19,11 @@ public sealed class BonusWindow : Behaviour
     {
         ins = this;
         backdrop?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
     }
 
     public void show(bool show, string msg) => showWindow(show, msg);

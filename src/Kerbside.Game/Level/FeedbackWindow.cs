@@ -6,7 +6,7 @@ namespace Kerbside.Game.Level;
 /// <summary>A notice window with one text, used by the map screen for its one-time notice.</summary>
 public sealed class FeedbackWindow : Behaviour
 {
-    public static FeedbackWindow? ins;
+    [ThreadStatic] public static FeedbackWindow? ins;
 
     public SceneNode? backdrop;
     public Text? text;
@@ -17,6 +17,11 @@ public sealed class FeedbackWindow : Behaviour
         ins = this;
         status = false;
         backdrop?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
     }
 
     /// <summary>Shows or hides the window with a new text; the text changes only when the visibility does.</summary>

@@ -16,6 +16,16 @@ public partial class GameManager
         if (closeAfter > 0) Invoke(nameof(closeFeedbackMessage), closeAfter);
     }
 
+    public const string WelcomeMessage = "Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.";
+    /// <summary>How long the welcome of level 1 stays up, seconds of game time.</summary>
+    public const float WelcomeSeconds = 12f;
+
+    /// <summary>Called by name after the welcome's time: closes the line only if it still shows the welcome.</summary>
+    public void closeWelcomeMessage()
+    {
+        if (feedbackText == WelcomeMessage) closeFeedbackMessage();
+    }
+
     public void closeFeedbackMessage()
     {
         var feedback = feedbackLine;

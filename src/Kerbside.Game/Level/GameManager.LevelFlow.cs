@@ -7,7 +7,12 @@ namespace Kerbside.Game.Level;
 public partial class GameManager
 {
     /// <summary>Called by name 2 s after the level entered its completed animation.</summary>
-    public void OnLevelCompletedAnimation() => gameState = GameState.LevelCompleted;
+    public void OnLevelCompletedAnimation()
+    {
+        // A run that failed first stays failed.
+        if (isFailureState(outcomeState)) return;
+        gameState = GameState.LevelCompleted;
+    }
 
     /// <summary>Each frame of <see cref="GameState.LevelCompleted"/>: the ads step and the completed window, once.</summary>
     public void OnLevelCompleted()
@@ -22,17 +27,22 @@ public partial class GameManager
     {
         levelFailedAnimation = true;
         yield return Wait.Seconds(4f);
-        gameState = GameState.LevelFailed;
+        setLevelFailed();
     }
 
-    public void setLevelFailed() => gameState = GameState.LevelFailed;
+    /// <summary>The level is lost, unless it was won first.</summary>
+    public void setLevelFailed()
+    {
+        if (isWonState(outcomeState)) return;
+        gameState = GameState.LevelFailed;
+    }
 
     /// <summary>Reloads the level scene; the level index stays.</summary>
     public void restartLevel() => Loop.Scenes.LoadScene(Scene.BuildIndex);
 
     public void setNextLevel()
     {
-        currentLevelIndex += 1;
+        currentLevelIndex = Saturating.Add(currentLevelIndex, 1);
         Loop.Prefs.SetInt(PrefsKeys.CurrentLevelIndex, currentLevelIndex);
         Loop.Prefs.Save();
     }

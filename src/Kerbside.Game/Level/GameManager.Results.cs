@@ -11,13 +11,13 @@ public partial class GameManager
     /// <summary>A boarding passenger's fare, a quest or a coin secret: counts up in the top panel with the hint sound.</summary>
     public void addCoins(int amount)
     {
-        earnedCoins += amount;
+        earnedCoins = Saturating.Add(earnedCoins, amount);
         updateEarnedTextAnimated();
         playHintSound();
     }
 
     /// <summary>Adds a fine to the run's ticket; the red-light rule adds to <see cref="ticket"/> itself.</summary>
-    public void addTicket(int amount) => ticket += amount;
+    public void addTicket(int amount) => ticket = Saturating.Add(ticket, amount);
 
     public void saveCoins()
     {
@@ -94,7 +94,7 @@ public partial class GameManager
         int level = currentLevelIndex;
         bool playedBefore = prefs.GetInt(PrefsKeys.LevelPlayed(level), 0) == 1;
 
-        store(PrefsKeys.LevelUnlocked(level + 1), 1);
+        store(PrefsKeys.LevelUnlocked(Saturating.Add(level, 1)), 1);
         store(PrefsKeys.LevelPlayed(level), 1);
         if (busToUnlock >= 0) store(PrefsKeys.VehiclePurchased(busToUnlock), 1);
         foreach (var secret in foundSecrets) store(PrefsKeys.SecretFound(secret), 1);
@@ -103,10 +103,10 @@ public partial class GameManager
         int storedStars = prefs.GetInt(PrefsKeys.LevelStars(level), 0);
         drawLevelStars(levelStars);
 
-        drivingBonus = levelStars * 50;
-        damageCost = ticket + crashCount * 50;
-        remainingCoins = earnedCoins + drivingBonus - damageCost;
-        coins += remainingCoins;
+        drivingBonus = Saturating.Multiply(levelStars, 50);
+        damageCost = Saturating.Add(ticket, Saturating.Multiply(crashCount, 50));
+        remainingCoins = Saturating.Subtract(Saturating.Add(earnedCoins, drivingBonus), damageCost);
+        coins = Saturating.Add(coins, remainingCoins);
 
         updateCoinsTextAnimated();
         updateEarnedTextAnimated();
@@ -150,11 +150,11 @@ public partial class GameManager
                 break;
             case 3:
                 bg?.Find("Coins")?.SetActive(true);
-                // The total counts to what it was; the fine is taken off after the counter took its end.
+                // The fine comes off first, so the total counts to what is stored.
+                coins = Saturating.Subtract(coins, 100);
+                saveCoins();
                 updateCoinsTextAnimated();
                 setText(sub?.Find("Image/Amount"), "100");
-                coins -= 100;
-                saveCoins();
                 setText(sub, "Ticket:");
                 break;
         }
@@ -210,8 +210,8 @@ public partial class GameManager
     {
         _ = amount;
         int earned = earnedCoins;
-        earnedCoins = 3 * earned;
-        int total = coins + 2 * earned;
+        earnedCoins = Saturating.Multiply(3, earned);
+        int total = Saturating.Add(coins, Saturating.Multiply(2, earned));
         if (total <= coins) return;
         coins = total;
         saveCoins();
@@ -222,7 +222,7 @@ public partial class GameManager
 
     public void OnRewardedAdReward(int amount)
     {
-        coins = Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0) + amount;
+        coins = Saturating.Add(Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0), amount);
         saveCoins();
         updateCoinsText();
         SoundManager.ins?.playSound(SoundManager.ins.rewardSound);

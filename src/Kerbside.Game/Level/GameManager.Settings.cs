@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Bus;
 
@@ -19,14 +18,13 @@ public partial class GameManager
         if (settingsWindow == null || settingsWindow.ActiveSelf) return;
 
         var prefs = Loop.Prefs;
-        float sensitivity = prefs.GetFloat(PrefsKeys.SteeringSensitivity, PrefsKeys.DefaultSteeringSensitivity);
-        int trafficDensity = prefs.GetInt(PrefsKeys.TrafficDensity, defaultTrafficDensity);
-        int drawDistance = prefs.GetInt(PrefsKeys.DrawDistance, PrefsKeys.DefaultDrawDistance);
-        int speedDisplay = prefs.GetInt(PrefsKeys.SpeedDisplay, PrefsKeys.DefaultSpeedDisplay);
-        int controlType = prefs.GetInt(PrefsKeys.SteeringControlType, PrefsKeys.DefaultSteeringControlType);
-        int shadows = prefs.GetInt(PrefsKeys.Shadows, 0);
+        float sensitivity = StoredSettings.SteeringSensitivity(prefs);
+        int trafficDensity = StoredSettings.TrafficDensity(prefs, defaultTrafficDensity);
+        int drawDistance = StoredSettings.DrawDistance(prefs);
+        int speedDisplay = StoredSettings.SpeedDisplay(prefs);
+        int controlType = StoredSettings.SteeringControlType(prefs);
+        int shadows = StoredSettings.Shadows(prefs);
 
-        // The texts show the stored values even where a slider's range clamps them.
         setSlider("SteeringSensitivitySlider", sensitivity, oneDecimal(sensitivity));
         setSlider("TrafficDensitySlider", trafficDensity, trafficDensity.ToString(CultureInfo.InvariantCulture));
         setSlider("DrawDistanceSlider", drawDistance, drawDistance.ToString(CultureInfo.InvariantCulture));

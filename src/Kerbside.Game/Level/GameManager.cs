@@ -37,7 +37,7 @@ public partial class GameManager : Behaviour
     }
 
     /// <summary>The level's manager; set at creation.</summary>
-    public static GameManager? ins;
+    [ThreadStatic] public static GameManager? ins;
 
     /// <summary>The bus templates, indexed by the stored "SelectedVehicle".</summary>
     public Prefab[] vehicles = [];
@@ -140,7 +140,7 @@ public partial class GameManager : Behaviour
         bus = node.GetBehaviour<WheelDrive>();
         if (bus == null) Log.Warn($"bus template '{vehicles[index].Name}' has no WheelDrive on its root");
 
-        setBusFuel(Loop.Prefs.GetFloat(PrefsKeys.Fuel(node.Name), PrefsKeys.DefaultFuel));
+        setBusFuel(StoredFuel.Read(Loop.Prefs, node.Name));
         initCameraTargets();
     }
 
@@ -275,7 +275,9 @@ public partial class GameManager : Behaviour
         // The garage runs a manager too: it must not greet a driver who has no bus.
         if (currentLevelIndex == 1 && gameState != GameState.VehicleMenu)
         {
-            showFeedbackMessage("Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.", 0);
+            showFeedbackMessage(WelcomeMessage, 0);
+            // The welcome is read in seconds; left up it would sit there until the first stop.
+            Invoke(nameof(closeWelcomeMessage), WelcomeSeconds);
             playHintSound();
             playFirstMissionVoice();
         }
@@ -317,6 +319,8 @@ public partial class GameManager : Behaviour
         {
             currentBusStop = null;
             closeFeedbackMessage();
+            // Doors never opened there: the button stops asking for them.
+            if (!bus.doorsOpen) closeDoorsButtonFlasher();
         }
     }
 

@@ -6,7 +6,7 @@ namespace Kerbside.Game.Level;
 /// <summary>A banner for passengers getting on or off: its own image and its child "Text", hidden until asked for.</summary>
 public sealed class LoadingText : Behaviour
 {
-    public static LoadingText? ins;
+    [ThreadStatic] public static LoadingText? ins;
 
     public Image? image;
     public Text? text;
@@ -16,6 +16,11 @@ public sealed class LoadingText : Behaviour
         ins = this;
         image ??= GetBehaviour<Image>();
         text ??= Node.Find("Text")?.GetBehaviour<Text>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
     }
 
     protected override void Start() => setShown(false);

@@ -7,7 +7,7 @@ namespace Kerbside.Game.Level;
 /// <summary>A money read-out on its own node's text.</summary>
 public sealed class MoneyText : Behaviour
 {
-    public static MoneyText? ins;
+    [ThreadStatic] public static MoneyText? ins;
 
     public Text? text;
     public int money;
@@ -17,6 +17,11 @@ public sealed class MoneyText : Behaviour
         ins = this;
         text = GetBehaviour<Text>();
         money = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
     }
 
     public void updateMoney(int amount)

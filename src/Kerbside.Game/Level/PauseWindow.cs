@@ -5,7 +5,7 @@ namespace Kerbside.Game.Level;
 /// <summary>A pause window of its own, shown and hidden through <see cref="show"/>; the level's pause lives in the manager.</summary>
 public sealed class PauseWindow : Behaviour
 {
-    public static PauseWindow? ins;
+    [ThreadStatic] public static PauseWindow? ins;
 
     /// <summary>The window's backdrop; hidden at start.</summary>
     public SceneNode? backdrop;
@@ -16,6 +16,11 @@ public sealed class PauseWindow : Behaviour
         ins = this;
         status = false;
         backdrop?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
     }
 
     public void show(bool show)

@@ -10,7 +10,7 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public sealed class SettingsWindow : Behaviour
 {
-    public static SettingsWindow? ins;
+    [ThreadStatic] public static SettingsWindow? ins;
 
     public SceneNode? backdrop;
     public Toggle? tiltToggle, buttonToggle, steeringWheelToggle;
@@ -26,10 +26,15 @@ public sealed class SettingsWindow : Behaviour
         backdrop?.SetActive(false);
     }
 
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
     protected override void Start()
     {
-        int control = Loop.Prefs.GetInt(PrefsKeys.SteeringControl, PrefsKeys.DefaultSteeringControl);
-        steeringSensitivity = Loop.Prefs.GetFloat(PrefsKeys.SteeringSensitivity, PrefsKeys.DefaultSteeringSensitivity);
+        int control = StoredSettings.SteeringControl(Loop.Prefs);
+        steeringSensitivity = StoredSettings.SteeringSensitivity(Loop.Prefs);
         var chosen = control switch { 0 => tiltToggle, 1 => buttonToggle, 2 => steeringWheelToggle, _ => null };
         if (chosen != null)
         {

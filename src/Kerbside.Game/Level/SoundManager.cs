@@ -10,7 +10,7 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? ins;
+    [ThreadStatic] public static SoundManager? ins;
 
     public AudioClip? crashSound;
     public AudioClip? hintSound;

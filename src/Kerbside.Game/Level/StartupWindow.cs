@@ -9,7 +9,7 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public sealed class StartupWindow : Behaviour
 {
-    public static StartupWindow? ins;
+    [ThreadStatic] public static StartupWindow? ins;
 
     public SceneNode? backdrop;
     public Image? levelImage;
@@ -22,6 +22,11 @@ public sealed class StartupWindow : Behaviour
         ins = this;
         status = false;
         backdrop?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
     }
 
     public void show(bool show)

@@ -9,7 +9,7 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public sealed class SuccessWindow : Behaviour
 {
-    public static SuccessWindow? ins;
+    [ThreadStatic] public static SuccessWindow? ins;
 
     /// <summary>Seconds of play ("timePlayed") from which the twenty-minute bonus is offered.</summary>
     public const float TwentyMinutes = 1200f;
@@ -22,6 +22,11 @@ public sealed class SuccessWindow : Behaviour
     public bool status;
 
     protected override void Awake() => ins = this;
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
 
     protected override void Start()
     {

@@ -6,7 +6,7 @@ namespace Kerbside.Game.Level;
 /// <summary>A timer read-out on its own node's text; the caller formats the time.</summary>
 public sealed class TimerText : Behaviour
 {
-    public static TimerText? ins;
+    [ThreadStatic] public static TimerText? ins;
 
     public Text? text;
 
@@ -14,6 +14,11 @@ public sealed class TimerText : Behaviour
     {
         ins = this;
         text = GetBehaviour<Text>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
     }
 
     public void updateTimer(string value)

@@ -7,7 +7,7 @@ namespace Kerbside.Game.Level;
 /// <summary>A experience read-out on its own node's text.</summary>
 public sealed class XPText : Behaviour
 {
-    public static XPText? ins;
+    [ThreadStatic] public static XPText? ins;
 
     public Text? text;
     public int xp;
@@ -17,6 +17,11 @@ public sealed class XPText : Behaviour
         ins = this;
         text = GetBehaviour<Text>();
         xp = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
     }
 
     public void updateXP(int amount)

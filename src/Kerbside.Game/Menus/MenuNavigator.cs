@@ -96,8 +96,9 @@ public sealed class MenuNavigator : Behaviour
     {
         if (focused == null)
         {
-            // The first Enter shows where the focus is instead of pressing something unseen.
-            step(1);
+            // In a level Enter without a focus is the window's default button, pressed by the level's keys.
+            // In a menu the first Enter shows where the focus is instead of pressing something unseen.
+            if (!modalOnly) step(1);
             return;
         }
         switch (focused)

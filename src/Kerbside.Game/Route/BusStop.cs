@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Game.Bus;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Route;
@@ -36,6 +35,10 @@ public sealed class BusStop : Behaviour
     public const float ArmDistance = 150f;
     /// <summary>A bus below this shown speed (either unit) counts as slow enough to take passengers.</summary>
     public const float SlowSpeed = 50f;
+    /// <summary>The reset after a visit comes this many seconds after its first entry, drawn between the two.</summary>
+    public float resetDelayMin = 120f, resetDelayMax = 300f;
+    /// <summary>A reset that finds an exchange running tries again this much later.</summary>
+    private const float ResetRetry = 1f;
 
     private SceneNode? _trigger;
     private SceneNode? _spawnPoints;
@@ -97,9 +100,11 @@ public sealed class BusStop : Behaviour
         _trigger?.SetActive(dist < ArmDistance && passengerCount >= 1);
     }
 
-    /// <summary>Spawns this visit's waiting passengers at the spawn points, behind any left from before.</summary>
+    /// <summary>Spawns this visit's waiting passengers at the spawn points, in place of any left from before.</summary>
     public void initPassengers()
     {
+        // A stop never holds more people than one set: stragglers of an earlier set go first.
+        removeWaiting();
         var points = _spawnPoints?.GetBehavioursInChildren<PassengerSpawnPoint>(includeInactive: true) ?? [];
         int k = points.Count;
         passengerCount = Rng.Range(1, k);
@@ -150,7 +155,7 @@ public sealed class BusStop : Behaviour
         // Re-armed by the periodic check while passengers wait, so a standing bus enters again every
         // 0.3 to 0.5 s and the rules below are applied afresh.
         _trigger?.SetActive(false);
-        Invoke(nameof(resetBusStop), Rng.Range(120f, 300f));
+        scheduleReset();
         if (passengerCount == 0)
         {
             passengersLoaded = true;
@@ -179,6 +184,8 @@ public sealed class BusStop : Behaviour
         if (gm == null) return;
         gm.currentBusStop = null;
         if (!gm.isQuestActive()) gm.closeFeedbackMessage();
+        // Doors never opened here: the button stops asking for them once the stop is behind.
+        if (gm.bus is not { doorsOpen: true }) gm.closeDoorsButtonFlasher();
     }
 
     /// <summary>The doors have just opened with the bus at this stop; speed plays no part here.</summary>
@@ -186,7 +193,18 @@ public sealed class BusStop : Behaviour
     {
         if (passengerCount <= 0) passengersLoaded = true;
         else if (GameManager.ins is { } gm) startExchange(gm);
-        Invoke(nameof(resetBusStop), Rng.Range(120f, 300f));
+        scheduleReset();
+    }
+
+    /// <summary>
+    /// One reset per visit, a few minutes after the first entry: a bus standing in the zone enters
+    /// again every half second, and a reset for each entry would keep respawning the stop.
+    /// </summary>
+    private void scheduleReset()
+    {
+        // Drawn every time all the same, so a run's later draws do not depend on how long the bus stood.
+        float delay = Rng.Range(resetDelayMin, resetDelayMax);
+        if (!IsInvoking(nameof(resetBusStop))) Invoke(nameof(resetBusStop), delay);
     }
 
     private void startExchange(GameManager gm)
@@ -226,15 +244,41 @@ public sealed class BusStop : Behaviour
         loadingPassengers = false;
     }
 
-    /// <summary>Called by name a few minutes after a visit: the stop may populate again.</summary>
+    /// <summary>
+    /// Called by name a few minutes after a visit: the stop may populate again. An exchange still
+    /// running here is let finish first (its boarding counts on <see cref="passengerCount"/>), and
+    /// people still waiting for this visit keep waiting rather than being joined by a second set.
+    /// </summary>
     public void resetBusStop()
     {
+        var gm = GameManager.ins;
+        if (loadingPassengers || (gm != null && gm.loadingPassengers && ReferenceEquals(gm.currentBusStop, this)))
+        {
+            Invoke(nameof(resetBusStop), ResetRetry);
+            return;
+        }
+        if (initialized && passengerCount > 0 && waitingCount() > 0) return;
+        removeWaiting();
         busEntered = false;
         initialized = false;
         passengerCount = 0;
     }
 
     public int getPassengerCount() => passengerCount;
+
+    /// <summary>People standing at the stop now (the boarding routine takes each off the list as it walks).</summary>
+    public int waitingCount()
+    {
+        int n = 0;
+        foreach (var p in passengers) if (!p.IsDestroyed) n++;
+        return n;
+    }
+
+    private void removeWaiting()
+    {
+        foreach (var p in passengers) if (!p.IsDestroyed) Destroy(p);
+        passengers.Clear();
+    }
 
     /// <summary>The exchange here is over.</summary>
     public void OnPassengersLoaded()

@@ -8,7 +8,7 @@ namespace Kerbside.Game.Route;
 /// </summary>
 public sealed class BusStopManager : Behaviour
 {
-    public static BusStopManager? ins;
+    [ThreadStatic] public static BusStopManager? ins;
 
     public Prefab[] passengerModels = [];
     public SceneNode[] passengers = [];
@@ -19,6 +19,11 @@ public sealed class BusStopManager : Behaviour
     public bool bLastBusStop;
 
     protected override void Awake() => ins = this;
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
 
     protected override void Start()
     {

@@ -76,11 +76,7 @@ public partial class GameManager
         passengersOnBoard += amount;
         if (passengersOnBoard > 5) busAmbiance?.SendMessage("playDefaultAmbiance");
 
-        if (earnedCoins >= targetCoins)
-        {
-            gameState = GameState.LevelCompletedAnimation;
-            Invoke(nameof(OnLevelCompletedAnimation), 2f);
-        }
+        if (earnedCoins >= targetCoins) completeLevel();
 
         showFeedbackMessage("Close the doors", 0);
         showDoorsButtonFlasher();

@@ -1,4 +1,3 @@
-using Kerbside.Engine.Rendering;
 using Raylib_cs;
 using EngineMesh = Kerbside.Engine.Rendering.Mesh;
 using EngineTexture = Kerbside.Engine.Rendering.Texture;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Desktop;

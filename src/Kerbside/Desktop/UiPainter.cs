@@ -36,7 +36,7 @@ internal sealed class UiPainter
     public int Batches { get; private set; }
     public int Graphics { get; private set; }
 
-    public void Paint(Scene scene, int screenW, int screenH)
+    public void Paint(Scene scene, int screenH)
     {
         Batches = 0;
         Graphics = 0;
@@ -72,11 +72,11 @@ internal sealed class UiPainter
             g.PopulateMesh(_mesh);
             if (_mesh.Indices.Count == 0) continue;
             // ...but never past a later graphic that covers one of them.
-            if (_textArea is { } area && MeshBounds(_mesh) is var mb && Overlaps(area, mb)) DrawPendingTexts(screenW, screenH, mb);
-            SetScissor(clip, screenW, screenH);
+            if (_textArea is { } area && MeshBounds(_mesh) is var mb && Overlaps(area, mb)) DrawPendingTexts(screenH, mb);
+            SetScissor(clip, screenH);
             DrawGraphic(g);
         }
-        DrawPendingTexts(screenW, screenH, null);
+        DrawPendingTexts(screenH, null);
         Flush();
         if (_scissor != null) Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
@@ -87,7 +87,7 @@ internal sealed class UiPainter
     /// Draws the waiting texts in their order: all of them (<paramref name="cover"/> null), or those up
     /// to the last one that <paramref name="cover"/> overlaps, since what comes after may lie on top.
     /// </summary>
-    private void DrawPendingTexts(int screenW, int screenH, Rect? cover)
+    private void DrawPendingTexts(int screenH, Rect? cover)
     {
         int upTo = _texts.Count;
         if (cover is { } c)
@@ -99,7 +99,7 @@ internal sealed class UiPainter
         for (int i = 0; i < upTo; i++)
         {
             var (t, clip, _) = _texts[i];
-            SetScissor(clip, screenW, screenH);
+            SetScissor(clip, screenH);
             DrawText(t);
         }
         _texts.RemoveRange(0, upTo);
@@ -124,7 +124,7 @@ internal sealed class UiPainter
         return Rect.FromMinMax(min, max);
     }
 
-    private void SetScissor(Rect? clip, int w, int h)
+    private void SetScissor(Rect? clip, int h)
     {
         if (clip == _scissor) return;
         Flush();

@@ -156,7 +156,7 @@ public sealed class WindowHost : IDisposable
         if (scene != null)
         {
             _renderer.RenderScreen(scene, w, h);
-            _ui!.Paint(scene, w, h);
+            _ui!.Paint(scene, h);
         }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (_pendingShot != null)
@@ -186,7 +186,7 @@ public sealed class WindowHost : IDisposable
             if (scene != null)
             {
                 _renderer.RenderScreen(scene, w, h);
-                _ui!.Paint(scene, w, h);
+                _ui!.Paint(scene, h);
             }
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();

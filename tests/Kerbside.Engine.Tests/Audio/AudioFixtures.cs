@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbside.Engine.Audio;
-using Kerbside.Engine.Core;
 using Kerbside.Engine.Tests.Core;
 
 namespace Kerbside.Engine.Tests.Audio;

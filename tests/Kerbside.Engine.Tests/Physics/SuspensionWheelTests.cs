@@ -1,6 +1,4 @@
 using System.Numerics;
-using Kerbside.Engine.Core;
-using Kerbside.Engine.Physics;
 using Kerbside.Engine.Tests.Core;
 using static Kerbside.Engine.Tests.Physics.PhysicsScenes;
 

@@ -13,7 +13,7 @@ internal static class BusDrive
     public static WheelDrive Bus(this LevelRun run) =>
         run.Manager.bus ?? throw new InvalidOperationException("the level has no bus");
 
-    public static InputManager Input(this LevelRun run) => InputManager.ins ?? throw new InvalidOperationException("no input manager");
+    public static InputManager Input(this LevelRun _) => InputManager.ins ?? throw new InvalidOperationException("no input manager");
 
     /// <summary>Plays into the running level (the loading second is over).</summary>
     public static LevelRun Running(this LevelRun run)

@@ -5,8 +5,6 @@ using Kerbside.Engine.Physics;
 using Kerbside.Game.Bus;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Content.Buses;
-using Kerbside.Game.Dashboard;
-using Kerbside.Game.Route;
 using Kerbside.Game.Tests.Level;
 
 namespace Kerbside.Game.Tests.Bus;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
-using Kerbside.Game.Bus;
 using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Level;
 

@@ -4,7 +4,6 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
-using Kerbside.Game.Bus;
 
 namespace Kerbside.Game.Tests.Cameras;
 

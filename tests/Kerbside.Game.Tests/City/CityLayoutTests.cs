@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Tests.City;

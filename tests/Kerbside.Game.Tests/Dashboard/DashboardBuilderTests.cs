@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.UI;
 using Kerbside.Game.Content.Dashboard;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Level;
@@ -42,8 +41,9 @@ public class DashboardBuilderTests
         Assert.Equal("   36", gui.speedTxt!.Content);
         Assert.Equal("D", gui.gearTxt!.Content);
         Assert.InRange(gui.trip, 45f, 50f);
-        // The speedometer pointer has swung clockwise from its rest at the lower left.
-        Assert.True(gui.speedPointer!.currentAngle < 135f - 90f);
+        // The speedometer pointer has swung clockwise from its rest at the lower left, as far as the
+        // speed is along the face's range (270° for the whole face).
+        Assert.Equal(135f - 270f * 36f / gui.maxSpeed, gui.speedPointer!.currentAngle, 1f);
         // The map camera stays above the bus.
         Assert.Equal(node.Position.Z, gui.mapCamObj.Position.Z, 1);
         Assert.Equal(120f, gui.mapCamObj.Position.Y, 1);

@@ -12,8 +12,10 @@ public class FuelTests
     [Fact]
     public void An_empty_tank_fails_the_level_four_seconds_after_it_runs_dry()
     {
-        using var run = new LevelRun(p => p.SetFloat(FuelKey(0), 0f));
-        Assert.True(run.Until(() => run.Manager.gameState == GameState.LevelFailedAnimation, 3f));
+        using var run = new LevelRun();
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 3f));
+        run.Manager.bus!.automotiveGUI!.fuelTarget = 0f;
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.LevelFailedAnimation, 1f));
         float dry = run.Time;
         Assert.Equal(4, run.Manager.failReason);
         Assert.True(run.Until(() => run.Manager.gameState == GameState.LevelFailed, 6f));
@@ -73,6 +75,30 @@ public class FuelTests
         run.Frames(1);
         Assert.Equal(BusTemplates.All[bus].Name, run.Manager.bus!.Node.Name);
         Assert.Equal(fuel, AutomotiveGUI.current!.fuelTarget);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(-0.25f, 0.5f)]
+    [InlineData(float.NaN, 0.5f)]
+    [InlineData(float.NegativeInfinity, 0.5f)]
+    [InlineData(1.7f, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(0.02f, 0.02f)]
+    public void A_stored_tank_outside_empty_to_full_is_mended_so_the_level_can_be_driven(float stored, float starts)
+    {
+        using var run = new LevelRun(p => p.SetFloat(FuelKey(0), stored));
+        run.Frames(1);
+        Assert.Equal(starts, run.Manager.bus!.automotiveGUI!.fuelTarget);
+        if (starts < 0.5f) return;
+        // Seconds into the level, and on a restart, the bus still runs.
+        run.Seconds(4f);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
+        run.Manager.restartLevel();
+        run.Frames(1);
+        Assert.Equal(starts, run.Manager.bus!.automotiveGUI!.fuelTarget);
+        run.Seconds(4f);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
     }
 
     [Fact]

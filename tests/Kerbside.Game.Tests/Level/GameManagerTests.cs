@@ -182,6 +182,7 @@ public class MainCameraTests
     }
 }
 
+[Collection(SharedLog.Name)]
 public class LevelLogTests
 {
     [Fact]

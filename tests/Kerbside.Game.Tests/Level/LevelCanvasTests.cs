@@ -1,4 +1,3 @@
-using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Tests.Level;

@@ -9,7 +9,7 @@ public class SoundManagerTests
     private static readonly AudioClip Short = ClipSynth.Named(ClipSynth.Tone(Waveform.Sine, 440, 0.1f), "short");
     private static readonly AudioClip Long = ClipSynth.Named(ClipSynth.Tone(Waveform.Sine, 660, 0.6f), "long");
 
-    private static SoundSource Player(LevelRun run) => SoundManager.ins!.audioSource!;
+    private static SoundSource Player(LevelRun _) => SoundManager.ins!.audioSource!;
 
     [Fact]
     public void Sounds_asked_for_in_one_frame_play_together()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Tests.Level;

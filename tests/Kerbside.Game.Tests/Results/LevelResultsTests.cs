@@ -1,4 +1,3 @@
-using Kerbside.Engine.Storage;
 using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Level;
 using static Kerbside.Game.Tests.Results.LevelEnd;
@@ -156,9 +155,9 @@ public class LevelResultsTests
         Assert.Equal("Ticket:", Text(run, "LevelEndWindow/Bg/SubText"));
         Assert.True(Shown(run, "LevelEndWindow/Bg/SubText/Image"));
         Assert.Equal("100", Text(run, "LevelEndWindow/Bg/SubText/Image/Amount"));
-        // The total counted to what it was before the fine came off.
+        // The total shown is the total stored, after the fine.
         Assert.True(Shown(run, "LevelEndWindow/Bg/Coins"));
-        Assert.Equal("40", Text(run, "LevelEndWindow/Bg/Coins/Text"));
+        Assert.Equal("-60", Text(run, "LevelEndWindow/Bg/Coins/Text"));
         Assert.Equal(["TotalCoins"], written);
         Assert.Equal(-60, run.Prefs.GetInt(PrefsKeys.TotalCoins));
     }

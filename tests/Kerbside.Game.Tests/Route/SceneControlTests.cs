@@ -7,6 +7,7 @@ using Kerbside.Game.Tests.Level;
 namespace Kerbside.Game.Tests.Route;
 
 /// <summary>The small behaviours scenes use for people and stop indicators, placed into the running level.</summary>
+[Collection(SharedLog.Name)]
 public class SceneControlTests
 {
     [Fact]

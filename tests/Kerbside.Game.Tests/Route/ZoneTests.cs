@@ -3,6 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Route;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
 using static Kerbside.Game.Level.GameManager;
@@ -11,7 +12,7 @@ namespace Kerbside.Game.Tests.Route;
 
 /// <summary>
 /// Gas stations, secrets, quest targets and traffic drivers as the bus's sensor meets them. The
-/// stand-ins below carry the names and operations the sensor looks for.
+/// traffic stand-in below carries the name and operations the sensor looks for.
 /// </summary>
 public class ZoneTests
 {
@@ -30,9 +31,7 @@ public class ZoneTests
         zone.SetPositionAndRotation(bus.Node.Position + bus.Node.Forward * 90f + new Vector3(0, 2, 0), bus.Node.Rotation);
         zone.AddBehaviour(new BoxCollider { Size = new Vector3(6, 4, 8), IsTrigger = true });
         var mesh = zone.AddBehaviour<MeshRenderer>();
-        Secret? secret = null;
-        QuestMarker? marker = null;
-        var quests = run.Scene.CreateNode("Quests").AddBehaviour<QuestManager>();
+        var quests = QuestManager.ins!;
         switch (kind)
         {
             case "GasStation": zone.Tag = "GasStation"; break;
@@ -41,9 +40,15 @@ public class ZoneTests
                 // The secret sits above its zone.
                 var holder = run.Scene.CreateNode("SecretHolder");
                 zone.SetParent(holder);
-                secret = (Secret)holder.AddBehaviour(new Secret());
+                holder.AddBehaviour(new Secret { amountInt = 5 });
                 break;
-            default: marker = (QuestMarker)zone.AddBehaviour(new QuestMarker()); break;
+            default:
+                // The zone is the target of the quest under way.
+                var marker = (QuestMarker)zone.AddBehaviour(new QuestMarker());
+                quests.currentQuestMarker = marker;
+                quests.questActive = true;
+                quests.questTime = 100f;
+                break;
         }
 
         bool hidden = false;
@@ -62,8 +67,8 @@ public class ZoneTests
                 Assert.Equal(reacts, hidden);
                 Assert.True(mesh.Enabled, "leaving the station shows it again");
                 break;
-            case "Secret": Assert.Equal(reacts ? 1 : 0, secret!.found); break;
-            default: Assert.Same(reacts ? marker : null, quests.completed); break;
+            case "Secret": Assert.Equal(reacts ? ["SecretHolder"] : [], run.Manager.foundSecrets); break;
+            default: Assert.Equal(reacts, quests.questCompleted); break;
         }
     }
 
@@ -95,22 +100,6 @@ public class ZoneTests
         Assert.Equal(state, run.Manager.gameState);
         Assert.Equal(police, body.IsKinematic);
         if (police) Assert.Same(car, run.Manager.crashAnimationCar);
-    }
-
-    private sealed class Secret : Behaviour
-    {
-        public int found;
-        public void getSecret() => found++;
-    }
-
-    private sealed class QuestMarker : Behaviour
-    {
-    }
-
-    private sealed class QuestManager : Behaviour
-    {
-        public Behaviour? completed;
-        public void OnQuestCompleted(QuestMarker marker) => completed = marker;
     }
 
     private sealed class AICarManager : Behaviour

@@ -1,4 +1,3 @@
-using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Tests.Results;

@@ -96,7 +96,8 @@ public class WindowWidgetTests : IDisposable
     [InlineData(0, true, false, false)]
     [InlineData(1, false, true, false)]
     [InlineData(2, false, false, true)]
-    [InlineData(7, false, false, false)]
+    // A choice the screen does not offer reads as the default, the wheel.
+    [InlineData(7, false, false, true)]
     public void The_settings_screen_reads_its_own_control_key_and_stores_it_on_apply(int stored, bool tilt, bool buttons, bool wheel)
     {
         Prefs.SetInt(PrefsKeys.SteeringControl, stored);

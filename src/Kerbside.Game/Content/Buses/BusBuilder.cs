@@ -183,7 +183,7 @@ internal static class BusBuilder
         var steeringWheel = new SceneNode("SteeringWheel", column);
         addRenderer(steeringWheel, BusMeshes.SteeringWheel(), new Material(Color.White, "Steering wheel"));
         // The dashboard: instruments on screen, the rear-view camera over the back of the bus.
-        var gui = DashboardBuilder.Attach(root, new Vector3(0, m.Height - 0.2f, (m.OpenRear ? rear - 0.5f - ArticulatedRear.SectionLength : rear) - 0.3f));
+        var gui = DashboardBuilder.Attach(root, new Vector3(0, m.Height - 0.2f, (m.OpenRear ? rear - 0.5f - ArticulatedRear.SectionLength : rear) - 0.3f), m.Dash);
 
         var driver = new SceneNode("Driver", root) { LocalPosition = driverSeatAt };
         addRenderer(driver, BusMeshes.Driver(m.Shirt), new Material(Color.White, "Driver"));
@@ -302,10 +302,12 @@ internal static class BusBuilder
         // ---------- the drivetrain ----------
         root.AddBehaviour(new WheelDrive
         {
-            carPanel = gui.carPanel,
+            // H brings a switched-off dashboard back (the whole dashboard node).
+            carPanel = gui.Node,
             maxAngle = m.MaxAngle,
             maxSpeed = m.MaxSpeed,
             maxTorque = m.MaxTorque,
+            brakeTorque = m.BrakeTorque,
             wheelShapes = wheelShapes,
             brakeMaterial = brakeMaterial,
             steeringWheel = steeringWheel,

@@ -50,7 +50,14 @@ internal sealed record BusModel
     // Physics and drivetrain tuning.
     public float Mass { get; init; } = 5200f;
     public float CentreOfMassY { get; init; } = 1.0f;
+    /// <summary>Share of the weight on the rear axle at rest (a rear-engined bus carries most there).</summary>
+    public float RearAxleShare { get; init; } = 0.55f;
+    /// <summary>Forward grip of the tyres on dry road (friction curve stiffness: 1 gives a peak of 0.8).</summary>
+    public float TyreGrip { get; init; } = 1f;
     public float MaxTorque { get; init; } = 450f;
+    /// <summary>Brake torque per braked wheel at full pedal.</summary>
+    public float BrakeTorque { get; init; } = 50000f;
     public float MaxAngle { get; init; } = 45f;
     public float MaxSpeed { get; init; } = 90f;
+    public Dashboard.DashboardTuning Dash { get; init; } = Dashboard.DashboardTuning.Default;
 }

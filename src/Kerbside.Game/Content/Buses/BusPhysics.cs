@@ -11,8 +11,8 @@ internal static class BusPhysics
     /// <summary>Adds the body, colliders and wheels; returns the visual wheel template of each wheel, by index.</summary>
     public static Prefab[] Attach(SceneNode root, BusModel m)
     {
-        // A little behind the middle of the wheelbase: the engine sits at the back.
-        var centreOfMass = new Vector3(0, m.CentreOfMassY, m.RearAxleZ + (m.FrontAxleZ - m.RearAxleZ) * 0.45f);
+        // Behind the middle of the wheelbase: the engine sits at the back.
+        var centreOfMass = new Vector3(0, m.CentreOfMassY, m.RearAxleZ + (m.FrontAxleZ - m.RearAxleZ) * (1 - m.RearAxleShare));
         root.AddBehaviour(new PhysicsBody { Mass = m.Mass, CenterOfMass = centreOfMass });
 
         var colliders = new SceneNode("Colliders", root);
@@ -55,6 +55,7 @@ internal static class BusPhysics
                 damper = 2 * DampingRatio * MathF.Sqrt(k * sprung),
                 antiRoll = k * 0.8f,
                 layerMask = StandsOn,
+                forwardFriction = new WheelFrictionCurve(0.12f, 0.8f, 0.5f, 0.6f, m.TyreGrip),
             });
             shapes.Add(tyre);
         }
@@ -84,16 +85,20 @@ internal static class BusPhysics
 
     private static Prefab wheelPrefab(string name, float radius)
     {
-        if (WheelPrefabs.TryGetValue((name, radius), out var p)) return p;
-        var mesh = BusMeshes.Wheel(radius, twin: false, new Color(0.78f, 0.79f, 0.8f));
-        var material = new Material(Color.White, name);
-        p = new Prefab(name, () =>
+        // Scenes are built side by side in the game tests.
+        lock (WheelPrefabs)
         {
-            var n = new SceneNode(name);
-            BusBuilder.addRenderer(n, mesh, material);
-            return n;
-        });
-        WheelPrefabs[(name, radius)] = p;
-        return p;
+            if (WheelPrefabs.TryGetValue((name, radius), out var p)) return p;
+            var mesh = BusMeshes.Wheel(radius, twin: false, new Color(0.78f, 0.79f, 0.8f));
+            var material = new Material(Color.White, name);
+            p = new Prefab(name, () =>
+            {
+                var n = new SceneNode(name);
+                BusBuilder.addRenderer(n, mesh, material);
+                return n;
+            });
+            WheelPrefabs[(name, radius)] = p;
+            return p;
+        }
     }
 }

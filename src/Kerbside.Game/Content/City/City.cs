@@ -5,7 +5,7 @@ using Kerbside.Engine.Rendering;
 namespace Kerbside.Game.Content;
 
 /// <summary>
-/// What <see cref="CityBuilder.Build"/> put into a scene, for the level builder that attaches the
+/// What <see cref="CityBuilder.Build(Kerbside.Engine.Core.Scene, CityMap)"/> put into a scene, for the level builder that attaches the
 /// behaviours: every list is in the order the game needs (stops by index, waypoints as the traffic
 /// manager's "waypoints" children are ordered). The nodes carry the names, tags and layers the game
 /// looks for; nothing here runs any rule.

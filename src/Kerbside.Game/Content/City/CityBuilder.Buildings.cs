@@ -39,7 +39,7 @@ public static partial class CityBuilder
                 // Walls facing the middle of the block are seen from nowhere but the sky.
                 var toYard = courtyard - bs.Footprint.Centre;
                 if (toYard.Length() > 20 && Vector2.Dot(outward, Vector2.Normalize(toYard)) > 0.7f) continue;
-                Facade(ctx.Detail(bs.Footprint.Centre), p0, p1, outward, ground, bs, wall, ref rnd);
+                Facade(ctx.Detail(bs.Footprint.Centre), p0, p1, outward, ground, bs);
             }
             if (pitched) Gable(b, bs.Footprint, top, RoofTiles[(bs.Seed >> 5) % RoofTiles.Length], wall);
             else if (bs.Floors >= 3 && bs.Style is not ("hospital" or "school"))
@@ -59,7 +59,7 @@ public static partial class CityBuilder
         new(0.62f, 0.3f, 0.22f), new(0.45f, 0.25f, 0.2f), new(0.35f, 0.35f, 0.38f), new(0.5f, 0.4f, 0.3f),
     };
 
-    private static void Facade(MeshBuilder b, Vector2 p0, Vector2 p1, Vector2 outward, float ground, CityLayout.BuildingSpot bs, Color wall, ref LayoutNoise rnd)
+    private static void Facade(MeshBuilder b, Vector2 p0, Vector2 p1, Vector2 outward, float ground, CityLayout.BuildingSpot bs)
     {
         float len = Vector2.Distance(p0, p1);
         var u = (p1 - p0) / len;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -36,6 +35,10 @@ public sealed class CityMap
     public List<QuestSpec> questMarkers { get; set; } = new();
     public BlockStyles blocks { get; set; } = new();
     public List<AircraftSpawn> aircraftSpawns { get; set; } = new();
+    /// <summary>Signalled junctions whose heads are not the usual kerb-and-overhead pair.</summary>
+    public SignalStyles signalStyles { get; set; } = new();
+    public List<SpeedLimitSpec> speedLimits { get; set; } = new();
+    public List<TrafficSignSpec> trafficSigns { get; set; } = new();
 
     public sealed class RoadSpec
     {
@@ -117,6 +120,24 @@ public sealed class CityMap
         public float x { get; set; }
         public float z { get; set; }
         public float radius { get; set; }
+    }
+
+    public sealed class SignalStyles
+    {
+        /// <summary>Junctions with US-style heads over the lanes (lamps only) beside single kerb heads.</summary>
+        public List<string> us { get; set; } = new();
+        /// <summary>Junctions whose heads all blink yellow.</summary>
+        public List<string> outOfOrder { get; set; } = new();
+    }
+
+    public sealed class SpeedLimitSpec : RunPlace
+    {
+        public int maxSpeed { get; set; }
+    }
+
+    public sealed class TrafficSignSpec : RunPlace
+    {
+        public string msg { get; set; } = "";
     }
 
     public sealed class AircraftSpawn

@@ -27,6 +27,9 @@ public static class ControlsCanvas
         ("G", "forward / reverse"),
         ("Space", "horn"),
         ("Tab", "change camera"),
+        ("O", "open / close the doors"),
+        ("P", "pause / resume"),
+        ("Enter", "a window's default button"),
         ("Escape", "pause, back"),
         ("F1", "this help"),
         ("", "Dashboard"),
@@ -36,7 +39,8 @@ public static class ControlsCanvas
         ("M", "map"),
         ("=  -  Backspace", "map zoom in, out, reset"),
         ("N  V  C", "mirror, data console, compass"),
-        ("PageUp PageDown", "gear letter"),
+        ("PageUp PageDown", "gear forward / reverse"),
+        ("H", "dashboard on / off"),
     ];
 
     public static void Build(SceneNode canvas)
@@ -52,6 +56,7 @@ public static class ControlsCanvas
 
         buildHelp(canvas);
         canvas.AddBehaviour<KeyboardDriving>();
+        canvas.AddBehaviour<LevelKeys>();
     }
 
     private static void buildAccelerationPanel(SceneNode canvas)
@@ -149,15 +154,18 @@ public static class ControlsCanvas
         UiKit.Label(canvas, "KeysHint", "F1  keys", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
             anchor: UiKit.TopLeft, size: new Vector2(240, 40), offset: new Vector2(30, 132));
 
-        var help = UiKit.Panel(canvas, "KeysHelp", UiKit.Center, new Vector2(900, 880), new Vector2(0, 40));
+        // The panel grows with the list, a row every 40 px.
+        const float pitch = 40f;
+        float rowsHeight = 20 + KeysHelp.Length * pitch;
+        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(900, 120 + rowsHeight), new Vector2(0, 40));
         help.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(help, "Title", "Keys", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(820, 70), offset: new Vector2(0, 20));
-        var rows = UiKit.Rect(help, "Rows", UiKit.TopCenter, new Vector2(820, 760), new Vector2(0, 100));
+        var rows = UiKit.Rect(help, "Rows", UiKit.TopCenter, new Vector2(820, rowsHeight), new Vector2(0, 100));
         for (int i = 0; i < KeysHelp.Length; i++)
         {
             var (keys, does) = KeysHelp[i];
-            float y = 10 + i * 43;
+            float y = 10 + i * pitch;
             if (keys.Length == 0)
             {
                 UiKit.Label(rows, "Heading" + i, does, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.Accent, bold: true,

@@ -16,15 +16,30 @@ internal static class DashboardArt
     /// <summary>The sweep of the big dials: 270° from lower left, through the top, to lower right.</summary>
     public const float SweepFrom = -135, SweepTo = 135;
 
-    private static readonly Lazy<Texture> SpeedFaceLazy = new(() => Dial("SpeedFace", 0, 100, 10, 20, redFrom: 90));
-    private static readonly Lazy<Texture> RevFaceLazy = new(() => Dial("RevFace", 0, 10, 1, 1, redFrom: 8));
+    private static readonly Dictionary<(string, int, int), Texture> Faces = new();
+    private static readonly Lazy<Texture> RoseLazy = new(CompassRose);
+
+    /// <summary>A round compass card, north at the top, to turn under a fixed index.</summary>
+    public static Texture Rose => RoseLazy.Value;
     private static readonly Lazy<Texture> DigitsLazy = new(DigitStrip);
     private static readonly Lazy<Texture> CompassLazy = new(CompassStrip);
     private static readonly Lazy<Texture> SmallFuelLazy = new(() => SmallDial("FuelFace", lowRed: true));
     private static readonly Lazy<Texture> SmallTempLazy = new(() => SmallDial("TempFace", lowRed: false));
 
-    public static Texture SpeedFace => SpeedFaceLazy.Value;
-    public static Texture RevFace => RevFaceLazy.Value;
+    /// <summary>A speedometer face from 0 to <paramref name="max"/> (shown unit), numbered every 20.</summary>
+    public static Texture SpeedFace(int max) => FaceOf(("SpeedFace", max, 0), () => Dial("SpeedFace" + max, 0, max, 10, 20, redFrom: max));
+
+    /// <summary>A rev counter face in hundreds of revolutions, numbered every 500, red from <paramref name="redFrom"/>.</summary>
+    public static Texture RevFace(int max, int redFrom) => FaceOf(("RevFace", max, redFrom), () => Dial("RevFace" + max, 0, max, 5, 5, redFrom));
+
+    private static Texture FaceOf((string kind, int max, int red) key, Func<Texture> paint)
+    {
+        lock (Faces)
+        {
+            if (!Faces.TryGetValue(key, out var t)) Faces[key] = t = paint();
+            return t;
+        }
+    }
     public static Texture Digits => DigitsLazy.Value;
     public static Texture Compass => CompassLazy.Value;
     public static Texture FuelFace => SmallFuelLazy.Value;
@@ -38,7 +53,7 @@ internal static class DashboardArt
         p.Disc(c, 126, Bezel);
         p.Disc(c, 120, Face);
         float span = SweepTo - SweepFrom;
-        p.Arc(c, 116, 6, SweepFrom + span * (redFrom - min) / (max - min), SweepTo, Red);
+        if (redFrom < max) p.Arc(c, 116, 6, SweepFrom + span * (redFrom - min) / (max - min), SweepTo, Red);
         int steps = (max - min) / minorStep * 2;
         for (int i = 0; i <= steps; i++)
         {
@@ -81,6 +96,25 @@ internal static class DashboardArt
         for (int d = 0; d < 10; d++)
             p.Label(d.ToString(CultureInfo.InvariantCulture), new Vector2(w / 2f, d * cell + cell / 2f), 40, 5, new Color(0.08f, 0.08f, 0.1f, 1f));
         return p.ToTexture("DigitStrip");
+    }
+
+    private static Texture CompassRose()
+    {
+        const int size = 256;
+        var p = new Painter(size, size, Color.Clear);
+        var c = new Vector2(size / 2f);
+        p.Disc(c, 126, Bezel);
+        p.Disc(c, 121, Face);
+        for (int deg = 0; deg < 360; deg += 10)
+        {
+            bool thirty = deg % 30 == 0;
+            p.Line(Painter.Polar(c, 118, deg), Painter.Polar(c, thirty ? 100 : 108, deg), thirty ? 3 : 2, Mark);
+            if (deg % 90 == 0)
+                p.Label(deg switch { 0 => "N", 90 => "E", 180 => "S", _ => "W" }, Painter.Polar(c, 80, deg), 26, 4, deg == 0 ? Red : Mark);
+            else if (thirty)
+                p.Label((deg / 10).ToString(CultureInfo.InvariantCulture), Painter.Polar(c, 82, deg), 16, 2.5f, Mark);
+        }
+        return p.ToTexture("CompassRose");
     }
 
     /// <summary>A 360° heading strip, 2 pixels per degree, with N/E/S/W and tens of degrees.</summary>

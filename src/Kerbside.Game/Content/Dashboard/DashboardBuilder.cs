@@ -21,7 +21,10 @@ public static class DashboardBuilder
     private static readonly Color Pointer = new(1f, 0.38f, 0.2f, 1f);
 
     /// <summary>Adds the dashboard to a bus template (detached, before the template wakes).</summary>
-    public static AutomotiveGUI Attach(SceneNode busRoot, Vector3 mirrorCameraLocal)
+    public static AutomotiveGUI Attach(SceneNode busRoot, Vector3 mirrorCameraLocal) => Attach(busRoot, mirrorCameraLocal, DashboardTuning.Default);
+
+    /// <summary>Adds the dashboard to a bus template, reading that bus's speeds and revolutions.</summary>
+    internal static AutomotiveGUI Attach(SceneNode busRoot, Vector3 mirrorCameraLocal, DashboardTuning tuning)
     {
         var dash = new SceneNode(NodeName, busRoot);
         var canvas = dash.AddBehaviour<Canvas>();
@@ -40,13 +43,29 @@ public static class DashboardBuilder
 
         // A bus's tank lasts a level: about 6½ minutes at full revolutions and 25 idling, where the
         // controller's own rates would empty it in one minute of driving.
-        var gui = new AutomotiveGUI { car = busRoot, carPanel = panel, maxSpeed = 100, maxfuelFlow = 0.15f, idlefuelFlow = 0.04f };
+        var gui = new AutomotiveGUI { car = busRoot, carPanel = panel, maxSpeed = tuning.SpeedoMax, maxfuelFlow = 0.15f, idlefuelFlow = 0.04f };
+        // A diesel's dial: idle at rest, the governed revolutions a little under the red line at top speed.
+        gui.engineAmplitude = tuning.GovernedRpm;
+        gui.idleEngine = tuning.IdleRpm;
+        gui.criticalEngine = tuning.HotRpm;
+        gui.maxRPM = tuning.DialRpm;
+        // The cab's engine hum: at idle the loop plays at its own pitch, at the governed revolutions about 2.3 times it.
+        gui.minPitch = 0.6f;
+        gui.maxPitch = 2.3f;
+        var hum = new SceneNode("EngineSound", dash);
+        var engineSound = new SoundSource { Clip = Buses.BusSounds.EngineLoop, Looping = true, Volume = 0.22f, SpatialBlend = 0f };
+        hum.AddBehaviour(engineSound);
+        gui.EngineAS = engineSound;
+        NoHits(panel);
+        Backlit(panel, panel.GetBehaviour<Image>()!.Color, new Color(0.03f, 0.04f, 0.07f, 0.95f));
 
         // Speedometer and rev counter.
-        var speedo = Dial(panel, "Speedometer", DashboardArt.SpeedFace, new Vector2(-385, 0), 230, out var speedPtr);
+        var speedo = Dial(panel, "Speedometer", DashboardArt.SpeedFace((int)tuning.SpeedoMax), new Vector2(-385, 0), 230, out var speedPtr);
+        Unit(speedo, "km/h");
         gui.speedPointer = speedPtr;
         gui.speedTxt = Readout(speedo, "SpeedText", new Vector2(0, 82), 26, 90);
-        var revs = Dial(panel, "RevCounter", DashboardArt.RevFace, new Vector2(385, 0), 230, out var revPtr);
+        var revs = Dial(panel, "RevCounter", DashboardArt.RevFace((int)(tuning.DialRpm / 100), (int)(tuning.RedLineRpm / 100)), new Vector2(385, 0), 230, out var revPtr);
+        Unit(revs, "x100 rpm");
         gui.enginePointer = revPtr;
         gui.engineTxt = Readout(revs, "EngineText", new Vector2(0, 82), 22, 90);
 
@@ -54,7 +73,7 @@ public static class DashboardBuilder
         var fuel = SmallDial(panel, "Fuel", DashboardArt.FuelFace, new Vector2(-205, 40), out var fuelPtr, SpriteIcon.Fuel);
         gui.fuelPointer = fuelPtr;
         gui.fuelTxt = Readout(fuel, "FuelText", new Vector2(0, 38), 18, 60);
-        var temp = SmallDial(panel, "Temperature", DashboardArt.TempFace, new Vector2(205, 40), out var tempPtr, SpriteIcon.Light);
+        var temp = SmallDial(panel, "Temperature", DashboardArt.TempFace, new Vector2(205, 40), out var tempPtr, SpriteIcon.Thermometer);
         gui.temperaturePointer = tempPtr;
         gui.temperatureTxt = Readout(temp, "TemperatureText", new Vector2(0, 38), 18, 60);
 
@@ -120,13 +139,14 @@ public static class DashboardBuilder
         gui.carGCircle = circle;
         gui.carGTxt = Readout(panel, "GText", new Vector2(-110, 44), 16, 60);
 
-        // Lamps: a dim icon always, the lit one on top while the lamp is on.
+        // Lamps: a dim icon always, the lit one on top while the lamp is on. The turn arrows blink
+        // as the bus's lamps do (a 0.7 s period); a warning blinks for a few seconds as it comes on.
         var lamps = UiKit.Rect(panel, "Lamps", UiKit.BottomCenter, new Vector2(300, 40), new Vector2(0, -16));
-        gui.turnLeftLight = Lamp(lamps, "TurnLeftLight", SpriteIcon.TurnSignalLeft, -120, new Color(0.3f, 0.95f, 0.4f, 1));
-        gui.lampLight = Lamp(lamps, "LampLight", SpriteIcon.Light, -60, new Color(0.35f, 0.65f, 1f, 1));
-        gui.fuelLight = Lamp(lamps, "FuelLight", SpriteIcon.Fuel, 0, Lit);
-        gui.temperatureLight = Lamp(lamps, "TemperatureLight", SpriteIcon.Hazard, 60, new Color(1f, 0.3f, 0.25f, 1));
-        gui.turnRightLight = Lamp(lamps, "TurnRightLight", SpriteIcon.TurnSignalRight, 120, new Color(0.3f, 0.95f, 0.4f, 1));
+        gui.turnLeftLight = Lamp(lamps, "TurnLeftLight", SpriteIcon.TurnSignalLeft, -120, new Color(0.3f, 0.95f, 0.4f, 1), blinkSeconds: -1);
+        gui.lampLight = Lamp(lamps, "LampLight", SpriteIcon.Light, -60, new Color(0.35f, 0.65f, 1f, 1), blinkSeconds: 0);
+        gui.fuelLight = Lamp(lamps, "FuelLight", SpriteIcon.Fuel, 0, Lit, blinkSeconds: 3);
+        gui.temperatureLight = Lamp(lamps, "TemperatureLight", SpriteIcon.Coolant, 60, new Color(1f, 0.3f, 0.25f, 1), blinkSeconds: 3);
+        gui.turnRightLight = Lamp(lamps, "TurnRightLight", SpriteIcon.TurnSignalRight, 120, new Color(0.3f, 0.95f, 0.4f, 1), blinkSeconds: -1);
 
         // Console line just above the panel.
         var consoleNode = UiKit.Label(dash, "Console", "", 28, TextAnchor.MiddleCenter, Lit, bold: true,
@@ -185,6 +205,9 @@ public static class DashboardBuilder
         mirrorCamNode.AddBehaviour(new RenderWhileShown { panel = mirrorPanel, camera = mirrorCam });
         gui.mirrorGUI = mirrorPanel;
 
+        DashboardPanels.AddDataConsole(dash, gui);
+        DashboardPanels.AddCompass(dash, gui);
+
         dash.AddBehaviour(gui);
         return gui;
     }
@@ -202,12 +225,22 @@ public static class DashboardBuilder
         return node.GetBehaviour<Text>()!;
     }
 
+    /// <summary>The dashboard backlight: the head lamps (F) switch every such picture to its night colour.</summary>
+    internal static void Backlit(SceneNode node, Color day, Color night) =>
+        node.AddBehaviour(new ColorImg { colors = [day, night], updateOnEnable = true });
+
+    internal static readonly Color NightFace = new(1f, 0.8f, 0.55f, 1f);
+
+    private static void Unit(SceneNode dial, string text) =>
+        UiKit.Label(dial, "Unit", text, 14, TextAnchor.MiddleCenter, UiStyle.MutedText, anchor: UiKit.Center, size: new Vector2(100, 20), offset: new Vector2(0, 50));
+
     private static SceneNode Dial(SceneNode panel, string name, Texture face, Vector2 offset, float size, out PointerIndicator pointer)
     {
         var dial = UiKit.Rect(panel, name, UiKit.Center, new Vector2(size), offset);
         var raw = dial.AddBehaviour<RawImage>();
         raw.Texture = face;
         raw.RaycastTarget = false;
+        Backlit(dial, Color.White, NightFace);
         var hand = UiKit.Rect(dial, "Pointer", UiKit.Center, new Vector2(8, size * 0.42f), default, new Vector2(0.5f, 1f));
         var img = hand.AddBehaviour<Image>();
         img.Sprite = UiSprites.Rounded(4, new Vector2(8, size * 0.42f));
@@ -230,6 +263,7 @@ public static class DashboardBuilder
         var raw = dial.AddBehaviour<RawImage>();
         raw.Texture = face;
         raw.RaycastTarget = false;
+        Backlit(dial, Color.White, NightFace);
         UiKit.Icon(dial, "Icon", icon, UiKit.Center, new Vector2(20), new Vector2(0, 14), UiStyle.MutedText);
         var hand = UiKit.Rect(dial, "Pointer", UiKit.Center, new Vector2(5, 44), default, new Vector2(0.5f, 1f));
         var img = hand.AddBehaviour<Image>();
@@ -240,10 +274,17 @@ public static class DashboardBuilder
         return dial;
     }
 
-    private static SceneNode Lamp(SceneNode row, string name, SpriteIcon icon, float x, Color lit)
+    /// <summary>A lamp: <paramref name="blinkSeconds"/> −1 blinks while lit, 0 stays steady, more blinks that long as it lights.</summary>
+    private static SceneNode Lamp(SceneNode row, string name, SpriteIcon icon, float x, Color lit, float blinkSeconds)
     {
-        UiKit.Icon(row, name + "Off", icon, UiKit.Center, new Vector2(34), new Vector2(x, 0), new Color(0.22f, 0.25f, 0.3f, 1));
+        var off = new Color(0.22f, 0.25f, 0.3f, 1);
+        UiKit.Icon(row, name + "Off", icon, UiKit.Center, new Vector2(34), new Vector2(x, 0), off);
         var on = UiKit.Icon(row, name, icon, UiKit.Center, new Vector2(34), new Vector2(x, 0), lit);
+        if (blinkSeconds != 0)
+        {
+            // Lit at rest, dark at the pulse's peak: one blink per 2 / speed seconds.
+            on.AddBehaviour(new FlashImg { normalColor = lit, flashColor = off, speed = 2f / 0.7f, seconds = blinkSeconds, disableOnDisable = true });
+        }
         on.SetActive(false);
         return on;
     }

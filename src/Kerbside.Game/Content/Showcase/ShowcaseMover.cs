@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kerbside.Engine.Core;
 
 namespace Kerbside.Game.Content.Showcase;

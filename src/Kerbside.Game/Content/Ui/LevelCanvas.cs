@@ -27,7 +27,9 @@ public static class LevelCanvas
         follow.label = distance.GetBehaviour<Text>();
         follow.padding = new Vector2(28, 0);
 
-        var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopCenter, new Vector2(1180, 112), new Vector2(0, 196));
+        // Hints sit in the top band under the distance read-out, above the bus in every view and
+        // clear of the side controls; the line moves under the mirror while that is shown.
+        var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopCenter, new Vector2(760, 104), new Vector2(0, Level.FeedbackLine.Top));
         feedback.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         feedback.GetBehaviour<Image>()!.RaycastTarget = false;
         var edge = UiKit.Rect(feedback, "Edge", UiKit.MiddleLeft, new Vector2(12, 64), new Vector2(18, 0));
@@ -35,11 +37,12 @@ public static class LevelCanvas
         edgeImage.Sprite = UiSprites.Rounded(6, new Vector2(12, 64));
         edgeImage.Color = UiStyle.Accent;
         edgeImage.RaycastTarget = false;
-        // Two lines of body text fit beside the accent edge.
-        var text = UiKit.Label(feedback, "Text", "", UiStyle.Body, TextAnchor.MiddleCenter);
+        // Two lines fit beside the accent edge.
+        var text = UiKit.Label(feedback, "Text", "", 30, TextAnchor.MiddleCenter);
         var textRect = text.GetBehaviour<RectTransform>()!;
-        textRect.SizeDelta = new Vector2(-76, -12);
-        textRect.AnchoredPosition = new Vector2(12, 0);
+        textRect.SizeDelta = new Vector2(-56, -12);
+        textRect.AnchoredPosition = new Vector2(20, 0);
+        feedback.AddBehaviour<Level.FeedbackLine>();
     }
 
     /// <summary>The layers drawn over everything: the loading screen and the pause window.</summary>

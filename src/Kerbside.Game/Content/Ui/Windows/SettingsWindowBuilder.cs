@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Content.Ui.Windows;
 
@@ -11,10 +12,10 @@ namespace Kerbside.Game.Content.Ui.Windows;
 /// </summary>
 public static class SettingsWindowBuilder
 {
-    /// <summary>Slider ranges. Sensitivity stays below 2, where the touch wheel's turn range would vanish.</summary>
-    public const float SensitivityMin = 0.5f, SensitivityMax = 1.5f;
-    public const float TrafficDensityMin = 0, TrafficDensityMax = 20;
-    public const float DrawDistanceMin = 100, DrawDistanceMax = 1000;
+    /// <summary>Slider ranges: the ones stored settings are read into.</summary>
+    public const float SensitivityMin = StoredSettings.SensitivityMin, SensitivityMax = StoredSettings.SensitivityMax;
+    public const float TrafficDensityMin = StoredSettings.TrafficDensityMin, TrafficDensityMax = StoredSettings.TrafficDensityMax;
+    public const float DrawDistanceMin = StoredSettings.DrawDistanceMin, DrawDistanceMax = StoredSettings.DrawDistanceMax;
 
     private const float Left = -490, Controls = -40, SliderWidth = 380;
 
