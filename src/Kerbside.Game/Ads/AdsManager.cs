@@ -8,8 +8,7 @@ namespace Kerbside.Game.Ads;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
-    [ThreadStatic] private static AdsManager? _ins;
-    public static AdsManager? ins { get => _ins; private set => _ins = value; }
+    [ThreadStatic] public static AdsManager? ins;
 
     public IAdService? service;
     public string interstitialUnit = AdsSettings.InterstitialUnit;

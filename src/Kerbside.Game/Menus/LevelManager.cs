@@ -17,8 +17,7 @@ public sealed class LevelManager : Behaviour
     public const string TitleName = "Title";
     public const int ButtonsPerPanel = 15;
 
-    [ThreadStatic] private static LevelManager? _ins;
-    public static LevelManager? ins { get => _ins; private set => _ins = value; }
+    [ThreadStatic] public static LevelManager? ins;
 
     public SceneNode? chapterPanel, levelPanel, loadingImage;
     /// <summary>The chapter whose levels the panel shows, or none.</summary>

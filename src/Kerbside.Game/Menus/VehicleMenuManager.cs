@@ -21,8 +21,7 @@ public sealed class VehicleMenuManager : Behaviour
     /// <summary>What the purchase reset leaves in the store and on screen.</summary>
     public const int ResetCoins = 3000;
 
-    [ThreadStatic] private static VehicleMenuManager? _ins;
-    public static VehicleMenuManager? ins { get => _ins; private set => _ins = value; }
+    [ThreadStatic] public static VehicleMenuManager? ins;
 
     /// <summary>The bus buttons; the one at position i carries bus index i.</summary>
     public BusButton[] busButtons = [];

@@ -23,8 +23,7 @@ public sealed class VehicleSelectManager : Behaviour
     public const int MaxVehicles = 20;
     public const string BuyInGarageFirst = "Buy this bus in the garage to unlock it here.";
 
-    [ThreadStatic] private static VehicleSelectManager? _ins;
-    public static VehicleSelectManager? ins { get => _ins; private set => _ins = value; }
+    [ThreadStatic] public static VehicleSelectManager? ins;
 
     public Prefab[] vehicles = [];
     /// <summary>Where the shown vehicle stands; it turns with this node.</summary>

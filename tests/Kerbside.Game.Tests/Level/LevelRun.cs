@@ -13,8 +13,10 @@ internal sealed class LevelRun : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Plays the level scene, or a fixture scene built by <paramref name="fixture"/> in its place.</summary>
-    /// <param name="menus">False plays the level alone, as if the game had no menus to go back to.</param>
+    /// <summary>
+    /// Plays the level scene, or a fixture scene built by <paramref name="fixture"/> in its place;
+    /// without <paramref name="menus"/> the level stands alone, as if the game had no menus to go back to.
+    /// </summary>
     public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, bool menus = true)
     {
         Rng.Seed(seed);

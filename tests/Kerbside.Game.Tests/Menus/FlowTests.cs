@@ -1,5 +1,4 @@
 using Kerbside.Engine.Input;
-using Kerbside.Engine.UI;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Content;
 using Kerbside.Game.Content.Menus;
