@@ -1,9 +1,9 @@
-using System.Reflection;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Level;
 using Kerbside.Game.Route;
+using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Bus;
 
@@ -163,22 +163,22 @@ public sealed class ParkChecker : Behaviour
             float harmless = mph ? HarmlessMph : HarmlessKmh;
             if (-harmless < s && s < harmless) return;
 
-            var car = behaviourOn(other, "AICarManager");
+            var car = other.GetBehaviour<AICarManager>();
             if (car == null)
             {
                 gm.OnBusCrashed();
             }
-            else if (readBool(car, "isPolice"))
+            else if (car.isPolice)
             {
                 var body = other.GetBehaviour<PhysicsBody>();
                 if (body != null) body.IsKinematic = true;
                 gm.startPoliceCrashAnimation(collision);
-                callOn(car, "startCrashAnimation", 10000f, 60f, 10000f);
+                car.startCrashAnimation(10000f, 60f, 10000f);
             }
             else
             {
                 gm.OnBusCrashed();
-                callOn(car, "startCrashAnimation", 15f, 60f, 60f);
+                car.startCrashAnimation(15f, 60f, 60f);
             }
             return;
         }
@@ -198,31 +198,5 @@ public sealed class ParkChecker : Behaviour
     {
         var mesh = node.GetBehaviour<MeshRenderer>();
         if (mesh != null) mesh.Enabled = shown;
-    }
-
-    // Traffic is reached by its behaviours' names and operations until the traffic cars exist.
-
-    private static Behaviour? behaviourOn(SceneNode node, string typeName)
-    {
-        var list = node.Behaviours;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].GetType().Name == typeName) return list[i];
-        return null;
-    }
-
-    private static bool readBool(Behaviour behaviour, string field) =>
-        behaviour.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance)?.GetValue(behaviour) is true;
-
-    private static void callOn(Behaviour? behaviour, string method, params object[] args)
-    {
-        if (behaviour == null) return;
-        var m = behaviour.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .FirstOrDefault(x => x.Name == method && x.GetParameters().Length == args.Length);
-        if (m == null) return;
-        var ps = m.GetParameters();
-        var converted = new object?[args.Length];
-        for (int i = 0; i < args.Length; i++)
-            converted[i] = ps[i].ParameterType.IsInstanceOfType(args[i]) ? args[i] : Convert.ChangeType(args[i], ps[i].ParameterType, System.Globalization.CultureInfo.InvariantCulture);
-        m.Invoke(behaviour, converted);
     }
 }

@@ -59,6 +59,8 @@ public sealed class CityMap
     {
         public float leftLaneDist { get; set; } = 2.5f;
         public float rightLaneDist { get; set; } = 6.5f;
+        /// <summary>How many traffic cars the level has at the default traffic density.</summary>
+        public int numVehicles { get; set; }
     }
 
     public sealed class GridSpec
