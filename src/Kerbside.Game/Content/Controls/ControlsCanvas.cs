@@ -31,6 +31,7 @@ public static class ControlsCanvas
         ("P", "pause / resume"),
         ("Enter", "a window's default button"),
         ("Escape", "back"),
+        ("K", "mini map on / off"),
         ("F1", "this help"),
         ("", "Dashboard"),
         ("Q / E", "left / right signal lamp"),
