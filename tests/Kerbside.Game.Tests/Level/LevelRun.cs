@@ -14,10 +14,10 @@ internal sealed class LevelRun : IDisposable
     public const float FrameTime = 1f / 60f;
 
     /// <summary>Plays the level scene, or a fixture scene built by <paramref name="fixture"/> in its place.</summary>
-    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null)
+    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, PrefsStore? store = null)
     {
         Rng.Seed(seed);
-        Prefs = new PrefsStore();
+        Prefs = store ?? new PrefsStore();
         prefs?.Invoke(Prefs);
         Loop = new GameLoop(Prefs);
         GameScenes.RegisterAll(Loop.Scenes);
