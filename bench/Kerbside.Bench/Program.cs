@@ -18,6 +18,7 @@ public static class Program
         ["mixer"] = MixerBench.Run,
         ["level-windows"] = LevelWindowsBench.Run,
         ["people"] = PeopleBench.Run,
+        ["guidance"] = GuidanceBench.Run,
         ["bus-table"] = BusTableBench.Run,
     };
 

@@ -1,9 +1,10 @@
-using System.Reflection;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 using Kerbside.Game.Route;
+using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Bus;
 
@@ -92,7 +93,7 @@ public sealed class ParkChecker : Behaviour
         var zone = other.Node;
         string tag = zone.Tag;
 
-        if (tag == "BusStopTrigger")
+        if (tag == Tags.BusStopTrigger)
         {
             var stop = zone.GetBehaviourInParent<BusStop>();
             if (s > limit && !gm.isQuestActive() && !gm.isHeadingToGasStation() && stop != null && stop.getPassengerCount() >= 1)
@@ -104,14 +105,14 @@ public sealed class ParkChecker : Behaviour
             }
             _enteredTooFast.Add(other);
         }
-        if (s <= limit && tag == "GasStation")
+        if (s <= limit && tag == Tags.GasStation)
         {
             setMeshShown(zone, false);
             gm.OnStartGettingFuel();
             SoundManager.ins?.playSound(SoundManager.ins.hintSound);
             return;
         }
-        if (s <= 2 * limit && tag == "Secret")
+        if (s <= 2 * limit && tag == Tags.Secret)
         {
             zone.GetBehaviourInParent<Secret>()?.getSecret();
             return;
@@ -124,12 +125,12 @@ public sealed class ParkChecker : Behaviour
     private void OnBusLeft(Collider other)
     {
         var zone = other.Node;
-        if (zone.Tag == "GasStation")
+        if (zone.Tag == Tags.GasStation)
         {
             setMeshShown(zone, true);
             return;
         }
-        if (zone.Tag == "BusStopTrigger") zone.GetBehaviourInParent<BusStop>()?.OnBusStopExit();
+        if (zone.Tag == Tags.BusStopTrigger) zone.GetBehaviourInParent<BusStop>()?.OnBusStopExit();
     }
 
     // ---------- contacts ----------
@@ -157,33 +158,33 @@ public sealed class ParkChecker : Behaviour
         if (gm == null || gm.gameState != GameManager.GameState.Running) return;
         float s = speed;
         var other = collision.Node;
-        if (isTagged(collision, "AICar"))
+        if (isTagged(collision, Tags.AICar))
         {
             SoundManager.ins?.playSound(SoundManager.ins.crashSound);
             float harmless = mph ? HarmlessMph : HarmlessKmh;
             if (-harmless < s && s < harmless) return;
 
-            var car = behaviourOn(other, "AICarManager");
+            var car = other.GetBehaviour<AICarManager>();
             if (car == null)
             {
                 gm.OnBusCrashed();
             }
-            else if (readBool(car, "isPolice"))
+            else if (car.isPolice)
             {
                 var body = other.GetBehaviour<PhysicsBody>();
                 if (body != null) body.IsKinematic = true;
                 gm.startPoliceCrashAnimation(collision);
-                callOn(car, "startCrashAnimation", 10000f, 60f, 10000f);
+                car.startCrashAnimation(10000f, 60f, 10000f);
             }
             else
             {
                 gm.OnBusCrashed();
-                callOn(car, "startCrashAnimation", 15f, 60f, 60f);
+                car.startCrashAnimation(15f, 60f, 60f);
             }
             return;
         }
 
-        if (isTagged(collision, "AIPeople") && s > (mph ? FatalMph : FatalKmh))
+        if (isTagged(collision, Tags.AIPeople) && s > (mph ? FatalMph : FatalKmh))
         {
             gm.failReason = 5;
             gm.gameState = GameManager.GameState.LevelFailedAnimation;
@@ -198,31 +199,5 @@ public sealed class ParkChecker : Behaviour
     {
         var mesh = node.GetBehaviour<MeshRenderer>();
         if (mesh != null) mesh.Enabled = shown;
-    }
-
-    // Traffic is reached by its behaviours' names and operations until the traffic cars exist.
-
-    private static Behaviour? behaviourOn(SceneNode node, string typeName)
-    {
-        var list = node.Behaviours;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].GetType().Name == typeName) return list[i];
-        return null;
-    }
-
-    private static bool readBool(Behaviour behaviour, string field) =>
-        behaviour.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance)?.GetValue(behaviour) is true;
-
-    private static void callOn(Behaviour? behaviour, string method, params object[] args)
-    {
-        if (behaviour == null) return;
-        var m = behaviour.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .FirstOrDefault(x => x.Name == method && x.GetParameters().Length == args.Length);
-        if (m == null) return;
-        var ps = m.GetParameters();
-        var converted = new object?[args.Length];
-        for (int i = 0; i < args.Length; i++)
-            converted[i] = ps[i].ParameterType.IsInstanceOfType(args[i]) ? args[i] : Convert.ChangeType(args[i], ps[i].ParameterType, System.Globalization.CultureInfo.InvariantCulture);
-        m.Invoke(behaviour, converted);
     }
 }

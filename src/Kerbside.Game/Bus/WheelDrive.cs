@@ -52,6 +52,7 @@ public sealed partial class WheelDrive : Behaviour
     public SuspensionWheel[] m_Wheels = [];
 
     private readonly List<SuspensionWheel> _wheelScratch = new();
+    private float _dashMaxSpeed;
 
     // ---------- lifecycle ----------
 
@@ -63,8 +64,10 @@ public sealed partial class WheelDrive : Behaviour
     protected override void Start()
     {
         defaultMaxSpeed = maxSpeed;
+        _dashMaxSpeed = automotiveGUI?.maxSpeed ?? 0f;
         speedDisplay = StoredSettings.SpeedDisplay(Loop.Prefs);
         if (speedDisplay == mph) maxSpeed = defaultMaxSpeed * MphPerKmh;
+        scaleDashboard();
 
         _wheelScratch.Clear();
         Node.CollectInChildren(_wheelScratch, includeInactive: true);
@@ -132,6 +135,14 @@ public sealed partial class WheelDrive : Behaviour
     {
         speedDisplay = display;
         maxSpeed = display == mph ? defaultMaxSpeed * MphPerKmh : defaultMaxSpeed;
+        scaleDashboard();
+    }
+
+    /// <summary>The dashboard's speed range in the shown unit: its speedometer is drawn in km/h, and the rev
+    /// counter reads the speed against that range, so in mph both need the range in mph.</summary>
+    private void scaleDashboard()
+    {
+        if (automotiveGUI != null && _dashMaxSpeed > 0f) automotiveGUI.maxSpeed = speedDisplay == mph ? _dashMaxSpeed * MphPerKmh : _dashMaxSpeed;
     }
 
     public float getMaxAngle() => maxAngle;

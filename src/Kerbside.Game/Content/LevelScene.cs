@@ -29,6 +29,7 @@ public static class LevelScene
         {
             Route.StopFitting.Fit(town, PeopleTemplates.All);
             Traffic.SignalFitting.Fit(town);
+            Traffic.TrafficBuilder.Build(town);
         }
         MainCameraBuilder.Build(scene);
         var canvas = UiKit.Canvas(scene);

@@ -50,7 +50,7 @@ public sealed partial class AutomotiveGUI
         }
         engineRollDigit?.setValue(engine);
         enginePointer?.setValue(engine / maxRPM);
-        GaugeMath.SetText(engineTxt, GaugeMath.Format(engine, "##0"));
+        if (Shown(engineTxt)) GaugeMath.SetText(engineTxt, GaugeMath.Format(engine, "##0"));
     }
 
     private void StepFuel(float dt)
@@ -74,8 +74,8 @@ public sealed partial class AutomotiveGUI
         }
         fuelRollDigit?.setValue(fuel);
         fuelPointer?.setValue(fuel / maxFuel);
-        GaugeMath.SetText(fuelTxt, GaugeMath.Format(fuel, "##0"));
-        GaugeMath.SetText(fuelFlowTxt, GaugeMath.Format(fuelAmplitude * fuelFlow, "##0.0"));
+        if (Shown(fuelTxt)) GaugeMath.SetText(fuelTxt, GaugeMath.Format(fuel, "##0"));
+        if (Shown(fuelFlowTxt)) GaugeMath.SetText(fuelFlowTxt, GaugeMath.Format(fuelAmplitude * fuelFlow, "##0.0"));
     }
 
     private void StepTemperature(float dt)
@@ -99,6 +99,6 @@ public sealed partial class AutomotiveGUI
         if (autoTempLight) temperatureIsOn = temperature >= criticalTemp;
         temperatureRollDigit?.setValue(temperature);
         temperaturePointer?.setValue(temperature / maxTemperature);
-        GaugeMath.SetText(temperatureTxt, GaugeMath.Format(temperature, "##0"));
+        if (Shown(temperatureTxt)) GaugeMath.SetText(temperatureTxt, GaugeMath.Format(temperature, "##0"));
     }
 }

@@ -9,6 +9,11 @@ namespace Kerbside.Game.Dashboard;
 public sealed partial class AutomotiveGUI
 {
     public SceneNode? carGPS, compassHSI;
+    /// <summary>
+    /// The map arrow's own turn as the scene placed it, degrees: where its art points when the bus
+    /// heads north. The heading turns the arrow from there, never over it.
+    /// </summary>
+    public float carGPSBaseAngle;
     public Text? headingTxt, speedTxt, gearTxt, tripTxt, carGTxt, horizontalCarGTxt, forwardCarGTxt;
     public CompassBar? compassBar;
     public RollDigitIndicator? headingRollDigit, speedRollDigit, tripRollDigit;
@@ -74,12 +79,12 @@ public sealed partial class AutomotiveGUI
         float d = Euler.Wrap(target - heading);
         if (d > 180) d -= 360;
         heading = GaugeMath.Mod(heading + d * F(headingFilterFactor), 360f);
-        carGPS?.SetLocalZ(-heading);
+        carGPS?.SetLocalZ(carGPSBaseAngle - heading);
         compassHSI?.SetLocalZ(heading);
         compassBar?.setValue(heading);
         float h = heading < 0 ? heading + 360 : heading;
         headingRollDigit?.setValue(h);
-        GaugeMath.SetText(headingTxt, GaugeMath.FormatHeading(h));
+        if (Shown(headingTxt)) GaugeMath.SetText(headingTxt, GaugeMath.FormatHeading(h));
     }
 
     private void StepSpeed()
@@ -87,7 +92,7 @@ public sealed partial class AutomotiveGUI
         speed += (speedOffSet + (autoSpeed ? speedAmplitude * relativeSpeed.Z : speedTarget) - speed) * F(speedFilterFactor);
         speedRollDigit?.setValue(speed);
         speedPointer?.setValue(speed / maxSpeed);
-        GaugeMath.SetText(speedTxt, Pad(GaugeMath.FormatSigned(speed, "0"), 5));
+        if (Shown(speedTxt)) GaugeMath.SetText(speedTxt, Pad(GaugeMath.FormatSigned(speed, "0"), 5));
     }
 
     private void StepTrip(float dt)
@@ -101,7 +106,7 @@ public sealed partial class AutomotiveGUI
         else trip = tripTarget;
         tripRollDigit?.setValue(trip);
         tripPointer?.setValue(trip);
-        GaugeMath.SetText(tripTxt, Pad(GaugeMath.Format(trip, "0"), 5));
+        if (Shown(tripTxt)) GaugeMath.SetText(tripTxt, Pad(GaugeMath.Format(trip, "0"), 5));
     }
 
     private void StepCarG()
@@ -118,9 +123,9 @@ public sealed partial class AutomotiveGUI
         carGForce.Z += (gz - carGForce.Z) * f;
         carGForce.Y = 0;
         carGCircle?.setValue(carGForce.X / maxHorizontalG, carGForce.Z / maxForwardG);
-        GaugeMath.SetText(carGTxt, Pad(GaugeMath.Format(carGForce.Length(), "0.0"), 3));
-        GaugeMath.SetText(horizontalCarGTxt, Pad(GaugeMath.FormatSigned(carGForce.X, "0.0"), 3));
-        GaugeMath.SetText(forwardCarGTxt, Pad(GaugeMath.FormatSigned(carGForce.Z, "0.0"), 3));
+        if (Shown(carGTxt)) GaugeMath.SetText(carGTxt, Pad(GaugeMath.Format(carGForce.Length(), "0.0"), 3));
+        if (Shown(horizontalCarGTxt)) GaugeMath.SetText(horizontalCarGTxt, Pad(GaugeMath.FormatSigned(carGForce.X, "0.0"), 3));
+        if (Shown(forwardCarGTxt)) GaugeMath.SetText(forwardCarGTxt, Pad(GaugeMath.FormatSigned(carGForce.Z, "0.0"), 3));
     }
 
     /// <summary>The bus's gear lever, when the level has one: the letter shows what it selects.</summary>

@@ -63,11 +63,11 @@ public sealed partial class AutomotiveGUI
     {
         if (carGPS == null) return;
         float yaw = Euler.ToEuler(rotation).Y;
-        carGPS.LocalEulerAngles = new Vector3(0, 0, -yaw);
+        carGPS.LocalEulerAngles = new Vector3(0, 0, carGPSBaseAngle - yaw);
     }
 
     public void setGPSAngle(float angle)
     {
-        if (carGPS != null) carGPS.LocalEulerAngles = new Vector3(0, 0, angle);
+        if (carGPS != null) carGPS.LocalEulerAngles = new Vector3(0, 0, carGPSBaseAngle + angle);
     }
 }

@@ -31,7 +31,11 @@ public sealed partial class AutomotiveGUI : Behaviour
 
     private const int SndEngineStart = 3, SndLamp = 4, SndSignal = 5, SndTicking = 6, SndConsole = 7;
 
-    protected override void Awake() => ApplyDefaults();
+    protected override void Awake()
+    {
+        ApplyDefaults();
+        if (carGPS != null) carGPSBaseAngle = carGPS.LocalEulerAngles.Z;
+    }
 
     private void ApplyDefaults()
     {
@@ -97,6 +101,9 @@ public sealed partial class AutomotiveGUI : Behaviour
 
     private static float F(float f) => Math.Clamp(f, 0f, 1f);
     private static string Pad(string s, int width) => s.PadLeft(width);
+
+    /// <summary>A read-out on a panel that is shown; hidden ones (the data console) are not formatted every step.</summary>
+    private static bool Shown(Engine.UI.Text? text) => text != null && text.Node.ActiveInHierarchy;
 
     private void Measure(float dt)
     {

@@ -42,8 +42,10 @@ internal static class GaugeMath
     /// </summary>
     public static string FormatSigned(float value, string format)
     {
-        string text = Format(value, format);
-        return value < 0 && Format(-value, format) == Format(0f, format) ? Format(0f, format) : text;
+        int dot = format.IndexOf('.');
+        int decimals = dot < 0 ? 0 : format.Length - dot - 1;
+        float half = 0.5f * MathF.Pow(10f, -decimals);
+        return Format(MathF.Abs(value) < half ? 0f : value, format);
     }
 
     /// <summary>A heading in [0, 360) as three digits; one that rounds up to 360 reads "000", as north does.</summary>

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -14,6 +15,16 @@ public partial class GameManager
         feedback.SetActive(true);
         // Pending closes are never cancelled: an earlier message's close also hides a later one.
         if (closeAfter > 0) Invoke(nameof(closeFeedbackMessage), closeAfter);
+    }
+
+    public const string WelcomeMessage = "Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.";
+    /// <summary>How long the welcome of level 1 stays up, seconds of game time.</summary>
+    public const float WelcomeSeconds = 12f;
+
+    /// <summary>Called by name after the welcome's time: closes the line only if it still shows the welcome.</summary>
+    public void closeWelcomeMessage()
+    {
+        if (feedbackText == WelcomeMessage) closeFeedbackMessage();
     }
 
     public void closeFeedbackMessage()
@@ -35,6 +46,6 @@ public partial class GameManager
 
     // Looked up once: the low-fuel notice writes the line every frame.
     private SceneNode? _feedbackLine, _feedbackLineText;
-    private SceneNode? feedbackLine => _feedbackLine ??= canvas?.Find("Feedback");
+    private SceneNode? feedbackLine => _feedbackLine ??= canvas?.Find(UiPaths.Feedback);
     private SceneNode? feedbackLineText => _feedbackLineText ??= feedbackLine?.Find("Text");
 }

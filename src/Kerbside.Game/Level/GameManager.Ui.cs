@@ -5,6 +5,7 @@ using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -43,7 +44,7 @@ public partial class GameManager
     }
 
     /// <summary>The main camera's view controller takes the new bus as its target.</summary>
-    private void initCameraTargets() => Scene.FindWithTag("MainCamera")?.GetBehaviour<DriftCamera>()?.initCameraTargets();
+    private void initCameraTargets() => Scene.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.initCameraTargets();
 
     private static void playHintSound() => SoundManager.ins?.playSound(SoundManager.ins.hintSound);
     private static void playFirstMissionVoice() => SoundManager.ins?.playSoundDelayed(SoundManager.ins.firstMission, 2f);

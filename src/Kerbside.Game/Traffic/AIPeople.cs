@@ -3,6 +3,7 @@ using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Bus;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 using Kerbside.Game.Route;
 
@@ -17,7 +18,7 @@ namespace Kerbside.Game.Traffic;
 public sealed class AIPeople : Behaviour
 {
     /// <summary>The tag every person's node carries; the bus's contact sensor reads it.</summary>
-    public const string PeopleTag = "AIPeople";
+    public const string PeopleTag = Tags.AIPeople;
 
     public CharacterCollider? characterController;
     public AnimationDriver? animator;

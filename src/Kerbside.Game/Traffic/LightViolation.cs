@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Traffic;
 
@@ -11,9 +12,9 @@ namespace Kerbside.Game.Traffic;
 /// </summary>
 public sealed class LightViolation : Behaviour
 {
-    public const string ZoneTag = "LightViolation";
+    public const string ZoneTag = Tags.LightViolation;
     public const string FrontName = "Front";
-    public const string PlayerBusTag = "PlayerBus";
+    public const string PlayerBusTag = Tags.PlayerBus;
     public const string BodyFrontName = "bodyFront";
 
     private SceneNode? _front;

@@ -79,14 +79,16 @@ public class BusFeelTests
         Assert.All(times, t => Assert.InRange(t, 5f, 11f));
     }
 
-    [Fact]
-    public void At_top_speed_the_rev_counter_reads_a_diesel_s_revolutions_under_the_red_line()
+    [Theory]
+    [InlineData(1, 90f)]
+    [InlineData(2, 55.89f)]
+    public void At_top_speed_the_rev_counter_reads_a_diesel_s_revolutions_under_the_red_line(int display, float top)
     {
-        using var run = BusDashboardTests.Level();
+        using var run = BusDashboardTests.Level(speedDisplay: display);
         run.Hold(Key.W);
         run.Seconds(30f);
         var gui = run.Bus().automotiveGUI!;
-        Assert.InRange(run.Bus().currentSpeed, 88f, 92f);
+        Assert.InRange(run.Bus().currentSpeed, top * 0.97f, top * 1.03f);
         Assert.InRange(gui.engine, 2000f, 2500f);
         Assert.False(gui.temperatureIsOn);
     }
@@ -110,9 +112,10 @@ public class BusFeelTests
             worst = MathF.Max(worst, between);
         }
         Assert.True(run.Bus().currentSpeed > 3f);
-        // Folded up to the stop, never through the front section.
-        Assert.InRange(worst, 45f, joint.foldLimit + 0.5f);
-        Assert.InRange(MathF.Abs(joint.foldAngle), 45f, joint.foldLimit);
+        // Folded up to the joint's stop at about 50°, never through the front section.
+        Assert.Equal(50f, joint.foldLimit);
+        Assert.InRange(worst, 45f, 50.5f);
+        Assert.InRange(MathF.Abs(joint.foldAngle), 45f, 50.5f);
         Assert.True(Vector3.Distance(front.rearBody.Position, front.rearBodyPosition!.Position) < 0.05f);
     }
 

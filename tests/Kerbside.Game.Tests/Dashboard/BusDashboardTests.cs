@@ -13,13 +13,14 @@ namespace Kerbside.Game.Tests.Dashboard;
 /// <summary>The bus's own dashboard in a running level without the city: what the driver reads and what its keys do.</summary>
 public class BusDashboardTests
 {
-    internal static LevelRun Level(int bus = 0, float fuel = 1f)
+    internal static LevelRun Level(int bus = 0, float fuel = 1f, int speedDisplay = 1)
     {
         var name = BusTemplates.All[bus].Name;
         var run = new LevelRun(p =>
         {
             p.SetInt("SelectedVehicle", bus);
             p.SetFloat("Fuel_" + name, fuel);
+            p.SetInt("SpeedDisplay", speedDisplay);
         }, fixture: s => Content.LevelScene.Build(s, city: false));
         run.OnFlatGround().Running();
         // The dashboard settles for its first six running steps before it reads its keys.
@@ -34,12 +35,14 @@ public class BusDashboardTests
     public void At_rest_the_dashboard_reads_zero_north_idle_and_the_lever_s_gear()
     {
         using var run = Level();
+        run.Tap(Key.V);
         run.Seconds(4f);
         var gui = dash(run);
         // The bus at rest measures a few thousandths of speed either way: never "-0".
         Assert.Equal("0", gui.speedTxt!.Content.Trim());
         Assert.Equal("000", gui.headingTxt!.Content);
-        Assert.DoesNotContain("-", gui.forwardCarGTxt!.Content + gui.horizontalCarGTxt!.Content);
+        Assert.Equal("0.0", gui.forwardCarGTxt!.Content.Trim());
+        Assert.Equal("0.0", gui.horizontalCarGTxt!.Content.Trim());
         // A diesel idles at about 600 revolutions.
         Assert.InRange(gui.engine, 550f, 650f);
         Assert.Equal("D", gui.gearTxt!.Content);

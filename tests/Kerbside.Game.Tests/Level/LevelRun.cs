@@ -13,8 +13,13 @@ internal sealed class LevelRun : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Plays the level scene, or a fixture scene built by <paramref name="fixture"/> in its place.</summary>
-    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, PrefsStore? store = null)
+    /// <summary>
+    /// Plays the level scene, or a fixture scene built by <paramref name="fixture"/> in its place. The
+    /// city's traffic stays in its garage unless <paramref name="traffic"/> asks for it, so a test of
+    /// something else is not decided by a car that happens to cross the bus's path. <paramref name="store"/>
+    /// replaces the in-memory store (a file-backed one).
+    /// </summary>
+    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, bool traffic = false, PrefsStore? store = null)
     {
         Rng.Seed(seed);
         Prefs = store ?? new PrefsStore();
@@ -23,6 +28,7 @@ internal sealed class LevelRun : IDisposable
         GameScenes.RegisterAll(Loop.Scenes);
         if (fixture != null) Loop.Scenes.Register(LevelScene.Name, fixture);
         if (!Loop.LoadSceneNow(LevelScene.Name)) throw new InvalidOperationException("no level scene");
+        if (!traffic && Kerbside.Game.Traffic.CityBlockManager.ins is { } city) city.numVehicles = 0;
     }
 
     public GameLoop Loop { get; }

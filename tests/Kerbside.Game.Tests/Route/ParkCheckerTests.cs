@@ -60,8 +60,10 @@ public class ParkCheckerTests
     {
         using var run = new LevelRun();
         run.Running();
-        string welcome = run.Manager.feedbackText;
-        Assert.StartsWith("Welcome aboard!", welcome);
+        Assert.StartsWith("Welcome aboard!", run.Manager.feedbackText);
+        // The welcome goes by itself after a while; a hint that stays shows what the zone leaves alone.
+        const string welcome = "Drive ahead and take those passengers.";
+        run.Manager.showFeedbackMessage(welcome, 0);
         var stop = run.Stop(2);
         run.PlaceBefore(stop, 120f);
 

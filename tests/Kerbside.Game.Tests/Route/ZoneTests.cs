@@ -1,18 +1,18 @@
 using System.Numerics;
-using Kerbside.Engine.Core;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Route;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
+using Kerbside.Game.Traffic;
 using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Route;
 
 /// <summary>
-/// Gas stations, secrets, quest targets and traffic drivers as the bus's sensor meets them. The
-/// traffic stand-in below carries the name and operations the sensor looks for.
+/// Gas stations, secrets, quest targets and traffic cars as the bus's sensor meets them.
 /// </summary>
 public class ZoneTests
 {
@@ -86,27 +86,36 @@ public class ZoneTests
         car.SetPositionAndRotation(bus.Node.Position + bus.Node.Forward * 40f + new Vector3(0, 0.9f, 0), bus.Node.Rotation);
         var body = (PhysicsBody)car.AddBehaviour(new PhysicsBody { Mass = 1200f });
         car.AddBehaviour(new BoxCollider { Size = new Vector3(1.8f, 1.6f, 4.2f) });
-        var driver = (AICarManager)car.AddBehaviour(new AICarManager { isPolice = police });
+        car.AddBehaviour(new SoundSource());
+        var driver = (AICarManager)car.AddBehaviour(new AICarManager { isPolice = police, showEmissionAnimation = true, crashResponseSound = ClipSynth.Beep() });
 
         run.Until(() =>
         {
             if (bus.currentSpeed < 30f) run.Hold(Key.W); else run.Let(Key.W);
-            return driver.crash != null;
+            return driver.crashAnimation;
         }, 30f);
         run.Let(Key.W);
+        float hit = run.Time;
 
-        Assert.Equal((stopFor, soundEvery, glowFor), driver.crash);
+        Assert.True(driver.crashAnimation && driver.stoppedDuetoCrash && driver.soundPlayed && driver.emissionAnimationActive);
         Assert.Equal(crashes, run.Manager.crashCount);
         Assert.Equal(state, run.Manager.gameState);
         Assert.Equal(police, body.IsKinematic);
         if (police) Assert.Same(car, run.Manager.crashAnimationCar);
-    }
 
-    private sealed class AICarManager : Behaviour
-    {
-        public bool isPolice;
-        public (float, float, float)? crash;
-        public void startCrashAnimation(float carStopDuration, float soundEffectInterval, float emmisionAnimationDuration) =>
-            crash ??= (carStopDuration, soundEffectInterval, emmisionAnimationDuration);
+        // The crash state, the sound lock and the warning each last their own time.
+        var ends = new Dictionary<string, float>();
+        run.Until(() =>
+        {
+            if (!driver.crashAnimation) ends.TryAdd("stop", run.Time - hit);
+            if (!driver.soundPlayed) ends.TryAdd("sound", run.Time - hit);
+            if (!driver.emissionAnimationActive) ends.TryAdd("glow", run.Time - hit);
+            return ends.Count == 3;
+        }, 65f);
+        foreach (var (what, seconds) in new[] { ("stop", stopFor), ("sound", soundEvery), ("glow", glowFor) })
+        {
+            if (seconds > 65f) Assert.False(ends.ContainsKey(what), what);
+            else Assert.InRange(ends[what], seconds - 0.05f, seconds + 0.1f);
+        }
     }
 }

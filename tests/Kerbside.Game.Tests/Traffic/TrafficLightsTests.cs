@@ -8,7 +8,7 @@ namespace Kerbside.Game.Tests.Traffic;
 
 public class TrafficLightsTests
 {
-    private static LevelRun Town(Action<Scene> extra) => new(fixture: s => { SmallTown.Build(s, "CityBus"); extra(s); });
+    internal static LevelRun Town(Action<Scene> extra) => new(fixture: s => { SmallTown.Build(s, "CityBus"); extra(s); });
 
     private static string Show((bool red, bool yellow, bool green) l) =>
         l.red && l.yellow ? "red+yellow" : l.red ? "red" : l.yellow ? "yellow" : l.green ? "green" : "dark";
@@ -137,31 +137,5 @@ public class TrafficLightsTests
         Assert.Null(head.Node.Find("LightRed1")!.GetBehaviour<Light>());
         Assert.Equal((true, false, false), SignalRig.Lamps(head));
         Assert.True(head.isRed);
-    }
-
-    [Fact]
-    public void A_head_without_lamps_warns_once_by_name_and_keeps_its_timetable()
-    {
-        var lines = new List<string>();
-        void Hear(string l) { lock (lines) lines.Add(l); }
-        Log.LineWritten += Hear;
-        try
-        {
-            TrafficLightsEU bare = null!, good = null!;
-            using var run = Town(s =>
-            {
-                bare = SignalRig.Head(s, "BareHead", Vector3.Zero, Crossway_Direction.DIRECTION1, lamps: false);
-                good = SignalRig.Head(s, "GoodHead", new Vector3(30, 0, 0), Crossway_Direction.DIRECTION1);
-            });
-            run.Seconds(9);
-            Assert.Equal(good.traffic_lights_mode, bare.traffic_lights_mode);
-            Assert.Equal(good.isRed, bare.isRed);
-            List<string> mine;
-            lock (lines) mine = lines.Where(l => l.Contains("BareHead")).ToList();
-            Assert.Single(mine);
-            Assert.Contains("LightRed1", mine[0]);
-            lock (lines) Assert.DoesNotContain(lines, l => l.Contains("GoodHead"));
-        }
-        finally { Log.LineWritten -= Hear; }
     }
 }

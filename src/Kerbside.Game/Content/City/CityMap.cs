@@ -35,6 +35,10 @@ public sealed class CityMap
     public List<QuestSpec> questMarkers { get; set; } = new();
     public BlockStyles blocks { get; set; } = new();
     public List<AircraftSpawn> aircraftSpawns { get; set; } = new();
+    /// <summary>Signalled junctions whose heads are not the usual kerb-and-overhead pair.</summary>
+    public SignalStyles signalStyles { get; set; } = new();
+    public List<SpeedLimitSpec> speedLimits { get; set; } = new();
+    public List<TrafficSignSpec> trafficSigns { get; set; } = new();
 
     public sealed class RoadSpec
     {
@@ -55,6 +59,8 @@ public sealed class CityMap
     {
         public float leftLaneDist { get; set; } = 2.5f;
         public float rightLaneDist { get; set; } = 6.5f;
+        /// <summary>How many traffic cars the level has at the default traffic density.</summary>
+        public int numVehicles { get; set; }
     }
 
     public sealed class GridSpec
@@ -116,6 +122,24 @@ public sealed class CityMap
         public float x { get; set; }
         public float z { get; set; }
         public float radius { get; set; }
+    }
+
+    public sealed class SignalStyles
+    {
+        /// <summary>Junctions with US-style heads over the lanes (lamps only) beside single kerb heads.</summary>
+        public List<string> us { get; set; } = new();
+        /// <summary>Junctions whose heads all blink yellow.</summary>
+        public List<string> outOfOrder { get; set; } = new();
+    }
+
+    public sealed class SpeedLimitSpec : RunPlace
+    {
+        public int maxSpeed { get; set; }
+    }
+
+    public sealed class TrafficSignSpec : RunPlace
+    {
+        public string msg { get; set; } = "";
     }
 
     public sealed class AircraftSpawn

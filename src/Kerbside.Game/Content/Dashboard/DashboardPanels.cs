@@ -20,7 +20,8 @@ internal static class DashboardPanels
 
     public static void AddDataConsole(SceneNode dash, AutomotiveGUI gui)
     {
-        var panel = UiKit.Panel(dash, DataConsoleName, UiKit.BottomLeft, new Vector2(300, 190), new Vector2(24, -280), Bg, 18);
+        // Above the left end of the instrument panel, clear of the steering controls.
+        var panel = UiKit.Panel(dash, DataConsoleName, UiKit.BottomCenter, new Vector2(300, 180), new Vector2(-375, -272), Bg, 18);
         noHits(panel);
         DashboardBuilder.Backlit(panel, Bg, new Color(0.03f, 0.04f, 0.07f, 0.95f));
         UiKit.Label(panel, "Title", "DATA", 18, TextAnchor.MiddleCenter, UiStyle.MutedText, bold: true, anchor: UiKit.TopCenter, size: new Vector2(260, 26), offset: new Vector2(0, 8));
@@ -34,10 +35,12 @@ internal static class DashboardPanels
 
     public static void AddCompass(SceneNode dash, AutomotiveGUI gui)
     {
-        var panel = UiKit.Panel(dash, CompassName, UiKit.BottomRight, new Vector2(220, 250), new Vector2(-24, -280), Bg, 18);
+        // Above the right end of the instrument panel, clear of the pedals and the gear button.
+        var panel = UiKit.Panel(dash, CompassName, UiKit.BottomCenter, new Vector2(190, 226), new Vector2(395, -272), Bg, 18);
         noHits(panel);
         DashboardBuilder.Backlit(panel, Bg, new Color(0.03f, 0.04f, 0.07f, 0.95f));
-        var card = UiKit.Rect(panel, "Card", UiKit.TopCenter, new Vector2(180, 180), new Vector2(0, 14));
+        // Pivoted on its middle: the card turns about its centre.
+        var card = UiKit.Rect(panel, "Card", UiKit.TopCenter, new Vector2(160, 160), new Vector2(0, 14 + 80), new Vector2(0.5f, 0.5f));
         var raw = card.AddBehaviour<RawImage>();
         raw.Texture = DashboardArt.Rose;
         raw.RaycastTarget = false;
@@ -47,10 +50,11 @@ internal static class DashboardPanels
         var indexImg = index.AddBehaviour<Image>();
         indexImg.Color = new Color(1f, 0.38f, 0.2f, 1f);
         indexImg.RaycastTarget = false;
-        UiKit.Icon(panel, "Bus", SpriteIcon.Arrow, UiKit.TopCenter, new Vector2(26, 26), new Vector2(0, 91), Lit)
-            .GetBehaviour<RectTransform>()!.Rotation = -90;
+        var bus = UiKit.Icon(panel, "Bus", SpriteIcon.Arrow, UiKit.TopCenter, new Vector2(24, 24), new Vector2(0, 14 + 80), Lit).GetBehaviour<RectTransform>()!;
+        bus.Pivot = new Vector2(0.5f, 0.5f);
+        bus.Rotation = 90;
         var heading = UiKit.Label(panel, "HeadingText", "000", 26, TextAnchor.MiddleCenter, Lit, bold: true,
-            anchor: UiKit.BottomCenter, size: new Vector2(120, 34), offset: new Vector2(0, -12));
+            anchor: UiKit.BottomCenter, size: new Vector2(120, 34), offset: new Vector2(0, -8));
         gui.compassHSI = card;
         // The main panel keeps its own heading read-out; the compass shows the same figure.
         heading.AddBehaviour(new UpdateString { fromString = gui.headingTxt, update = true });
@@ -60,7 +64,7 @@ internal static class DashboardPanels
 
     private static Text row(SceneNode panel, string name, string caption, int index)
     {
-        float y = 44 + index * 34;
+        float y = 40 + index * 33;
         UiKit.Label(panel, name + "Label", caption, 17, TextAnchor.MiddleLeft, UiStyle.MutedText, anchor: UiKit.TopLeft, size: new Vector2(160, 28), offset: new Vector2(16, y));
         var value = UiKit.Label(panel, name + "Text", "", 22, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true, anchor: UiKit.TopRight, size: new Vector2(110, 28), offset: new Vector2(-16, y));
         return value.GetBehaviour<Text>()!;

@@ -1,0 +1,19 @@
+using Kerbside.Game.Traffic;
+
+namespace Kerbside.Game.Content.Traffic;
+
+/// <summary>Puts the level's traffic on the town: the population on the traffic node, with the car templates and the map's settings.</summary>
+public static class TrafficBuilder
+{
+    public static CityBlockManager Build(City city)
+    {
+        var traffic = city.Layout.Map.traffic;
+        return (CityBlockManager)city.TrafficManager.AddBehaviour(new CityBlockManager
+        {
+            aiVehiclePrefabs = CarTemplates.Traffic.ToArray(),
+            numVehicles = traffic.numVehicles,
+            leftLaneDist = city.LeftLaneDist,
+            rightLaneDist = city.RightLaneDist,
+        });
+    }
+}

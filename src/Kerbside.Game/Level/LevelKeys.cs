@@ -1,0 +1,51 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game.Level;
+
+/// <summary>
+/// Keys for the level's own buttons, so a level can be played with the keyboard alone: the doors
+/// key works the doors button, the pause key the pause button (and resumes from the pause window),
+/// and Enter presses the default button of the window on top. Each key presses the on-screen button
+/// itself, so a key does exactly what a click would and nothing a click could not.
+/// Sits on the level's canvas.
+/// </summary>
+public sealed class LevelKeys : Behaviour
+{
+    public Key doorsKey = Key.O;
+    public Key pauseKey = Key.P;
+
+    protected override void Update()
+    {
+        var input = Loop.Input;
+        var canvas = Node;
+        var top = InLevelWindows.Top(canvas);
+
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        // Alt+Enter belongs to the window host (fullscreen).
+        if (!alt && (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter)) && top != null)
+        {
+            pressDefault(top.Value);
+            return;
+        }
+
+        if (input.GetKeyDown(pauseKey))
+        {
+            if (top == null) press(canvas.Find("TopPanel/PauseButton"));
+            else if (top.Value.window.Name == "PauseWindow") press(top.Value.window.Find("Bg/CloseButton"));
+        }
+
+        if (input.GetKeyDown(doorsKey) && top == null) press(canvas.Find("AccelerationControlPanel/DoorsButton"));
+    }
+
+    private static void pressDefault((SceneNode window, string[] defaults) top)
+    {
+        foreach (var path in top.defaults)
+            if (press(top.window.Find(path))) return;
+    }
+
+    /// <summary>Presses a button as a click would: nothing when it is hidden or not interactable.</summary>
+    private static bool press(SceneNode? button) =>
+        button != null && button.ActiveInHierarchy && button.GetBehaviour<Button>() is { } b && b.Press();
+}
