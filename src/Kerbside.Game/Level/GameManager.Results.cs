@@ -121,7 +121,7 @@ public partial class GameManager
         if (playedBefore && levelStars < storedStars) levelStars = storedStars;
         store(PrefsKeys.LevelStars(level), levelStars);
 
-        if (level >= 4 && userRatedGame == 0) bg?.Find("RateButton")?.SetActive(true);
+        if (level >= 4 && userRatedGame == 0 && storePageLink() != null) bg?.Find("RateButton")?.SetActive(true);
     }
 
     /// <summary>Run at set-up: the window starts closed.</summary>

@@ -34,6 +34,8 @@ public static class BusTemplates
     {
         bus.Tag = Tags.Bus;
         bus.AddBehaviour<Bus.ParkChecker>();
+        var impactSound = new SceneNode("ImpactSound", bus).AddBehaviour<Kerbside.Engine.Audio.SoundSource>();
+        bus.AddBehaviour(new Bus.BusImpacts { thudSound = BusSounds.Thud, source = impactSound });
         return bus;
     }
 }
