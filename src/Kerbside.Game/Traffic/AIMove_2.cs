@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Traffic;
@@ -23,9 +24,9 @@ public sealed class AIMove_2 : Behaviour
     /// <summary>Signal stop zones (mask 8192).</summary>
     public const int SignalZoneMask = 1 << 13;
 
-    public const string BlockColliderTag = "BlockCollider";
-    public const string LightViolationTag = "LightViolation";
-    public const string PlayerBusTag = "PlayerBus";
+    public const string BlockColliderTag = Tags.BlockCollider;
+    public const string LightViolationTag = Tags.LightViolation;
+    public const string PlayerBusTag = Tags.PlayerBus;
     public const string FrontPosName = "FrontPos";
 
     /// <summary>Beyond this distance the bus cannot be inside the bus check's sphere, so the query is skipped.</summary>

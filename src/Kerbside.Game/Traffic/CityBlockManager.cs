@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Traffic;
@@ -75,7 +76,7 @@ public sealed class CityBlockManager : Behaviour
         // Without waypoints a car would stand where its template stands: make none.
         if (aiVehiclePrefabs.Length == 0 || waypoints.Length == 0) return;
         var bus = GameManager.ins?.bus?.Node;
-        var camera = Scene.FindWithTag("MainCamera");
+        var camera = Scene.FindWithTag(Tags.MainCamera);
         int count = vehiclesToCreate();
         for (int i = 0; i < count; i++)
         {
