@@ -53,6 +53,9 @@ public sealed class WindowReliabilityTests : IDisposable
         host.Step(1f / 60f);
         Assert.True(Raylib.GetScreenWidth() <= screen.Item1 && Raylib.GetScreenHeight() <= screen.Item2,
             $"{Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} on a {screen} screen");
+        var at = Raylib.GetWindowPosition();
+        Assert.True(at.X >= 0 && at.Y >= 0 && at.X + Raylib.GetScreenWidth() <= screen.Item1 && at.Y + Raylib.GetScreenHeight() <= screen.Item2,
+            $"the window at {at} hangs off the screen");
         Close();
 
         using var saved = JsonDocument.Parse(File.ReadAllText(file));

@@ -75,6 +75,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         FitToScreen();
         Raylib.SetWindowSize(_settings.Width, _settings.Height);
+        CentreOnScreen();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _windowedW = _settings.Width;
         _windowedH = _settings.Height;
@@ -256,6 +257,16 @@ public sealed class WindowHost : IDisposable
         if ((fw, fh) != (_settings.Width, _settings.Height))
             Log.Info($"the window of {_settings.Width}×{_settings.Height} is larger than the screen; it opens at {fw}×{fh}");
         (_settings.Width, _settings.Height) = (fw, fh);
+    }
+
+    /// <summary>Where a window of the final size would have opened: the middle of its screen.</summary>
+    private void CentreOnScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0) return;
+        Raylib.SetWindowPosition((int)origin.X + (w - _settings.Width) / 2, (int)origin.Y + (h - _settings.Height) / 2);
     }
 
     /// <summary>True while the frame-time overlay (F3) is shown.</summary>
