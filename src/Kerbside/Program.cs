@@ -23,11 +23,12 @@ public static class Program
         var height = new Option<string?>("--height") { Description = "Window height in pixels (default 720; at most the screen's)" };
         var fullscreen = new Option<string?>("--fullscreen") { Description = "Start fullscreen: true or false" };
         var bench = new Option<string?>("--bench-seconds") { Description = "Time frames for this many seconds after a 2 s warm-up, print one bench line, exit" };
+        var benchPasses = new Option<bool>("--bench-passes") { Description = "With --bench-seconds: time each off-screen picture (maps, mirrors) to its last pixel" };
         var quiet = new Option<bool>("--quiet") { Description = "Write the log only to its file, not to standard error" };
 
         var root = new RootCommand("Kerbside — a city-bus driving game")
         {
-            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, quiet,
+            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, benchPasses, quiet,
         };
         root.SetAction(result =>
         {
@@ -36,6 +37,7 @@ public static class Program
                 Headless = result.GetValue(headless),
                 Scene = result.GetValue(scene),
                 RunScript = result.GetValue(run),
+                BenchPasses = result.GetValue(benchPasses),
                 Quiet = result.GetValue(quiet),
             };
             string? problem =
