@@ -159,10 +159,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (!Visible(pb)) continue;
                 }
                 if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(_eye, pb.Center), mat, new RlMeshRef(p.Mesh), model, pb)); continue; }
-                DrawPart(p.Mesh, mat, model, pb);
-                FlushNowAndThen();
+                Batch(p.Mesh, mat, model, pb);
             }
         }
+        DrawBatches();
         // The opaque world is the bulk of the pixels: let the rasteriser start on it now.
         if (cam.TargetTexture == null) { Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
         _flushAt = int.MaxValue;
@@ -308,6 +308,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += part.TriangleCount;
+    }
+
+    /// <summary>Copies of one mesh part with one material, gathered over a pass and drawn in one call.</summary>
+    private sealed class InstanceBatch
+    {
+        public Raylib_cs.Mesh Mesh;
+        public EngineMaterial Material = null!;
+        public Matrix4x4[] Models = new Matrix4x4[16];
+        public Bounds First;
+        public int Count;
+    }
+
+    private readonly Dictionary<(uint, EngineMaterial), InstanceBatch> _batches = new();
+    private readonly List<InstanceBatch> _batchOrder = new();
+    private Matrix4x4[] _instanceScratch = new Matrix4x4[64];
+
+    /// <summary>Moving things that share a mesh and a material (the cars of one model, their wheels) wait to be drawn together.</summary>
+    private void Batch(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
+    {
+        var key = (part.VaoId, mat);
+        // Materials of scenes long gone must not pile up here.
+        if (_batchOrder.Count == 0 && _batches.Count > 4096) _batches.Clear();
+        if (!_batches.TryGetValue(key, out var b)) _batches[key] = b = new InstanceBatch { Mesh = part, Material = mat };
+        if (b.Count == 0)
+        {
+            b.Mesh = part;
+            b.First = bounds;
+            _batchOrder.Add(b);
+        }
+        if (b.Count == b.Models.Length) Array.Resize(ref b.Models, b.Count * 2);
+        b.Models[b.Count++] = model;
+    }
+
+    /// <summary>One call per batch: a lone copy the usual way (with its lamps), several in one instanced call lit by the sun and the sky.</summary>
+    private void DrawBatches()
+    {
+        foreach (var b in _batchOrder)
+        {
+            if (b.Count == 1) DrawPart(b.Mesh, b.Material, b.Models[0], b.First);
+            else DrawInstanced(b.Mesh, b.Material, b.Models, b.Count);
+            b.Count = 0;
+            FlushNowAndThen();
+        }
+        _batchOrder.Clear();
+    }
+
+    private void DrawInstanced(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4[] models, int count)
+    {
+        bool textured = mat.MainTexture != null;
+        ref var material = ref _shader.Select(textured, 0, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided,
+            flipV: mat.MainTexture is Kerbside.Engine.Rendering.RenderTexture, instanced: true);
+        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = ToRl(mat.Color);
+        map->Texture = textured ? _gpu.Texture(mat.MainTexture!) : _white;
+        if (_instanceScratch.Length < count) _instanceScratch = new Matrix4x4[Math.Max(count, _instanceScratch.Length * 2)];
+        for (int i = 0; i < count; i++) _instanceScratch[i] = Matrix4x4.Transpose(models[i]);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* m = _instanceScratch) Raylib.DrawMeshInstanced(part, material, m, count);
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+        Triangles += part.TriangleCount * count;
     }
 
     /// <summary>Sends the (at most eight) lamps nearest a draw that reach it; returns how many.</summary>
