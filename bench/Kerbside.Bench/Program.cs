@@ -19,6 +19,7 @@ public static class Program
         ["level-windows"] = LevelWindowsBench.Run,
         ["people"] = PeopleBench.Run,
         ["bus-table"] = BusTableBench.Run,
+        ["traffic"] = TrafficBench.Run,
     };
 
     public static int Main(string[] args)

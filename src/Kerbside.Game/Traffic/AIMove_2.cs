@@ -197,8 +197,9 @@ public sealed class AIMove_2 : Behaviour
     {
         if (collision || turnRightTime > now || turnLeftTime > now || collisionTime > now) return;
         var wp = wayPoints[currentWayPoint];
-        var wpYaw = wp.EulerAngles.Y;
-        wp.Rotation = Euler.FromEuler(0, wpYaw, 0);
+        // Upright already (the town's are): leave it, so its collider is not taken for moved.
+        var e = wp.EulerAngles;
+        if (e.X != 0f || e.Z != 0f) wp.Rotation = Euler.FromEuler(0, e.Y, 0);
 
         var car = Node.Position;
         var target = wp.Position;
@@ -528,7 +529,13 @@ public sealed class AIMove_2 : Behaviour
 
     // ---------- geometry ----------
 
-    private static Vector3 localOf(SceneNode s, SceneNode o) => s.InverseTransformPoint(o.Position);
+    private static Vector3 localOf(SceneNode s, SceneNode o)
+    {
+        // Cars and waypoints stand unscaled at the top of the scene: their frame is a turn and a shift.
+        if (s.Parent == null && s.LocalScale == Vector3.One)
+            return Vector3.Transform(o.Position - s.LocalPosition, Quaternion.Conjugate(s.LocalRotation));
+        return s.InverseTransformPoint(o.Position);
+    }
 
     public static bool isInFront(SceneNode s, SceneNode o) => localOf(s, o).Z > 0f;
     public static bool isOnTheLeft(SceneNode s, SceneNode o) => localOf(s, o).X < 0f;
