@@ -144,6 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
             var model = r.Node.LocalToWorld;
+            if (!RoughlyVisible(mesh.Bounds, model, r.DrawDistance)) continue;
             var bounds = mesh.Bounds.Transform(model);
             if (!Visible(bounds)) continue;
             var gpu = _gpu.Mesh(mesh);
@@ -197,6 +198,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in world.DynamicRenderers)
         {
             if (!r.CastShadows || r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
+            if (!RoughlyVisible(mesh.Bounds, r.Node.LocalToWorld, MathF.Min(s.ShadowDistance, r.DrawDistance > 0 ? r.DrawDistance : float.MaxValue))) continue;
             var b = r.WorldBounds;
             float d2 = Vector3.DistanceSquared(b.Center, _eye);
             if (d2 > reach2 || !_frustum.Intersects(b)) continue;
@@ -263,6 +265,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 px[i + 3] = (byte)(a * a * 255);
             }
         return new Kerbside.Engine.Rendering.Texture(n, n, px, "Blob shadow");
+    }
+
+    /// <summary>
+    /// A sphere around the mesh against the view and the distances, before the exact box is worked out:
+    /// most of a town's moving things are far away or behind the camera, and this test is cheap.
+    /// </summary>
+    private bool RoughlyVisible(Bounds local, Matrix4x4 model, float drawDistance)
+    {
+        var centre = Vector3.Transform(local.Center, model);
+        float sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        float sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        float sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        float radius = local.Extents.Length() * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        float limit = drawDistance > 0 ? MathF.Min(drawDistance, _cullDistance) : _cullDistance;
+        float reach = limit + radius;
+        if (Vector3.DistanceSquared(centre, _eye) > reach * reach) return false;
+        return _frustum.Intersects(centre, radius);
     }
 
     private bool Visible(Bounds b)
