@@ -18,6 +18,7 @@ public static class Program
         ["mixer"] = MixerBench.Run,
         ["level-windows"] = LevelWindowsBench.Run,
         ["people"] = PeopleBench.Run,
+        ["guidance"] = GuidanceBench.Run,
         ["bus-table"] = BusTableBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["traffic-window-0"] = () => TrafficWindowBench.Run(0),
@@ -25,6 +26,7 @@ public static class Program
         ["traffic-window-100"] = () => TrafficWindowBench.Run(100),
         ["traffic-window-200"] = () => TrafficWindowBench.Run(200),
         ["traffic-window-400"] = () => TrafficWindowBench.Run(400),
+        ["signals"] = SignalsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -23,7 +23,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly List<Collider> _statics = new();
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<ulong, Collider> _owners = new();
-    private readonly List<RigidBodyShape> _scratch = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly uint[] _layerCollides = new uint[32];
     private bool _disposed;

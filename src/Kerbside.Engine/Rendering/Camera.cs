@@ -11,10 +11,9 @@ public enum CameraClear { Sky, SolidColor, DepthOnly, Nothing }
 /// screen or into <see cref="TargetTexture"/>; cameras draw lowest <see cref="Depth"/> first.
 /// Screen points are pixels, origin top-left, y down.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : RenderWorldMember
 {
     public const string MainCameraTag = "MainCamera";
-    private RenderWorld? _world;
     private float _depth;
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -40,7 +39,7 @@ public sealed class Camera : Behaviour
     public float Depth
     {
         get => _depth;
-        set { _depth = value; _world?.SortCameras(); }
+        set { _depth = value; World?.SortCameras(); }
     }
 
     /// <summary>The first enabled camera tagged "MainCamera" in the running loop's active scene.</summary>
@@ -117,15 +116,6 @@ public sealed class Camera : Behaviour
         return (pa, Vector3.Normalize(pb - pa));
     }
 
-    protected internal override void OnEnable()
-    {
-        _world = RenderWorld.Of(Scene);
-        _world.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        _world?.Remove(this);
-        _world = null;
-    }
+    private protected override void Join(RenderWorld world) => world.Add(this);
+    private protected override void Leave(RenderWorld world) => world.Remove(this);
 }

@@ -9,9 +9,8 @@ namespace Kerbside.Engine.Rendering;
 /// by the (at most eight) lamps nearest it; the window host lights per vertex, so a surface meant to
 /// show a lamp's pool of light wants cells of a few metres (see <see cref="MeshBuilder.AddPlane"/>).
 /// </summary>
-public sealed class Light : Behaviour
+public sealed class Light : RenderWorldMember
 {
-    private RenderWorld? _world;
 
     public LightType Type { get; set; } = LightType.Point;
     public Color Color { get; set; } = Color.White;
@@ -23,15 +22,6 @@ public sealed class Light : Behaviour
     /// <summary>Where the light travels (the node's forward).</summary>
     public Vector3 Direction => Node.Forward;
 
-    protected internal override void OnEnable()
-    {
-        _world = RenderWorld.Of(Scene);
-        _world.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        _world?.Remove(this);
-        _world = null;
-    }
+    private protected override void Join(RenderWorld world) => world.Add(this);
+    private protected override void Leave(RenderWorld world) => world.Remove(this);
 }

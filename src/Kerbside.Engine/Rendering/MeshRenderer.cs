@@ -1,5 +1,3 @@
-using Kerbside.Engine.Core;
-
 namespace Kerbside.Engine.Rendering;
 
 /// <summary>
@@ -7,12 +5,11 @@ namespace Kerbside.Engine.Rendering;
 /// sub-meshes). Switching the behaviour off hides it. A static renderer promises that its node,
 /// mesh and materials stay put, so the host may merge it with its neighbours into few draw calls.
 /// </summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : RenderWorldMember
 {
     private Mesh? _mesh;
     private Material[] _materials = [];
     private bool _isStatic;
-    private RenderWorld? _world;
 
     public Mesh? Mesh { get => _mesh; set { _mesh = value; StaticTouched(); } }
 
@@ -57,7 +54,7 @@ public sealed class MeshRenderer : Behaviour
         set
         {
             if (_isStatic == value) return;
-            if (_world != null) { _world.Remove(this); _isStatic = value; _world.Add(this); }
+            if (World != null) { World.Remove(this); _isStatic = value; World.Add(this); }
             else _isStatic = value;
         }
     }
@@ -65,20 +62,11 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The box around the mesh in world space (empty without a mesh).</summary>
     public Bounds WorldBounds => _mesh == null ? Bounds.Empty : _mesh.Bounds.Transform(Node.LocalToWorld);
 
-    protected internal override void OnEnable()
-    {
-        _world = RenderWorld.Of(Scene);
-        _world.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        _world?.Remove(this);
-        _world = null;
-    }
+    private protected override void Join(RenderWorld world) => world.Add(this);
+    private protected override void Leave(RenderWorld world) => world.Remove(this);
 
     private void StaticTouched()
     {
-        if (_isStatic) _world?.StaticChanged();
+        if (_isStatic) World?.StaticChanged();
     }
 }

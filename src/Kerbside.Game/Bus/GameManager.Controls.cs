@@ -1,25 +1,27 @@
+using Kerbside.Game.Content;
+
 namespace Kerbside.Game.Level;
 
 // The driving controls: which steering control is shown, and the horn.
 public partial class GameManager
 {
     /// <summary>Shows the steering wheel (2) or the steer buttons (1) as stored; other values change nothing.</summary>
-    partial void InitControlType()
+    internal partial void InitControlType()
     {
         int type = StoredSettings.SteeringControlType(Loop.Prefs);
-        var panel = canvas?.Find("SteeringControlPanel") ?? Scene.FindIncludingInactive("Canvas/SteeringControlPanel");
+        var panel = canvas?.Find(UiPaths.SteeringControlPanel) ?? Scene.FindIncludingInactive(UiPaths.Canvas + "/" + UiPaths.SteeringControlPanel);
         if (panel == null) return;
         if (type == 2)
         {
-            panel.Find("SteeringWheel")?.SetActive(true);
-            panel.Find("SteerLeftButton")?.SetActive(false);
-            panel.Find("SteerRightButton")?.SetActive(false);
+            panel.Find(UiPaths.SteeringWheel)?.SetActive(true);
+            panel.Find(UiPaths.SteerLeftButton)?.SetActive(false);
+            panel.Find(UiPaths.SteerRightButton)?.SetActive(false);
         }
         else if (type == 1)
         {
-            panel.Find("SteeringWheel")?.SetActive(false);
-            panel.Find("SteerLeftButton")?.SetActive(true);
-            panel.Find("SteerRightButton")?.SetActive(true);
+            panel.Find(UiPaths.SteeringWheel)?.SetActive(false);
+            panel.Find(UiPaths.SteerLeftButton)?.SetActive(true);
+            panel.Find(UiPaths.SteerRightButton)?.SetActive(true);
         }
     }
 

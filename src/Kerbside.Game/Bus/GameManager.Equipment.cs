@@ -1,5 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Game.Bus;
+using Kerbside.Game.Content;
+using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Level;
 
@@ -7,10 +9,10 @@ namespace Kerbside.Game.Level;
 // buttons' pulses blink the bus's lamps; every stop of a pulse darkens them.
 public partial class GameManager
 {
-    private SceneNode? doorsButton => canvas?.Find("AccelerationControlPanel/DoorsButton");
-    private Flasher? hazardButton => canvas?.Find("AccelerationControlPanel/FlasherButton")?.GetBehaviour<Flasher>();
-    private Flasher? leftSignalButton => canvas?.Find("SteeringControlPanel/LeftSignalButton")?.GetBehaviour<Flasher>();
-    private Flasher? rightSignalButton => canvas?.Find("SteeringControlPanel/RightSignalButton")?.GetBehaviour<Flasher>();
+    private SceneNode? doorsButton => canvas?.Find(UiPaths.DoorsButtonPath);
+    private Flasher? hazardButton => canvas?.Find(UiPaths.FlasherButtonPath)?.GetBehaviour<Flasher>();
+    private Flasher? leftSignalButton => canvas?.Find(UiPaths.LeftSignalButtonPath)?.GetBehaviour<Flasher>();
+    private Flasher? rightSignalButton => canvas?.Find(UiPaths.RightSignalButtonPath)?.GetBehaviour<Flasher>();
 
     // ---------- doors ----------
 
@@ -22,7 +24,7 @@ public partial class GameManager
         if (b == null) return;
         bool open = b.toggleDoors();
         showDoorsIcon(open);
-        if (open) currentBusStop?.Node.SendMessage("startLoadingPassengers");
+        if (open) currentBusStop?.Node.SendMessage(nameof(BusStop.startLoadingPassengers));
         closeFeedbackMessage();
         closeDoorsButtonFlasher();
     }

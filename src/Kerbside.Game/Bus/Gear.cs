@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Bus;
@@ -14,7 +15,7 @@ public sealed class Gear : Behaviour
     protected override void Start()
     {
         gear = -1;
-        gearBox = Scene.Find("Canvas/AccelerationControlPanel/GearButton");
+        gearBox = Scene.Find(UiPaths.Canvas + "/" + UiPaths.GearButtonPath);
         toggleGear();
     }
 

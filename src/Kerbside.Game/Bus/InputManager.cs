@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Bus;
@@ -61,7 +62,7 @@ public sealed class InputManager : Behaviour
                 if (steeringWheel == null)
                 {
                     // The first frame only finds the widget; steering starts with the next one.
-                    steeringWheel = Scene.Find("Canvas/SteeringControlPanel/SteeringWheel");
+                    steeringWheel = Scene.Find(UiPaths.Canvas + "/" + UiPaths.SteeringWheelPath);
                     _wheelTouch = steeringWheel?.GetBehaviour<SteeringWheelTouch>();
                     break;
                 }
@@ -89,8 +90,7 @@ public sealed class InputManager : Behaviour
     public void OnControlTypeChanged(int type)
     {
         controlType = type;
-        // Reached by name: the manager keeps the operation to itself.
-        GameManager.ins?.Node.SendMessage("InitControlType");
+        GameManager.ins?.InitControlType();
     }
 
     public void OnSteeringSensitivityChanged(float value) => steeringSensitivity = value;

@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Game.Cameras;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Bus;
 
@@ -47,10 +48,10 @@ public sealed class KeyboardDriving : Behaviour
     protected override void Start()
     {
         var canvas = Node;
-        gasPedal ??= canvas.Find("AccelerationControlPanel/GasPedal")?.GetBehaviour<GasPedal>();
-        brakePedal ??= canvas.Find("AccelerationControlPanel/BrakePedal")?.GetBehaviour<BrakePedal>();
-        gearLever ??= canvas.Find("AccelerationControlPanel/GearButton")?.GetBehaviour<Gear>();
-        horn ??= canvas.Find("AccelerationControlPanel/HornButton")?.GetBehaviour<Horn>();
+        gasPedal ??= canvas.Find(UiPaths.GasPedalPath)?.GetBehaviour<GasPedal>();
+        brakePedal ??= canvas.Find(UiPaths.BrakePedalPath)?.GetBehaviour<BrakePedal>();
+        gearLever ??= canvas.Find(UiPaths.GearButtonPath)?.GetBehaviour<Gear>();
+        horn ??= canvas.Find(UiPaths.HornButtonPath)?.GetBehaviour<Horn>();
         keysHelp ??= canvas.Find(Level.InLevelWindows.KeysHelp);
     }
 
@@ -80,7 +81,7 @@ public sealed class KeyboardDriving : Behaviour
         }
 
         if (keys.GetKeyDown(Key.G)) gearLever?.toggleGear();
-        if (keys.GetKeyDown(Key.Tab)) Scene.FindWithTag("MainCamera")?.GetBehaviour<DriftCamera>()?.switchCamera();
+        if (keys.GetKeyDown(Key.Tab)) Scene.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera();
         if (keys.GetKeyDown(Key.F1) && keysHelp != null) keysHelp.SetActive(!keysHelp.ActiveSelf);
         if (keys.GetKeyDown(Key.H)) toggleDashboard();
     }

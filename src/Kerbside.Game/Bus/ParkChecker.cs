@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 using Kerbside.Game.Route;
 using Kerbside.Game.Traffic;
@@ -92,7 +93,7 @@ public sealed class ParkChecker : Behaviour
         var zone = other.Node;
         string tag = zone.Tag;
 
-        if (tag == "BusStopTrigger")
+        if (tag == Tags.BusStopTrigger)
         {
             var stop = zone.GetBehaviourInParent<BusStop>();
             if (s > limit && !gm.isQuestActive() && !gm.isHeadingToGasStation() && stop != null && stop.getPassengerCount() >= 1)
@@ -104,14 +105,14 @@ public sealed class ParkChecker : Behaviour
             }
             _enteredTooFast.Add(other);
         }
-        if (s <= limit && tag == "GasStation")
+        if (s <= limit && tag == Tags.GasStation)
         {
             setMeshShown(zone, false);
             gm.OnStartGettingFuel();
             SoundManager.ins?.playSound(SoundManager.ins.hintSound);
             return;
         }
-        if (s <= 2 * limit && tag == "Secret")
+        if (s <= 2 * limit && tag == Tags.Secret)
         {
             zone.GetBehaviourInParent<Secret>()?.getSecret();
             return;
@@ -124,12 +125,12 @@ public sealed class ParkChecker : Behaviour
     private void OnBusLeft(Collider other)
     {
         var zone = other.Node;
-        if (zone.Tag == "GasStation")
+        if (zone.Tag == Tags.GasStation)
         {
             setMeshShown(zone, true);
             return;
         }
-        if (zone.Tag == "BusStopTrigger") zone.GetBehaviourInParent<BusStop>()?.OnBusStopExit();
+        if (zone.Tag == Tags.BusStopTrigger) zone.GetBehaviourInParent<BusStop>()?.OnBusStopExit();
     }
 
     // ---------- contacts ----------
@@ -157,7 +158,7 @@ public sealed class ParkChecker : Behaviour
         if (gm == null || gm.gameState != GameManager.GameState.Running) return;
         float s = speed;
         var other = collision.Node;
-        if (isTagged(collision, "AICar"))
+        if (isTagged(collision, Tags.AICar))
         {
             SoundManager.ins?.playSound(SoundManager.ins.crashSound);
             float harmless = mph ? HarmlessMph : HarmlessKmh;
@@ -183,7 +184,7 @@ public sealed class ParkChecker : Behaviour
             return;
         }
 
-        if (isTagged(collision, "AIPeople") && s > (mph ? FatalMph : FatalKmh))
+        if (isTagged(collision, Tags.AIPeople) && s > (mph ? FatalMph : FatalKmh))
         {
             gm.failReason = 5;
             gm.gameState = GameManager.GameState.LevelFailedAnimation;

@@ -21,7 +21,6 @@ public sealed partial class WheelDrive
     /// <summary>Top speed in km/h as set on the template.</summary>
     public float defaultMaxSpeed;
 
-    private const string SpeedDisplayKey = PrefsKeys.SpeedDisplay;
     private const float KmhFactor = 3.6f;
     private const float MphFactor = 2.237f;
     private const float MphPerKmh = 0.621f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Level;
 
@@ -8,7 +9,8 @@ namespace Kerbside.Game.Cameras;
 /// <summary>
 /// Moves the level's main camera among six views on the bus's "CamRig". The exterior views ease
 /// toward their node each physics step and look at "CamLookAtTarget"; the cab view sits on the
-/// driver's head after every frame, bobbing at speed.
+/// driver's head after every frame, bobbing at speed, and never reaches into a wall ahead of the
+/// bus. A hard knock jolts whichever view is on for a moment.
 /// </summary>
 public sealed class DriftCamera : Behaviour
 {
@@ -32,7 +34,20 @@ public sealed class DriftCamera : Behaviour
     public const float ExteriorFov = 65f;
     public const float CabFov = 75f;
 
+    /// <summary>Largest turn of a jolt at full strength, degrees.</summary>
+    public float joltAngle = 2.5f;
+    /// <summary>The cab view keeps this far from a wall ahead, metres (beyond the near clip plane).</summary>
+    public float cabWallGap = 0.45f;
+
     private Camera? _camera;
+    private float _joltUntil, _joltLength = 1f, _joltStrength;
+    private Quaternion _joltApplied = Quaternion.Identity;
+    private bool _joltOn;
+
+    // What the cab view keeps out of: anything solid but the bus itself and people.
+    private static readonly int CabWallMask = (1 << 0) | (1 << 8) | (1 << 12) | (1 << 16);
+    /// <summary>The cab's wall probe starts this far behind the driver's head, inside the bus.</summary>
+    private const float CabProbeBack = 1.5f;
 
     protected override void Awake() => _camera = GetBehaviour<Camera>();
 
@@ -102,15 +117,74 @@ public sealed class DriftCamera : Behaviour
             float f = Math.Clamp(Time.FixedDeltaTime * smoothing, 0f, 1f);
             Node.Position = Vector3.Lerp(Node.Position, activeCam.Position, f);
         }
-        if (lookAtTarget != null) Node.LookAt(lookAtTarget.Position);
+        if (lookAtTarget != null)
+        {
+            Node.LookAt(lookAtTarget.Position);
+            _joltOn = false;
+        }
     }
 
     protected override void LateUpdate()
     {
-        if (activeCamIndex != 3 || driverView == null || heldBySequence(GameManager.ins)) return;
-        m_ShowingDriverView = true;
-        headBob(Time.DeltaTime);
-        Node.SetPositionAndRotation(driverView.Position, driverView.Rotation);
+        // A jolt is laid over the view each frame; the last one comes off first.
+        if (_joltOn) Node.Rotation = Quaternion.Normalize(Node.Rotation * Quaternion.Inverse(_joltApplied));
+        _joltOn = false;
+        if (heldBySequence(GameManager.ins)) return;
+        if (activeCamIndex == 3 && driverView != null)
+        {
+            m_ShowingDriverView = true;
+            headBob(Time.DeltaTime);
+            Node.SetPositionAndRotation(driverView.Position, driverView.Rotation);
+            keepOutOfWalls();
+        }
+        applyJolt();
+    }
+
+    /// <summary>A knock: the view shakes for <paramref name="seconds"/>, harder for a <paramref name="strength"/> up to 1.</summary>
+    public void jolt(float strength, float seconds)
+    {
+        float now = Time.Time;
+        float left = now < _joltUntil ? _joltStrength * (_joltUntil - now) / _joltLength : 0f;
+        _joltStrength = Math.Clamp(MathF.Max(strength, left), 0f, 1f);
+        _joltLength = MathF.Max(0.05f, seconds);
+        _joltUntil = now + _joltLength;
+    }
+
+    /// <summary>True while a jolt shakes the view.</summary>
+    public bool jolting => Time.Time < _joltUntil;
+
+    private void applyJolt()
+    {
+        float now = Time.Time;
+        if (now >= _joltUntil || _joltStrength <= 0) return;
+        // Dies away over its time; two unrelated wobbles so it reads as a knock, not a sway.
+        float amp = joltAngle * Euler.Deg2Rad * _joltStrength * (_joltUntil - now) / _joltLength;
+        float pitch = MathF.Sin(now * 2 * MathF.PI * 13f) * amp;
+        float roll = MathF.Sin(now * 2 * MathF.PI * 9f + 1f) * amp * 0.6f;
+        _joltApplied = Quaternion.CreateFromYawPitchRoll(0, pitch, roll);
+        Node.Rotation = Quaternion.Normalize(Node.Rotation * _joltApplied);
+        _joltOn = true;
+    }
+
+    /// <summary>
+    /// Pulls the cab view back along its line of sight when a wall stands closer than the near
+    /// plane: pressed against a house the bus's nose may sink in a little, and the view would show
+    /// the inside of the wall.
+    /// </summary>
+    private void keepOutOfWalls()
+    {
+        var bus = GameManager.ins?.bus;
+        if (bus == null || Node.Scene == null) return;
+        var head = Node.Position;
+        var from = head - bus.Node.Forward * CabProbeBack;
+        var to = head + Node.Forward * cabWallGap;
+        var line = to - from;
+        float length = line.Length();
+        if (length < 1e-4f) return;
+        var dir = line / length;
+        var world = PhysicsWorld.Of(Node.Scene);
+        if (!world.Raycast(from, dir, out var hit, length, CabWallMask, hitTriggers: false, ignoreBody: bus.GetBehaviour<PhysicsBody>())) return;
+        Node.Position = from + dir * MathF.Max(0f, hit.Distance - cabWallGap);
     }
 
     private void headBob(float dt)

@@ -19,7 +19,7 @@ public static class GuidanceBuilder
         if (city != null) QuestFitting.Fit(city, PeopleTemplates.All);
 
         var gps = GuidanceCanvas.BuildGps(canvas);
-        var topPanel = canvas.Find("TopPanel");
+        var topPanel = canvas.Find(UiPaths.TopPanel);
         if (topPanel != null) GuidanceCanvas.BuildQuestTime(topPanel);
         GuidanceCanvas.BuildWarningLine(canvas);
         MiniMapBuilder.Build(scene, canvas);

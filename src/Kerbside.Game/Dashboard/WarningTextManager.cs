@@ -40,8 +40,9 @@ public sealed class WarningTextManager : Behaviour
         float now = Time.Time;
         if (now < eraseTime && eraseTime <= now + 1f)
         {
+            // Gone by the middle of the last second; held at zero, not below, until the line clears.
             var c = text.Color;
-            text.Color = new Color(c.R, c.G, c.B, c.A - 2f * Time.DeltaTime);
+            text.Color = new Color(c.R, c.G, c.B, MathF.Max(0f, c.A - 2f * Time.DeltaTime));
         }
         else if (eraseTime <= now && text.Content.Length > 0)
         {

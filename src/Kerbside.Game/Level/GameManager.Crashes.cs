@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Bus;
+using Kerbside.Game.Content;
+using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Level;
 
@@ -35,7 +38,7 @@ public partial class GameManager
         if (passengersOnBoard >= 4)
         {
             playCrowdPanicSound();
-            busAmbiance?.SendMessage("playAngryCrowdAmbiance", 15f);
+            busAmbiance?.SendMessage(nameof(BusAmbiance.playAngryCrowdAmbiance), 15f);
         }
     }
 
@@ -57,8 +60,8 @@ public partial class GameManager
         gameState = GameState.PoliceCrashAnimation;
         var busNode = bus?.Node;
         busNode?.Find("Driver")?.SetActive(false);
-        canvas?.Find("AccelerationControlPanel")?.SetActive(false);
-        canvas?.Find("SteeringControlPanel")?.SetActive(false);
+        canvas?.Find(UiPaths.AccelerationControlPanel)?.SetActive(false);
+        canvas?.Find(UiPaths.SteeringControlPanel)?.SetActive(false);
         setBusKinematic();
 
         if (busNode != null)
@@ -82,10 +85,10 @@ public partial class GameManager
         {
             var officer = Instantiate(policePrefabs[Rng.Range(0, policePrefabs.Length)], driverSpawn.Position, driverSpawn.Rotation);
             freezeOfficer(officer);
-            officer.SendMessage("startCrashAnimation");
+            officer.SendMessage(nameof(AIPeople.startCrashAnimation));
         }
         var playerSpawn = car?.Find("PlayerSpawn");
-        var camera = Scene.FindWithTag("MainCamera");
+        var camera = Scene.FindWithTag(Tags.MainCamera);
         if (playerSpawn != null && camera != null) camera.SetPositionAndRotation(playerSpawn.Position, playerSpawn.Rotation);
 
         playPoliceRadioSound();

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -45,6 +46,6 @@ public partial class GameManager
 
     // Looked up once: the low-fuel notice writes the line every frame.
     private SceneNode? _feedbackLine, _feedbackLineText;
-    private SceneNode? feedbackLine => _feedbackLine ??= canvas?.Find("Feedback");
+    private SceneNode? feedbackLine => _feedbackLine ??= canvas?.Find(UiPaths.Feedback);
     private SceneNode? feedbackLineText => _feedbackLineText ??= feedbackLine?.Find("Text");
 }

@@ -8,8 +8,9 @@ public partial class GameManager
     // Ads step at completion: until the ads exist the level goes straight on, as when no ad is shown.
     partial void showAds();
 
-    // Driving controls: shows the steering wheel or the left/right buttons.
-    partial void InitControlType();
+    // Driving controls: shows the steering wheel or the left/right buttons; the input manager calls
+    // it again when the player picks the other control.
+    internal partial void InitControlType();
 
     // Quests: the current marker's text as feedback while a quest is active.
     partial void showQuestFeedback();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -120,7 +121,7 @@ public partial class GameManager
         if (playedBefore && levelStars < storedStars) levelStars = storedStars;
         store(PrefsKeys.LevelStars(level), levelStars);
 
-        if (level >= 4 && userRatedGame == 0) bg?.Find("RateButton")?.SetActive(true);
+        if (level >= 4 && userRatedGame == 0 && storePageLink() != null) bg?.Find("RateButton")?.SetActive(true);
     }
 
     /// <summary>Run at set-up: the window starts closed.</summary>
@@ -238,8 +239,8 @@ public partial class GameManager
 
     private void hideDrivingControls()
     {
-        canvas?.Find("AccelerationControlPanel")?.SetActive(false);
-        canvas?.Find("SteeringControlPanel")?.SetActive(false);
+        canvas?.Find(UiPaths.AccelerationControlPanel)?.SetActive(false);
+        canvas?.Find(UiPaths.SteeringControlPanel)?.SetActive(false);
     }
 
     private static void playCoinSound() => SoundManager.ins?.playSound(SoundManager.ins.coinSound);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Bus;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -69,7 +70,7 @@ public partial class GameManager
             input.OnControlTypeChanged(controlType);
             input.steeringSensitivity = sensitivity;
         }
-        canvas?.Find("SteeringControlPanel/SteeringWheel")?.GetBehaviour<SteeringWheelTouch>()?.OnControlSensitivityChanged(sensitivity);
+        canvas?.Find(UiPaths.SteeringWheelPath)?.GetBehaviour<SteeringWheelTouch>()?.OnControlSensitivityChanged(sensitivity);
 
         closeSettingsWindow();
     }

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -30,7 +30,8 @@ public partial class GameManager
         if (graphic != null) graphic.Color = graphic.Color.WithAlpha(alpha);
     }
 
-    private bool backKeyPressed() => Loop.Input.GetKeyDown(Key.Escape);
+    // The garage's manager leaves Escape to the garage.
+    private bool backKeyPressed() => Scene.Name != Menus.SceneNames.VehicleMenu && Menus.BackKey.Take(this);
 
     private void setShadowDistance(float metres) => RenderSettings.Of(Scene).ShadowDistance = metres;
 
@@ -43,7 +44,7 @@ public partial class GameManager
     }
 
     /// <summary>The main camera's view controller takes the new bus as its target.</summary>
-    private void initCameraTargets() => Scene.FindWithTag("MainCamera")?.GetBehaviour<DriftCamera>()?.initCameraTargets();
+    private void initCameraTargets() => Scene.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.initCameraTargets();
 
     private static void playHintSound() => SoundManager.ins?.playSound(SoundManager.ins.hintSound);
     private static void playFirstMissionVoice() => SoundManager.ins?.playSoundDelayed(SoundManager.ins.firstMission, 2f);

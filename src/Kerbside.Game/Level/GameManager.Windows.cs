@@ -6,10 +6,16 @@ namespace Kerbside.Game.Level;
 // The yes/no dialog, the message dialog and the rate action.
 public partial class GameManager
 {
+    // The game's store pages, one per system family; empty where the game has none. The rate button
+    // is offered only where one is set: a button that opens nothing must not ask for a rating.
     /// <summary>The store page the rate button opens on Android-family systems.</summary>
-    public string androidStoreLink = "https://kerbside.example/store/android";
+    public string androidStoreLink = "";
     /// <summary>The store page the rate button opens on iPhone and macOS.</summary>
-    public string appleStoreLink = "https://kerbside.example/store/apple";
+    public string appleStoreLink = "";
+    /// <summary>The store page the rate button opens on Windows and Linux.</summary>
+    public string desktopStoreLink = "";
+    /// <summary>Opens a web link in the player's browser; tests put their own here.</summary>
+    public Func<string, bool> openLink = App.OpenUrl;
 
     /// <summary>
     /// Asks a yes/no question. The actions are attached now and removed when the dialog closes, so
@@ -45,14 +51,23 @@ public partial class GameManager
     /// <summary>The message dialog's OK button.</summary>
     public void closeMessageDialog() => messageDialog?.SetActive(false);
 
-    /// <summary>The level-end window's rate button: opens the store page where there is one, and never offers it again.</summary>
-    public void rateGame()
+    /// <summary>The store page for this system when one is set (an http or https link), else null.</summary>
+    public string? storePageLink()
     {
-        string? link =
+        string link =
             OperatingSystem.IsAndroid() ? androidStoreLink :
             OperatingSystem.IsIOS() || App.Os == OsKind.MacOS ? appleStoreLink :
-            null;
-        if (link != null) App.OpenUrl(link);
+            desktopStoreLink;
+        return Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+            ? link : null;
+    }
+
+    /// <summary>The level-end window's rate button: opens the store page and never offers it again; without a store page it does nothing.</summary>
+    public void rateGame()
+    {
+        string? link = storePageLink();
+        if (link == null) return;
+        openLink(link);
 
         Loop.Prefs.SetInt(PrefsKeys.UserRatedGame, 1);
         Loop.Prefs.Save();

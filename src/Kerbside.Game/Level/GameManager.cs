@@ -3,6 +3,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Bus;
+using Kerbside.Game.Content;
 using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Level;
@@ -92,7 +93,7 @@ public partial class GameManager : Behaviour
     public List<SceneNode> passengers = new();
 
     private const string TutorialSpawnName = "TutorialSpawn";
-    private const string StraightRoadTag = "StraightRoad";
+    private const string StraightRoadTag = Tags.StraightRoad;
 
     // ---------- set-up part one: at creation ----------
 
@@ -198,14 +199,14 @@ public partial class GameManager : Behaviour
         busAmbiance = Scene.Find("BusAmbiance");
         userRatedGame = Loop.Prefs.GetInt(PrefsKeys.UserRatedGame, 0);
 
-        canvas = Scene.Find("Canvas");
+        canvas = Scene.Find(UiPaths.Canvas);
         if (canvas == null) Log.Warn("the level has no 'Canvas'; its windows do nothing");
-        levelEndWindow = canvas?.Find("LevelEndWindow");
-        topPanel = canvas?.Find("TopPanel");
-        settingsWindow = canvas?.Find("SettingsWindow");
-        pauseWindow = canvas?.Find("PauseWindow");
-        confirmationDialog = canvas?.Find("ConfirmationDialog");
-        messageDialog = canvas?.Find("MessageDialog");
+        levelEndWindow = canvas?.Find(UiPaths.LevelEndWindow);
+        topPanel = canvas?.Find(UiPaths.TopPanel);
+        settingsWindow = canvas?.Find(UiPaths.SettingsWindow);
+        pauseWindow = canvas?.Find(UiPaths.PauseWindow);
+        confirmationDialog = canvas?.Find(UiPaths.ConfirmationDialog);
+        messageDialog = canvas?.Find(UiPaths.MessageDialog);
         onClick(messageDialog?.Find("OkButton"), () => closeMessageDialog());
 
         closeConfirmationDialog();
@@ -220,7 +221,7 @@ public partial class GameManager : Behaviour
         else
         {
             gameState = GameState.Loading;
-            canvas?.Find("LoadingWindow")?.SetActive(true);
+            canvas?.Find(UiPaths.LoadingWindow)?.SetActive(true);
         }
 
         initTargetCoins();
@@ -229,11 +230,11 @@ public partial class GameManager : Behaviour
         {
             setText(topPanel?.Find("LevelText"), "L: " + currentLevelIndex.ToString(CultureInfo.InvariantCulture));
             updateTopPanelStars(3);
-            onClick(topPanel?.Find("SettingsButton"), () => showSettingsWindow());
-            onClick(topPanel?.Find("PauseButton"), showPauseWindow);
+            onClick(topPanel?.Find(UiPaths.SettingsButton), () => showSettingsWindow());
+            onClick(topPanel?.Find(UiPaths.PauseButton), showPauseWindow);
             wireSettingsWindow();
             var pauseBg = pauseWindow?.Find("Bg");
-            onClick(pauseBg?.Find("SettingsButton"), () => showSettingsWindow());
+            onClick(pauseBg?.Find(UiPaths.SettingsButton), () => showSettingsWindow());
             onClick(pauseBg?.Find("RestartButton"), restartLevel);
             onClick(pauseBg?.Find("SelectBusButton"), loadBusSelect);
             onClick(pauseBg?.Find("CloseButton"), closePauseWindow);
@@ -262,7 +263,7 @@ public partial class GameManager : Behaviour
 
         failReason = 0;
         OnLoadingCompleted();
-        canvas?.Find("DistanceText")?.SetActive(false);
+        canvas?.Find(UiPaths.DistanceText)?.SetActive(false);
     }
 
     /// <summary>The level starts running 1 s after set-up.</summary>
@@ -270,9 +271,10 @@ public partial class GameManager : Behaviour
 
     public void OnGameStartRunning()
     {
-        canvas?.Find("LoadingWindow")?.SetActive(false);
-        canvas?.Find("DistanceText")?.SetActive(true);
-        if (currentLevelIndex == 1)
+        canvas?.Find(UiPaths.LoadingWindow)?.SetActive(false);
+        canvas?.Find(UiPaths.DistanceText)?.SetActive(true);
+        // The garage runs a manager too: it must not greet a driver who has no bus.
+        if (currentLevelIndex == 1 && gameState != GameState.VehicleMenu)
         {
             showFeedbackMessage(WelcomeMessage, 0);
             // The welcome is read in seconds; left up it would sit there until the first stop.
@@ -287,12 +289,7 @@ public partial class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (backKeyPressed())
-        {
-            if (isOpen(settingsWindow)) closeCancelSettingsWindow();
-            else if (isOpen(pauseWindow)) closePauseWindow();
-            else loadBusSelect();
-        }
+        if (backKeyPressed()) OnBackKey();
 
         switch (gameState)
         {

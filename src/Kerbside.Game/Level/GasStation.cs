@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -9,5 +10,5 @@ namespace Kerbside.Game.Level;
 public sealed class GasStation : Behaviour
 {
     /// <summary>The tag of the refuelling zone the bus's sensor reports.</summary>
-    public const string ZoneTag = "GasStation";
+    public const string ZoneTag = Tags.GasStation;
 }

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -7,14 +8,14 @@ public static class InLevelWindows
 {
     public static readonly (string window, string[] defaults)[] All =
     [
-        ("MessageDialog", ["OkButton"]),
-        ("ConfirmationDialog", ["YesButton"]),
-        ("SettingsWindow", ["ApplyButton"]),
-        ("PauseWindow", ["Bg/CloseButton"]),
-        ("LevelEndWindow", ["Bg/NextLevelButton", "Bg/RestartButton"]),
+        (UiPaths.MessageDialog, ["OkButton"]),
+        (UiPaths.ConfirmationDialog, ["YesButton"]),
+        (UiPaths.SettingsWindow, ["ApplyButton"]),
+        (UiPaths.PauseWindow, ["Bg/CloseButton"]),
+        (UiPaths.LevelEndWindow, ["Bg/NextLevelButton", "Bg/RestartButton"]),
     ];
 
-    public const string KeysHelp = "KeysHelp";
+    public const string KeysHelp = UiPaths.KeysHelp;
 
     /// <summary>The open window drawn on top (later siblings draw over earlier ones), or null when none is open.</summary>
     public static (SceneNode window, string[] defaults)? Top(SceneNode canvas)

@@ -7,21 +7,18 @@ namespace Kerbside.Game.Level;
 /// A level-intro window. Opening it writes "Level: 0" and clears the level text, and it opens only
 /// with a level text, so as the game uses it, it stays hidden.
 /// </summary>
-public sealed class StartupWindow : Behaviour
+public sealed class StartupWindow : BackdropWindow
 {
     [ThreadStatic] public static StartupWindow? ins;
 
-    public SceneNode? backdrop;
     public Image? levelImage;
     public Text? levelText;
     public Text? titleText;
-    public bool status;
 
     protected override void Awake()
     {
         ins = this;
-        status = false;
-        backdrop?.SetActive(false);
+        base.Awake();
     }
 
     protected override void OnDestroy()
@@ -29,21 +26,15 @@ public sealed class StartupWindow : Behaviour
         if (ins == this) ins = null;
     }
 
-    public void show(bool show)
+    protected override bool opening()
     {
-        if (show == status) return;
-        if (show)
+        if (titleText != null)
         {
-            if (titleText != null)
-            {
-                titleText.Content = "Level: 0";
-                titleText.Color = Color.Green;
-            }
-            if (levelText != null) levelText.Content = "";
-            if (levelImage != null && levelImage.Sprite == null) levelImage.Node.SetActive(false);
-            if (string.IsNullOrEmpty(levelText?.Content)) return;
+            titleText.Content = "Level: 0";
+            titleText.Color = Color.Green;
         }
-        backdrop?.SetActive(show);
-        status = show;
+        if (levelText != null) levelText.Content = "";
+        if (levelImage != null && levelImage.Sprite == null) levelImage.Node.SetActive(false);
+        return !string.IsNullOrEmpty(levelText?.Content);
     }
 }

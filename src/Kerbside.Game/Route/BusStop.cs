@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Game.Level;
+using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Route;
 
@@ -238,7 +239,7 @@ public sealed class BusStop : Behaviour
                 continue;
             }
             // The person's pedestrian behaviour walks it in.
-            person.SendMessage("startWalkingToBus");
+            person.SendMessage(nameof(AIPeople.startWalkingToBus));
             yield return Wait.Seconds(0.8f);
         }
         loadingPassengers = false;

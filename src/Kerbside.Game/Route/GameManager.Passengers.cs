@@ -1,6 +1,8 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Bus;
 using Kerbside.Game.Route;
+using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Level;
 
@@ -17,7 +19,7 @@ public partial class GameManager
             passengersToGetoff = Rng.Range(1, n / 2 + 1);
             // The earliest aboard leave first.
             for (int i = 0; i < passengersToGetoff; i++)
-                if (i < passengers.Count) passengers[i].SendMessage("startGettingOffTheBus");
+                if (i < passengers.Count) passengers[i].SendMessage(nameof(AIPeople.startGettingOffTheBus));
         }
         else
         {
@@ -74,7 +76,7 @@ public partial class GameManager
         passengersToLoad = loadedPassengers = passengersToGetoff = gotOffPassengers = 0;
 
         passengersOnBoard += amount;
-        if (passengersOnBoard > 5) busAmbiance?.SendMessage("playDefaultAmbiance");
+        if (passengersOnBoard > 5) busAmbiance?.SendMessage(nameof(BusAmbiance.playDefaultAmbiance));
 
         if (earnedCoins >= targetCoins) completeLevel();
 

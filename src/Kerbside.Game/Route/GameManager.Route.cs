@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -42,7 +43,7 @@ public partial class GameManager
 
         var from = node.Position + node.Up;
         if (!PhysicsWorld.Of(Scene).Linecast(from, busNode.Position, out var hit, VisibilityMask)) return false;
-        return hit.Node.Tag == "Bus" && Vector3.Dot(dir, busNode.Forward) > 0;
+        return hit.Node.Tag == Tags.Bus && Vector3.Dot(dir, busNode.Forward) > 0;
     }
 
     // Quests keep their own state; until they exist no quest is ever active.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 using Kerbside.Game.Traffic;
 
@@ -253,7 +254,7 @@ public sealed class QuestManager : Behaviour
         float dr = rightPoint != null ? Vector3.Distance(target.Position, rightPoint.Position) : 0f;
         if (gps != null) gps.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (dl < dr ? a : -a) * Euler.Deg2Rad);
 
-        _distanceText ??= GameManager.ins?.canvas?.Find("DistanceText")?.GetBehaviour<Text>();
+        _distanceText ??= GameManager.ins?.canvas?.Find(UiPaths.DistanceText)?.GetBehaviour<Text>();
         if (_distanceText != null) _distanceText.Content = _distance.Format(MathF.Max(MathF.Min(dl, dr) - 8f, 0f));
     }
 }

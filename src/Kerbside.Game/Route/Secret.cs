@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Route;
@@ -11,7 +12,7 @@ namespace Kerbside.Game.Route;
 /// </summary>
 public sealed class Secret : Behaviour
 {
-    public const string SecretTag = "Secret";
+    public const string SecretTag = Tags.Secret;
     /// <summary>Half the glow's period, seconds.</summary>
     public const float GlowHalfPeriod = 0.4f;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Traffic;
@@ -15,17 +16,15 @@ namespace Kerbside.Game.Traffic;
 public sealed class AIMove_2 : Behaviour
 {
     /// <summary>Layers the obstacle rays see: traffic cars and roadway obstacles (mask 4352).</summary>
-    public const int ObstacleMask = (1 << 8) | (1 << 12);
+    public const int ObstacleMask = (1 << Layers.Vehicles) | (1 << Layers.Obstacles);
     /// <summary>The waypoints' layer (mask 1024).</summary>
-    public const int WaypointMask = 1 << 10;
+    public const int WaypointMask = 1 << Layers.Waypoints;
     /// <summary>Waypoints and block walls, for the reachability ray (mask 3072).</summary>
-    public const int ReachMask = (1 << 10) | (1 << 11);
+    public const int ReachMask = (1 << Layers.Waypoints) | (1 << Layers.Blocks);
     /// <summary>Signal stop zones (mask 8192).</summary>
-    public const int SignalZoneMask = 1 << 13;
+    public const int SignalZoneMask = 1 << Layers.SignalZones;
 
-    public const string BlockColliderTag = "BlockCollider";
-    public const string LightViolationTag = "LightViolation";
-    public const string PlayerBusTag = "PlayerBus";
+    /// <summary>The child at the car's front that the sensors start from.</summary>
     public const string FrontPosName = "FrontPos";
 
     /// <summary>Beyond this distance the bus cannot be inside the bus check's sphere, so the query is skipped.</summary>
@@ -503,7 +502,7 @@ public sealed class AIMove_2 : Behaviour
         physics.OverlapSphere(centre, 4f, _found);
         for (int i = 0; i < _found.Count; i++)
         {
-            if (_found[i].Node.Tag != PlayerBusTag) continue;
+            if (_found[i].Node.Tag != Tags.PlayerBus) continue;
             playerBusCollision = true;
             smoothBrake();
             collisionTime = now + 5f;
@@ -518,8 +517,8 @@ public sealed class AIMove_2 : Behaviour
         var origin = front.Position - front.Forward + new Vector3(0, 2f, 0);
         if (!physics.Raycast(origin, front.Forward, out var hit, 30f, SignalZoneMask)) return;
         var zone = hit.Collider.Node;
-        if (zone.Tag != LightViolationTag) return;
-        var zoneFront = zone.Find("Front");
+        if (zone.Tag != Tags.LightViolation) return;
+        var zoneFront = zone.Find(LightViolation.FrontName);
         if (zoneFront == null || getAngleDiff(zoneFront, Node) <= 150f) return;
         var signal = zone.Parent?.GetBehaviour<TrafficLightsEU>();
         if (signal == null) return;
@@ -557,6 +556,6 @@ public sealed class AIMove_2 : Behaviour
         var d = o.Position - s.Position;
         if (d.LengthSquared() < 1e-12f) return true;
         if (!physics.Raycast(s.Position, Vector3.Normalize(d), out var hit, 1000f, ReachMask)) return true;
-        return hit.Collider.Node.Tag != BlockColliderTag;
+        return hit.Collider.Node.Tag != Tags.BlockCollider;
     }
 }

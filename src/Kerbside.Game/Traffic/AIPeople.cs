@@ -3,6 +3,7 @@ using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Bus;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 using Kerbside.Game.Route;
 
@@ -17,7 +18,7 @@ namespace Kerbside.Game.Traffic;
 public sealed class AIPeople : Behaviour
 {
     /// <summary>The tag every person's node carries; the bus's contact sensor reads it.</summary>
-    public const string PeopleTag = "AIPeople";
+    public const string PeopleTag = Tags.AIPeople;
 
     public CharacterCollider? characterController;
     public AnimationDriver? animator;
@@ -179,26 +180,32 @@ public sealed class AIPeople : Behaviour
             startFindingAPlace();
             return;
         }
-        var w = waypoints[waypointIndex];
-        bool last = waypointIndex == waypoints.Length - 1;
-        var target = w.Node.Position;
-        float dt = Time.DeltaTime;
-        float d = Vector3.Distance(Node.Position, target);
-        if (d > 1f)
-        {
-            turnTowards(target, dt);
-            stepForward(4.5f, dt);
-            level();
-            if (d < 2f && last) liftTowards(target.Y, 2f * dt);
-            return;
-        }
-        if (last)
+        if (!reachedWaypoint(waypoints, reach: 1f, speed: 4.5f, liftWithin: 2f, liftRate: 2f)) return;
+        if (waypointIndex == waypoints.Length - 1)
         {
             var gm = GameManager.ins;
             gm?.addCoins(gm.passengerFee);
             gm?.addPassengerOnBoard(Node);
         }
         waypointIndex++;
+    }
+
+    /// <summary>
+    /// One step of a walk along <paramref name="path"/> towards the current waypoint: true once it is
+    /// within <paramref name="reach"/>. Near the last one the walker rises or sinks to its height
+    /// (the bus floor, the kerb).
+    /// </summary>
+    private bool reachedWaypoint(PassengerWaypoint[] path, float reach, float speed, float liftWithin, float liftRate)
+    {
+        var target = path[waypointIndex].Node.Position;
+        float dt = Time.DeltaTime;
+        float d = Vector3.Distance(Node.Position, target);
+        if (d <= reach) return true;
+        turnTowards(target, dt);
+        stepForward(speed, dt);
+        level();
+        if (d < liftWithin && waypointIndex == path.Length - 1) liftTowards(target.Y, liftRate * dt);
+        return false;
     }
 
     public void startFindingAPlace()
@@ -254,20 +261,8 @@ public sealed class AIPeople : Behaviour
             startMoveOutside();
             return;
         }
-        var w = waypointsGetOff[waypointIndex];
-        bool last = waypointIndex == waypointsGetOff.Length - 1;
-        var target = w.Node.Position;
-        float dt = Time.DeltaTime;
-        float d = Vector3.Distance(Node.Position, target);
-        if (d > 0.5f)
-        {
-            turnTowards(target, dt);
-            stepForward(5f, dt);
-            level();
-            if (d < 8f && last) liftTowards(target.Y, 10f * dt);
-            return;
-        }
-        if (last) GameManager.ins?.removePassengerFromBus(Node);
+        if (!reachedWaypoint(waypointsGetOff, reach: 0.5f, speed: 5f, liftWithin: 8f, liftRate: 10f)) return;
+        if (waypointIndex == waypointsGetOff.Length - 1) GameManager.ins?.removePassengerFromBus(Node);
         waypointIndex++;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Traffic;
@@ -41,7 +42,7 @@ public sealed class CityBlockManager : Behaviour
     public bool scaleByTrafficDensity = true;
 
     /// <summary>Layers that hide a car from the camera at the start (houses, shelters, trees).</summary>
-    public int viewBlockingMask = 1 << 16;
+    public int viewBlockingMask = 1 << Layers.Buildings;
 
     protected override void Awake() => ins = this;
 
@@ -75,7 +76,7 @@ public sealed class CityBlockManager : Behaviour
         // Without waypoints a car would stand where its template stands: make none.
         if (aiVehiclePrefabs.Length == 0 || waypoints.Length == 0) return;
         var bus = GameManager.ins?.bus?.Node;
-        var camera = Scene.FindWithTag("MainCamera");
+        var camera = Scene.FindWithTag(Tags.MainCamera);
         int count = vehiclesToCreate();
         for (int i = 0; i < count; i++)
         {

@@ -13,7 +13,7 @@ namespace Kerbside.Desktop;
 /// from raylib's queue, so a tap between two frames still counts), the mouse (which the input
 /// model also turns into finger 0), the wheel, and the first gamepad, which may come and go.
 /// </summary>
-internal sealed class DeviceInput
+internal sealed class DeviceInput : IDisposable
 {
     private static readonly (KeyboardKey rl, Key key)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> ByRaylib = KeyMap.ToDictionary(k => k.rl, k => k.key);
@@ -33,6 +33,8 @@ internal sealed class DeviceInput
     private readonly bool[] _tapped = new bool[Enum.GetValues<Key>().Max(k => (int)k) + 1];
     private readonly bool[] _mouse = new bool[InputSystem.MouseButtonCount];
     private bool _padConnected;
+    // Presses raylib keeps no trace of when they are released within the same frame.
+    private readonly X11ClickWatch? _clicks = X11ClickWatch.TryOpen();
     private bool _triggersRest; // some pads report released triggers as -1, others as 0 until first touched
 
     public void Poll(InputSystem input)
@@ -56,10 +58,20 @@ internal sealed class DeviceInput
         }
 
         input.FeedMousePosition(Raylib.GetMousePosition());
+        var pressedSince = _clicks != null ? _clicks.Poll() : default;
+        bool ours = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         for (int b = 0; b < _mouse.Length; b++)
         {
             var rb = (MouseButton)b;
             bool down = Raylib.IsMouseButtonDown(rb) || Raylib.IsMouseButtonPressed(rb);
+            // Pressed and released since the last frame: raylib saw neither, the X server did.
+            bool tapped = !down && !_mouse[b] && ours && b < pressedSince.Length && pressedSince[b] > 0;
+            if (tapped)
+            {
+                input.FeedMouseButton(b, true);
+                input.FeedMouseButton(b, false);
+                continue;
+            }
             if (down != _mouse[b]) input.FeedMouseButton(b, down);
             _mouse[b] = down;
             // A click shorter than a frame: pressed and already up again.
@@ -70,6 +82,8 @@ internal sealed class DeviceInput
 
         PollGamepad(input);
     }
+
+    public void Dispose() => _clicks?.Dispose();
 
     /// <summary>Lets go of everything (the window lost focus: keys released elsewhere never reach us).</summary>
     public void ReleaseAll(InputSystem input)

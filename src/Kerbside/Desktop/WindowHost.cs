@@ -280,6 +280,7 @@ public sealed class WindowHost : IDisposable
         _renderer?.Dispose();
         _fonts?.Dispose();
         _gpu?.Dispose();
+        _devices.Dispose();
         Raylib.CloseWindow();
     }
 }

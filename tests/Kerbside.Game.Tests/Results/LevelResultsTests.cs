@@ -23,6 +23,7 @@ public class LevelResultsTests
         gm.busToUnlock = 2;
         gm.foundSecrets.Add("Secret_Fuel");
         gm.completedQuests.Add("QuestMarker3");
+        gm.desktopStoreLink = gm.androidStoreLink = gm.appleStoreLink = StorePage;
 
         var written = new List<string>();
         run.Prefs.Written += written.Add;
@@ -34,7 +35,8 @@ public class LevelResultsTests
         Assert.Equal(-10, gm.remainingCoins);
         Assert.Equal(490, run.Prefs.GetInt(PrefsKeys.TotalCoins));
         Assert.Equal(
-            ["LevelUnlocked_L6", "LevelPlayed_L5", "VehiclePurchased_2", "SecretFound_Secret_Fuel", "QuestCompleted_QuestMarker3",
+            // The ads step runs first, just before the completed window settles the run.
+            ["AdsCounter", "LevelUnlocked_L6", "LevelPlayed_L5", "VehiclePurchased_2", "SecretFound_Secret_Fuel", "QuestCompleted_QuestMarker3",
              "TotalCoins", "Fuel_" + gm.bus!.Node.Name, "LevelStars_L5"],
             written);
         Assert.Equal(2, run.Prefs.GetInt(PrefsKeys.LevelStars(5)));
@@ -173,8 +175,29 @@ public class LevelResultsTests
             p.SetInt(PrefsKeys.UserRatedGame, rated);
         });
         run.Seconds(1.1f);
+        run.Manager.desktopStoreLink = run.Manager.androidStoreLink = run.Manager.appleStoreLink = StorePage;
         Complete(run);
         Assert.Equal(offered, Shown(run, "LevelEndWindow/Bg/RateButton"));
+    }
+
+    private const string StorePage = "https://store.example/kerbside";
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a link")]
+    [InlineData("file:///etc/passwd")]
+    public void Without_a_store_page_the_rate_button_is_never_offered_and_rating_stores_nothing(string link)
+    {
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 4));
+        run.Seconds(1.1f);
+        var opened = new List<string>();
+        run.Manager.openLink = url => { opened.Add(url); return true; };
+        run.Manager.desktopStoreLink = run.Manager.androidStoreLink = run.Manager.appleStoreLink = link;
+        Complete(run);
+        Assert.False(Shown(run, "LevelEndWindow/Bg/RateButton"));
+        run.Manager.rateGame();
+        Assert.Empty(opened);
+        Assert.Equal(0, run.Prefs.GetInt(PrefsKeys.UserRatedGame, 0));
     }
 
     [Fact]
@@ -182,8 +205,12 @@ public class LevelResultsTests
     {
         using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 4));
         run.Seconds(1.1f);
+        var opened = new List<string>();
+        run.Manager.openLink = url => { opened.Add(url); return true; };
+        run.Manager.desktopStoreLink = run.Manager.androidStoreLink = run.Manager.appleStoreLink = StorePage;
         Complete(run);
         run.Click("LevelEndWindow/Bg/RateButton");
+        Assert.Equal([StorePage], opened);
         Assert.False(Shown(run, "LevelEndWindow/Bg/RateButton"));
         Assert.Equal(1, run.Prefs.GetInt(PrefsKeys.UserRatedGame));
 

@@ -16,7 +16,7 @@ namespace Kerbside.Game.Content.Buses;
 /// </summary>
 internal static class BusBuilder
 {
-    public const string PlayerBusTag = "PlayerBus";
+    public const string PlayerBusTag = Tags.PlayerBus;
 
     public static SceneNode Build(BusModel m)
     {

@@ -32,8 +32,10 @@ public static class BusTemplates
     /// <summary>The bus's sensor for stop zones, stations and contacts sits beside its drivetrain; the root is what sight lines look for.</summary>
     private static SceneNode withZoneSensor(SceneNode bus)
     {
-        bus.Tag = "Bus";
+        bus.Tag = Tags.Bus;
         bus.AddBehaviour<Bus.ParkChecker>();
+        var impactSound = new SceneNode("ImpactSound", bus).AddBehaviour<Kerbside.Engine.Audio.SoundSource>();
+        bus.AddBehaviour(new Bus.BusImpacts { thudSound = BusSounds.Thud, source = impactSound });
         return bus;
     }
 }

@@ -22,7 +22,7 @@ public static partial class CityBuilder
             anchor.Rotation = Euler.FromEuler(0, s.Yaw, 0);
             var stop = ctx.Scene.CreateNode("Stop", anchor);
             var trigger = ctx.Scene.CreateNode("Trigger", stop);
-            trigger.Tag = "BusStopTrigger";
+            trigger.Tag = Tags.BusStopTrigger;
             trigger.Layer = Layers.Zones;
             trigger.Position = Quads.At(s.Trigger.Centre, 2);
             trigger.Rotation = Euler.FromEuler(0, s.Trigger.Yaw, 0);
@@ -224,14 +224,14 @@ public static partial class CityBuilder
                 lights[i] = light;
             }
             var zone = ctx.Scene.CreateNode("StopZone", head);
-            zone.Tag = "LightViolation";
+            zone.Tag = Tags.LightViolation;
             zone.Layer = Layers.SignalZones;
             zone.Position = Quads.At(s.Zone.Centre, 2.5f);
             zone.Rotation = Euler.FromEuler(0, s.Zone.Yaw, 0);
             var zc = zone.AddBehaviour<BoxCollider>();
             zc.Size = new Vector3(s.Zone.HalfWidth * 2, 5, s.Zone.HalfLength * 2);
             zc.IsTrigger = true;
-            var front = ctx.Scene.CreateNode("Front", zone);
+            var front = ctx.Scene.CreateNode(Kerbside.Game.Traffic.LightViolation.FrontName, zone);
             front.Position = Quads.At(s.Front, 0);
             front.Rotation = Euler.FromEuler(0, s.FrontYaw, 0);
             heads.Add(new City.SignalHead(head, s.Junction, s.Direction, lights[0], lights[1], lights[2], lamps[0], lamps[1], lamps[2], zone, front));
@@ -260,7 +260,7 @@ public static partial class CityBuilder
                 node.Position = Quads.At(lot.Zone.Centre, lotTop);
                 node.Rotation = Euler.FromEuler(0, lot.Zone.Yaw, 0);
                 var zone = ctx.Scene.CreateNode("Zone", node);
-                zone.Tag = "GasStation";
+                zone.Tag = Tags.GasStation;
                 zone.Layer = Layers.Zones;
                 zone.Position = Quads.At(lot.Zone.Centre, lotTop);
                 zone.Rotation = Euler.FromEuler(0, lot.Zone.Yaw, 0);
@@ -353,7 +353,7 @@ public static partial class CityBuilder
         {
             var node = ctx.Scene.CreateNode(s.Entry.name, parent);
             node.Position = Quads.At(s.P, ctx.Road.kerbHeight);
-            node.Tag = "Secret";
+            node.Tag = Tags.Secret;
             node.Layer = Layers.Zones;
             var sc = node.AddBehaviour<SphereCollider>();
             sc.Center = new Vector3(0, 1.5f, 0);

@@ -212,7 +212,7 @@ public static partial class CityBuilder
             // The walls that keep the traffic's route choice from cutting across the block.
             var bn = ctx.Scene.CreateNode(block.Name, walls);
             foreach (var (w, i) in block.Walls.Select((w, i) => (w, i)))
-                BoxOn(w, ctx, bn, "BlockCollider", -1, 6, Layers.Blocks, trigger: true, tag: "BlockCollider");
+                BoxOn(w, ctx, bn, "BlockCollider", -1, 6, Layers.Blocks, trigger: true, tag: Tags.BlockCollider);
         }
     }
 

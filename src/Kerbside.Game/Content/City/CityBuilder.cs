@@ -49,7 +49,7 @@ public static partial class CityBuilder
         foreach (var (s, i) in layout.StraightRoads.Select((s, i) => (s, i)))
         {
             var n = scene.CreateNode("StraightRoad" + i, straightParent);
-            n.Tag = "StraightRoad";
+            n.Tag = Tags.StraightRoad;
             n.Position = Quads.At(s.P, 0);
             n.Rotation = Euler.FromEuler(0, s.Yaw, 0);
             straights.Add(n);

@@ -30,15 +30,15 @@ public static partial class CityChecks
             if (!stops.ContainsKey(i)) p.Add($"scene: stop numbers are not contiguous from 0 (BusStop{i} missing)");
         foreach (var (i, anchor) in stops) CheckStop(p, i, anchor);
 
-        Count(p, scene, "StraightRoad", MinStraightRoads);
-        Count(p, scene, "GasStation", MinGasStations);
-        Count(p, scene, "Secret", MinSecrets);
-        foreach (var n in scene.FindAllWithTag("GasStation"))
+        Count(p, scene, Tags.StraightRoad, MinStraightRoads);
+        Count(p, scene, Tags.GasStation, MinGasStations);
+        Count(p, scene, Tags.Secret, MinSecrets);
+        foreach (var n in scene.FindAllWithTag(Tags.GasStation))
         {
             if (!HasTrigger(n)) p.Add($"gas station zone {n.Parent?.Name}: no trigger volume");
             if (n.GetBehaviour<MeshRenderer>() == null) p.Add($"gas station zone {n.Parent?.Name}: no mesh to hide while refuelling");
         }
-        foreach (var n in scene.FindAllWithTag("Secret"))
+        foreach (var n in scene.FindAllWithTag(Tags.Secret))
             if (!HasTrigger(n)) p.Add($"secret {n.Name}: no trigger volume");
         if (city.QuestMarkers.Count < MinQuestMarkers) p.Add($"scene: {city.QuestMarkers.Count} quest markers, at least {MinQuestMarkers} wanted");
         foreach (var q in city.QuestMarkers)
@@ -69,7 +69,7 @@ public static partial class CityChecks
         var holder = anchor.Children.FirstOrDefault(c => c.Find("Trigger") != null && c.Find("SpawnPoints") != null);
         if (holder == null) { p.Add($"{el}: no child holding \"Trigger\" and \"SpawnPoints\" (for the stop behaviour)"); return; }
         var trigger = holder.Find("Trigger")!;
-        if (trigger.Tag != "BusStopTrigger") p.Add($"{el}: its \"Trigger\" is not tagged \"BusStopTrigger\"");
+        if (trigger.Tag != Tags.BusStopTrigger) p.Add($"{el}: its \"Trigger\" is not tagged \"BusStopTrigger\"");
         if (!HasTrigger(trigger)) p.Add($"{el}: its \"Trigger\" has no trigger volume");
         int spawns = holder.Find("SpawnPoints")!.ChildCount;
         if (spawns < MinSpawnPoints) p.Add($"{el}: {spawns} spawn points, at least {MinSpawnPoints} wanted");
@@ -86,10 +86,10 @@ public static partial class CityChecks
                 if (h.Head.Find(lamp)?.GetBehaviour<Light>() == null) p.Add($"{el}: no light \"{lamp}\"");
             var r = h.Head.GetBehaviour<MeshRenderer>();
             if (r == null || r.Materials.Length < 5 || r.Mesh == null || r.Mesh.SubMeshCount < 5) p.Add($"{el}: its renderer needs five material slots (red, yellow, green in slots 2–4)");
-            var zone = h.Head.Children.FirstOrDefault(c => c.Tag == "LightViolation");
+            var zone = h.Head.Children.FirstOrDefault(c => c.Tag == Tags.LightViolation);
             if (zone == null) { p.Add($"{el}: no stop zone tagged \"LightViolation\" below it"); continue; }
             if (zone.Layer != Layers.SignalZones || !HasTrigger(zone)) p.Add($"{el}: its stop zone must be a trigger on layer {Layers.SignalZones}");
-            var front = zone.Find("Front");
+            var front = zone.Find(Kerbside.Game.Traffic.LightViolation.FrontName);
             if (front == null) { p.Add($"{el}: its stop zone has no \"Front\""); continue; }
             // A car coming up to the stop line meets "Front" head on, and sees the zone along its probe ray.
             var heading = -front.Forward;
@@ -106,7 +106,7 @@ public static partial class CityChecks
         var nodes = wpRoot.Children.ToList();
         foreach (var n in nodes)
             if (n.Layer != Layers.Waypoints || n.GetBehaviour<Collider>() == null) p.Add($"waypoint {n.Name}: needs a collider of its own on layer {Layers.Waypoints}");
-        foreach (var b in scene.FindAllWithTag("BlockCollider"))
+        foreach (var b in scene.FindAllWithTag(Tags.BlockCollider))
             if (b.Layer is not (Layers.Waypoints or Layers.Blocks)) p.Add($"block wall {b.Parent?.Name}: on layer {b.Layer}, not {Layers.Waypoints} or {Layers.Blocks}");
         if (p.Count > 0) return;
 
@@ -119,7 +119,7 @@ public static partial class CityChecks
         bool Reachable(SceneNode s, SceneNode o)
         {
             var d = Vector3.Normalize(o.Position - s.Position);
-            return !(world.Raycast(s.Position, d, out var hit, 1000, reachMask) && hit.Node.Tag == "BlockCollider");
+            return !(world.Raycast(s.Position, d, out var hit, 1000, reachMask) && hit.Node.Tag == Tags.BlockCollider);
         }
         List<SceneNode> Picks(SceneNode c, Vector3 car, Vector3 fwd)
         {

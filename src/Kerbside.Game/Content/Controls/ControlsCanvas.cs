@@ -30,7 +30,8 @@ public static class ControlsCanvas
         ("O", "open / close the doors"),
         ("P", "pause / resume"),
         ("Enter", "a window's default button"),
-        ("Escape", "back"),
+        ("Escape", "pause, back"),
+        ("K", "mini map on / off"),
         ("F1", "this help"),
         ("", "Dashboard"),
         ("Q / E", "left / right signal lamp"),
@@ -52,7 +53,7 @@ public static class ControlsCanvas
 
         var camera = UiKit.IconButton(canvas, "CameraButton", SpriteIcon.Camera, UiKit.TopRight, 110, new Vector2(-330, 300));
         camera.GetBehaviour<Button>()!.OnClick.AddListener(() =>
-            canvas.Scene?.FindWithTag("MainCamera")?.GetBehaviour<DriftCamera>()?.switchCamera());
+            canvas.Scene?.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera());
 
         buildHelp(canvas);
         canvas.AddBehaviour<KeyboardDriving>();
@@ -61,22 +62,22 @@ public static class ControlsCanvas
 
     private static void buildAccelerationPanel(SceneNode canvas)
     {
-        var panel = UiKit.Rect(canvas, "AccelerationControlPanel", UiKit.BottomRight, new Vector2(440, 600), new Vector2(-20, -20));
+        var panel = UiKit.Rect(canvas, UiPaths.AccelerationControlPanel, UiKit.BottomRight, new Vector2(440, 600), new Vector2(-20, -20));
 
-        var gas = pedal(panel, "GasPedal", new Vector2(150, 330), new Vector2(-10, -10), UiStyle.Good);
+        var gas = pedal(panel, UiPaths.GasPedal, new Vector2(150, 330), new Vector2(-10, -10), UiStyle.Good);
         var gasPedal = gas.AddBehaviour<GasPedal>();
         var gasHold = gas.AddBehaviour(new HoldButton { tintWhileHeld = false }) as HoldButton ?? throw new InvalidOperationException();
         gasHold.pressed = gasPedal.OnGasPedalPressed;
         gasHold.released = gasPedal.OnGasPedalReleased;
         gas.AddBehaviour<PedalLook>();
-        var brake = pedal(panel, "BrakePedal", new Vector2(220, 240), new Vector2(-175, -10), UiStyle.Bad);
+        var brake = pedal(panel, UiPaths.BrakePedal, new Vector2(220, 240), new Vector2(-175, -10), UiStyle.Bad);
         var brakePedal = brake.AddBehaviour<BrakePedal>();
         var brakeHold = brake.AddBehaviour(new HoldButton { tintWhileHeld = false }) as HoldButton ?? throw new InvalidOperationException();
         brakeHold.pressed = brakePedal.OnBrakePedalPressed;
         brakeHold.released = brakePedal.OnBrakePedalReleased;
         brake.AddBehaviour<PedalLook>();
 
-        var gearButton = UiKit.Rect(panel, "GearButton", UiKit.TopLeft, new Vector2(150, 150), new Vector2(50, 170));
+        var gearButton = UiKit.Rect(panel, UiPaths.GearButton, UiKit.TopLeft, new Vector2(150, 150), new Vector2(50, 170));
         var disc = gearButton.AddBehaviour<Image>();
         disc.Sprite = UiSprites.Circle();
         disc.Color = UiStyle.ButtonColor;
@@ -88,10 +89,10 @@ public static class ControlsCanvas
         gearClick.OnClick.AddListener(gear.toggleGear);
 
         // The door, hazard and signal buttons go to the manager: it keeps the buttons and the bus in step.
-        var doors = UiKit.IconButton(panel, "DoorsButton", SpriteIcon.Door, UiKit.TopLeft, 120, new Vector2(10, 20));
+        var doors = UiKit.IconButton(panel, UiPaths.DoorsButton, SpriteIcon.Door, UiKit.TopLeft, 120, new Vector2(10, 20));
         doors.Find("Icon")!.Name = "DoorsClosed";
         UiKit.Icon(doors, "DoorsOpened", SpriteIcon.Door, UiKit.Center, new Vector2(67), default, UiStyle.Good).SetActive(false);
-        var flash = UiKit.Fill(doors, "ButtonFlash", -12);
+        var flash = UiKit.Fill(doors, UiPaths.ButtonFlash, -12);
         var ring = flash.AddBehaviour<Image>();
         ring.Sprite = Sprite.Ring(0.1f);
         ring.Color = UiStyle.Accent;
@@ -99,10 +100,10 @@ public static class ControlsCanvas
         flash.SetActive(false);
         doors.GetBehaviour<Button>()!.OnClick.AddListener(() => GameManager.ins?.toggleDoors());
 
-        var hazard = UiKit.IconButton(panel, "FlasherButton", SpriteIcon.Hazard, UiKit.TopLeft, 120, new Vector2(150, 20));
+        var hazard = UiKit.IconButton(panel, UiPaths.FlasherButton, SpriteIcon.Hazard, UiKit.TopLeft, 120, new Vector2(150, 20));
         hazard.GetBehaviour<Button>()!.OnClick.AddListener(() => GameManager.ins?.toggleFlasher());
 
-        var horn = holdButton(panel, "HornButton", SpriteIcon.Horn, UiKit.TopLeft, 120, new Vector2(290, 20));
+        var horn = holdButton(panel, UiPaths.HornButton, SpriteIcon.Horn, UiKit.TopLeft, 120, new Vector2(290, 20));
         horn.AddBehaviour(new SoundSource { Clip = BusSounds.Horn, Looping = true, Volume = 1f });
         var hornBehaviour = horn.AddBehaviour<Horn>();
         var hold = horn.GetBehaviour<HoldButton>()!;
@@ -112,9 +113,9 @@ public static class ControlsCanvas
 
     private static void buildSteeringPanel(SceneNode canvas)
     {
-        var panel = UiKit.Rect(canvas, "SteeringControlPanel", UiKit.BottomLeft, new Vector2(430, 600), new Vector2(20, -20));
+        var panel = UiKit.Rect(canvas, UiPaths.SteeringControlPanel, UiKit.BottomLeft, new Vector2(430, 600), new Vector2(20, -20));
 
-        var wheel = UiKit.Rect(panel, "SteeringWheel", UiKit.BottomCenter, new Vector2(380, 380), new Vector2(0, -10));
+        var wheel = UiKit.Rect(panel, UiPaths.SteeringWheel, UiKit.BottomCenter, new Vector2(380, 380), new Vector2(0, -10));
         // Turned about its centre, so the finger circles the middle of the wheel.
         wheel.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         wheel.GetBehaviour<RectTransform>()!.AnchoredPosition = new Vector2(0, -200);
@@ -130,22 +131,22 @@ public static class ControlsCanvas
         decorate(mark, UiSprites.Rounded(10, new Vector2(26, 50)), UiStyle.Accent);
         wheel.AddBehaviour<SteeringWheelTouch>();
 
-        var left = holdButton(panel, "SteerLeftButton", SpriteIcon.Arrow, UiKit.BottomLeft, 190, new Vector2(10, -100));
+        var left = holdButton(panel, UiPaths.SteerLeftButton, SpriteIcon.Arrow, UiKit.BottomLeft, 190, new Vector2(10, -100));
         left.Find("Icon")!.GetBehaviour<RectTransform>()!.Rotation = 180f;
         var leftHold = left.GetBehaviour<HoldButton>()!;
         leftHold.pressed = () => InputManager.ins?.OnLeftButtonDown();
         leftHold.released = () => InputManager.ins?.OnLeftButtonUp();
         left.SetActive(false);
 
-        var right = holdButton(panel, "SteerRightButton", SpriteIcon.Arrow, UiKit.BottomRight, 190, new Vector2(-10, -100));
+        var right = holdButton(panel, UiPaths.SteerRightButton, SpriteIcon.Arrow, UiKit.BottomRight, 190, new Vector2(-10, -100));
         var rightHold = right.GetBehaviour<HoldButton>()!;
         rightHold.pressed = () => InputManager.ins?.OnRightButtonDown();
         rightHold.released = () => InputManager.ins?.OnRightButtonUp();
         right.SetActive(false);
 
-        var leftSignal = UiKit.IconButton(panel, "LeftSignalButton", SpriteIcon.TurnSignalLeft, UiKit.TopLeft, 110, new Vector2(10, 20));
+        var leftSignal = UiKit.IconButton(panel, UiPaths.LeftSignalButton, SpriteIcon.TurnSignalLeft, UiKit.TopLeft, 110, new Vector2(10, 20));
         leftSignal.GetBehaviour<Button>()!.OnClick.AddListener(() => GameManager.ins?.toggleLeftSignal());
-        var rightSignal = UiKit.IconButton(panel, "RightSignalButton", SpriteIcon.TurnSignalRight, UiKit.TopRight, 110, new Vector2(-10, 20));
+        var rightSignal = UiKit.IconButton(panel, UiPaths.RightSignalButton, SpriteIcon.TurnSignalRight, UiKit.TopRight, 110, new Vector2(-10, 20));
         rightSignal.GetBehaviour<Button>()!.OnClick.AddListener(() => GameManager.ins?.toggleRightSignal());
     }
 

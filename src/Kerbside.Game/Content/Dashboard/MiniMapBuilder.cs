@@ -42,8 +42,8 @@ public static class MiniMapBuilder
         });
 
         // The markers only the map camera sees.
-        foreach (var main in scene.FindAllWithTag(Camera.MainCameraTag))
-            if (main.GetBehaviour<Camera>() is { } c) c.CullingMask &= ~(1 << Layers.MiniMap);
+        foreach (var c in scene.FindObjectsOfType<Camera>(includeInactive: true))
+            if (c.Node.Tag == Camera.MainCameraTag) c.CullingMask &= ~(1 << Layers.MiniMap);
         Marker(scene, MiniMapManager.PlayerBusIconName, 9f, new Color(1f, 0.77f, 0.18f), MiniMapManager.BusIconHeight);
         Marker(scene, MiniMapManager.BusStopIconName, 11f, new Color(0.2f, 0.65f, 1f), MiniMapManager.StopIconHeight);
 

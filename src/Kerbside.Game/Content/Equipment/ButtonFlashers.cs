@@ -17,11 +17,11 @@ public static class ButtonFlashers
 
     public static void Fit(SceneNode canvas)
     {
-        button(canvas.Find("AccelerationControlPanel/FlasherButton"), HazardRed, f => f.isMainFlasher = true);
-        button(canvas.Find("SteeringControlPanel/LeftSignalButton"), SignalGreen, f => f.isLeftSignal = true);
-        button(canvas.Find("SteeringControlPanel/RightSignalButton"), SignalGreen, f => f.isRightSignal = true);
+        button(canvas.Find(UiPaths.FlasherButtonPath), HazardRed, f => f.isMainFlasher = true);
+        button(canvas.Find(UiPaths.LeftSignalButtonPath), SignalGreen, f => f.isLeftSignal = true);
+        button(canvas.Find(UiPaths.RightSignalButtonPath), SignalGreen, f => f.isRightSignal = true);
 
-        var frame = canvas.Find("AccelerationControlPanel/DoorsButton/ButtonFlash");
+        var frame = canvas.Find(UiPaths.DoorsButtonFlashPath);
         var ring = frame?.GetBehaviour<Image>();
         if (frame != null && ring != null && frame.GetBehaviour<Flasher>() == null)
         {

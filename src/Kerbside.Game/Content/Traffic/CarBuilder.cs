@@ -17,7 +17,7 @@ namespace Kerbside.Game.Content.Traffic;
 /// </summary>
 public static class CarBuilder
 {
-    public const string CarTag = "AICar";
+    public const string CarTag = Tags.AICar;
     public const string DriverSpawnName = "DriverSpawn";
     public const string PlayerSpawnName = "PlayerSpawn";
     public const float Mass = 1300f;

@@ -20,7 +20,7 @@ public static class LevelCanvas
         var backing = UiKit.Panel(canvas, "DistanceBacking", UiKit.TopCenter, new Vector2(200, 56), new Vector2(0, 128));
         backing.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         backing.GetBehaviour<Image>()!.RaycastTarget = false;
-        var distance = UiKit.Label(canvas, "DistanceText", "", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
+        var distance = UiKit.Label(canvas, UiPaths.DistanceText, "", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(900, 56), offset: new Vector2(0, 128));
         distance.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         var follow = backing.AddBehaviour<TextBacking>();
@@ -29,7 +29,7 @@ public static class LevelCanvas
 
         // Hints sit in the top band under the distance read-out, above the bus in every view and
         // clear of the side controls; the line moves under the mirror while that is shown.
-        var feedback = UiKit.Panel(canvas, "Feedback", UiKit.TopCenter, new Vector2(760, 104), new Vector2(0, Level.FeedbackLine.Top));
+        var feedback = UiKit.Panel(canvas, UiPaths.Feedback, UiKit.TopCenter, new Vector2(760, 104), new Vector2(0, Level.FeedbackLine.Top));
         feedback.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         feedback.GetBehaviour<Image>()!.RaycastTarget = false;
         var edge = UiKit.Rect(feedback, "Edge", UiKit.MiddleLeft, new Vector2(12, 64), new Vector2(18, 0));
@@ -48,7 +48,7 @@ public static class LevelCanvas
     /// <summary>The layers drawn over everything: the loading screen and the pause window.</summary>
     public static void BuildOverlays(SceneNode canvas)
     {
-        var loading = UiKit.Fill(canvas, "LoadingWindow");
+        var loading = UiKit.Fill(canvas, UiPaths.LoadingWindow);
         var veil = loading.AddBehaviour<Image>();
         veil.Color = new Color(0.06f, 0.09f, 0.13f, 1f);
         UiKit.Icon(loading, "Wheel", SpriteIcon.Steering, UiKit.Center, new Vector2(150), new Vector2(0, -120), UiStyle.Accent);
@@ -57,12 +57,12 @@ public static class LevelCanvas
         UiKit.Label(loading, "Text", "Loading the city...", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.MutedText,
             anchor: UiKit.Center, size: new Vector2(900, 60), offset: new Vector2(0, 100));
 
-        var pause = UiKit.Window(canvas, "PauseWindow", "Paused", new Vector2(640, 616));
+        var pause = UiKit.Window(canvas, UiPaths.PauseWindow, "Paused", new Vector2(640, 616));
         var bg = pause.Find("Bg")!;
         var size = new Vector2(480, 96);
         UiKit.Button(bg, "CloseButton", "Resume", UiKit.TopCenter, size, new Vector2(0, 176));
         UiKit.Button(bg, "RestartButton", "Restart", UiKit.TopCenter, size, new Vector2(0, 292), ButtonKind.Secondary);
-        UiKit.Button(bg, "SettingsButton", "Settings", UiKit.TopCenter, size, new Vector2(0, 408), ButtonKind.Secondary);
+        UiKit.Button(bg, UiPaths.SettingsButton, "Settings", UiKit.TopCenter, size, new Vector2(0, 408), ButtonKind.Secondary);
         UiKit.Button(bg, "SelectBusButton", "Select Bus", UiKit.TopCenter, size, new Vector2(0, 524), ButtonKind.Secondary);
         foreach (var name in new[] { "CloseButton", "RestartButton", "SettingsButton", "SelectBusButton" })
             bg.Find(name)!.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
@@ -73,7 +73,7 @@ public static class LevelCanvas
 
     private static void buildTopPanel(SceneNode canvas)
     {
-        var panel = new SceneNode("TopPanel", canvas);
+        var panel = new SceneNode(UiPaths.TopPanel, canvas);
         var rect = panel.AddBehaviour<RectTransform>();
         rect.AnchorMin = new Vector2(0, 0);
         rect.AnchorMax = new Vector2(1, 0);
@@ -103,7 +103,7 @@ public static class LevelCanvas
         for (int k = 1; k <= 3; k++)
             UiKit.Star(stars, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.MiddleLeft, 64, new Vector2(17 + (k - 1) * 76, 0));
 
-        UiKit.IconButton(panel, "PauseButton", SpriteIcon.Pause, UiKit.MiddleRight, 88, new Vector2(-72, 0));
-        UiKit.IconButton(panel, "SettingsButton", SpriteIcon.Gear, UiKit.MiddleRight, 88, new Vector2(-176, 0));
+        UiKit.IconButton(panel, UiPaths.PauseButton, SpriteIcon.Pause, UiKit.MiddleRight, 88, new Vector2(-72, 0));
+        UiKit.IconButton(panel, UiPaths.SettingsButton, SpriteIcon.Gear, UiKit.MiddleRight, 88, new Vector2(-176, 0));
     }
 }

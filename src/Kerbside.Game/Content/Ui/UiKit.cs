@@ -18,7 +18,7 @@ public static class UiKit
     public static readonly Vector2 BottomLeft = new(0, 1), BottomCenter = new(0.5f, 1), BottomRight = new(1, 1);
 
     /// <summary>The root canvas of a scene, scaling the reference layout to the window.</summary>
-    public static SceneNode Canvas(Scene scene, string name = "Canvas")
+    public static SceneNode Canvas(Scene scene, string name = UiPaths.Canvas)
     {
         var node = scene.CreateNode(name);
         var canvas = node.AddBehaviour<Canvas>();

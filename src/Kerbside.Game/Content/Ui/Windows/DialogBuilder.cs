@@ -11,7 +11,7 @@ public static class DialogBuilder
 
     public static SceneNode BuildConfirmation(SceneNode canvas)
     {
-        var dialog = WindowParts.Frame(canvas, "ConfirmationDialog", "Are you sure?", Size);
+        var dialog = WindowParts.Frame(canvas, UiPaths.ConfirmationDialog, "Are you sure?", Size);
         message(dialog);
         var button = new Vector2(300, 96);
         UiKit.Button(dialog, "NoButton", "No", UiKit.Center, button, new Vector2(-180, 150), ButtonKind.Secondary);
@@ -22,7 +22,7 @@ public static class DialogBuilder
 
     public static SceneNode BuildMessage(SceneNode canvas)
     {
-        var dialog = WindowParts.Frame(canvas, "MessageDialog", "Notice", Size);
+        var dialog = WindowParts.Frame(canvas, UiPaths.MessageDialog, "Notice", Size);
         message(dialog);
         UiKit.Button(dialog, "OkButton", "OK", UiKit.Center, new Vector2(300, 96), new Vector2(0, 150));
         dialog.SetActive(false);

@@ -16,7 +16,7 @@ public static class LevelEndWindowBuilder
 
     public static SceneNode Build(SceneNode canvas)
     {
-        var window = UiKit.Veil(canvas, "LevelEndWindow", 0.65f);
+        var window = UiKit.Veil(canvas, UiPaths.LevelEndWindow, 0.65f);
         // Opaque: the feedback line and the dashboard must not read through the result.
         var bg = UiKit.Panel(window, "Bg", UiKit.Center, BgSize, default, UiStyle.PanelColor.WithAlpha(1f));
 

@@ -13,7 +13,7 @@ public static class LevelWindows
     {
         var levelEnd = LevelEndWindowBuilder.Build(canvas);
         // The pause window can open over a finished level (the application losing focus), so it draws above.
-        var pause = canvas.Find("PauseWindow");
+        var pause = canvas.Find(UiPaths.PauseWindow);
         if (pause != null) levelEnd.SetSiblingIndex(pause.SiblingIndex);
         SettingsWindowBuilder.Build(canvas);
         DialogBuilder.BuildConfirmation(canvas);

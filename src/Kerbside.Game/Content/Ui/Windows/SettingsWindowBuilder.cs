@@ -21,7 +21,7 @@ public static class SettingsWindowBuilder
 
     public static SceneNode Build(SceneNode canvas)
     {
-        var window = WindowParts.Frame(canvas, "SettingsWindow", "Settings", new Vector2(1100, 860));
+        var window = WindowParts.Frame(canvas, UiPaths.SettingsWindow, "Settings", new Vector2(1100, 860));
 
         row(window, "SensitivityLabel", "Steering Sensitivity", -260);
         slider(window, "SteeringSensitivitySlider", -260, SensitivityMin, SensitivityMax, whole: false);

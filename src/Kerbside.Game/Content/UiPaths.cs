@@ -1,0 +1,56 @@
+namespace Kerbside.Game.Content;
+
+/// <summary>
+/// Names and paths of the level's UI nodes that a builder makes and a behaviour finds: named once,
+/// so a renamed node breaks the build, not the game. Paths are below the canvas unless they start
+/// with <see cref="Canvas"/>.
+/// </summary>
+public static class UiPaths
+{
+    public const string Canvas = "Canvas";
+
+    // On the canvas.
+    public const string TopPanel = "TopPanel";
+    public const string DistanceText = "DistanceText";
+    public const string Feedback = "Feedback";
+    public const string LoadingWindow = "LoadingWindow";
+    public const string PauseWindow = "PauseWindow";
+    public const string SettingsWindow = "SettingsWindow";
+    public const string LevelEndWindow = "LevelEndWindow";
+    public const string MessageDialog = "MessageDialog";
+    public const string ConfirmationDialog = "ConfirmationDialog";
+    public const string KeysHelp = "KeysHelp";
+    public const string AccelerationControlPanel = "AccelerationControlPanel";
+    public const string SteeringControlPanel = "SteeringControlPanel";
+
+    // On the top panel (and the pause window's settings button).
+    public const string PauseButton = "PauseButton";
+    public const string SettingsButton = "SettingsButton";
+
+    // On the acceleration panel.
+    public const string GasPedal = "GasPedal";
+    public const string BrakePedal = "BrakePedal";
+    public const string GearButton = "GearButton";
+    public const string DoorsButton = "DoorsButton";
+    public const string ButtonFlash = "ButtonFlash";
+    public const string FlasherButton = "FlasherButton";
+    public const string HornButton = "HornButton";
+
+    // On the steering panel.
+    public const string SteeringWheel = "SteeringWheel";
+    public const string SteerLeftButton = "SteerLeftButton";
+    public const string SteerRightButton = "SteerRightButton";
+    public const string LeftSignalButton = "LeftSignalButton";
+    public const string RightSignalButton = "RightSignalButton";
+
+    public const string GasPedalPath = AccelerationControlPanel + "/" + GasPedal;
+    public const string BrakePedalPath = AccelerationControlPanel + "/" + BrakePedal;
+    public const string GearButtonPath = AccelerationControlPanel + "/" + GearButton;
+    public const string HornButtonPath = AccelerationControlPanel + "/" + HornButton;
+    public const string DoorsButtonPath = AccelerationControlPanel + "/" + DoorsButton;
+    public const string DoorsButtonFlashPath = DoorsButtonPath + "/" + ButtonFlash;
+    public const string FlasherButtonPath = AccelerationControlPanel + "/" + FlasherButton;
+    public const string SteeringWheelPath = SteeringControlPanel + "/" + SteeringWheel;
+    public const string LeftSignalButtonPath = SteeringControlPanel + "/" + LeftSignalButton;
+    public const string RightSignalButtonPath = SteeringControlPanel + "/" + RightSignalButton;
+}
