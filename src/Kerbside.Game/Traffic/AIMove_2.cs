@@ -57,6 +57,12 @@ public sealed class AIMove_2 : Behaviour
     public SceneNode? frontPos;
     public float moveBackTime;
     public float turnRightTime, turnLeftTime;
+    /// <summary>
+    /// Added to the lane offset while the waypoint lies far off to the side, so the car swings wide
+    /// into the turn. The population sets it for its town: 17 m carries a car into the houses at a
+    /// junction of two-lane streets.
+    /// </summary>
+    public float wideTurnOffset = 17f;
 
     private PhysicsBody? _body;
     private readonly List<Collider> _found = new(64);
@@ -153,7 +159,7 @@ public sealed class AIMove_2 : Behaviour
         }
 
         var ahead = Node.Position + Node.Forward * 8f;
-        if (Vector3.Distance(rightLane, ahead) < 200f * dt)
+        if (Vector3.Distance(rightLane, ahead) < 200f * dt || missedWaypoint())
         {
             if (CityBlockManager.ins is not { } city || city.AI_randomWaypoints)
             {
@@ -169,6 +175,9 @@ public sealed class AIMove_2 : Behaviour
                 currentWayPoint++;
                 if (currentWayPoint >= wayPoints.Length) currentWayPoint = 0;
             }
+            // The new waypoint's lane target at once: a car that stands paused (it does not steer) would
+            // otherwise find the old one still in reach and run its route on across the town, frame by frame.
+            rightLane = laneTarget(wayPoints[currentWayPoint]);
         }
 
         updateNextWaypoints();
@@ -179,6 +188,21 @@ public sealed class AIMove_2 : Behaviour
         smoothAccel(dt);
         adjustSpeed();
     }
+
+    /// <summary>
+    /// The current waypoint is already a little way behind the car: a swerve or a lane change in a turn
+    /// took it wide of the lane target. It counts as reached; fetching it would turn the car round
+    /// through a block.
+    /// </summary>
+    private bool missedWaypoint()
+    {
+        var wp = wayPoints[currentWayPoint];
+        var local = localOf(Node, wp);
+        return local.Z < 0f && new Vector2(local.X, local.Z).Length() < MissedWaypointReach;
+    }
+
+    /// <summary>How far behind the car a passed waypoint still counts as reached.</summary>
+    public const float MissedWaypointReach = 30f;
 
     private void moveForward(float dt)
     {
@@ -201,13 +225,7 @@ public sealed class AIMove_2 : Behaviour
         if (e.X != 0f || e.Z != 0f) wp.Rotation = Euler.FromEuler(0, e.Y, 0);
 
         var car = Node.Position;
-        var target = wp.Position;
-        float offset = busLaneTime > now ? laneDist(right: true) : laneDist(right: false);
-        // A waypoint far off to the side (the road turns ahead) is aimed at wider, so the car swings out.
-        float toCar = Vector3.Distance(target, car);
-        if (Vector3.Distance(target, car + Node.Forward * 100f) > toCar && toCar > 100f) offset += 17f;
-        target += Node.Right * offset;
-        target.Y = wp.Position.Y;
+        var target = laneTarget(wp);
         rightLane = target;
 
         var desired = target - car;
@@ -230,6 +248,20 @@ public sealed class AIMove_2 : Behaviour
             float yaw = MathF.Atan2(flat.X, flat.Z) * Euler.Rad2Deg;
             Node.Rotation = Euler.FromEuler(0, yaw, 0);
         }
+    }
+
+    /// <summary>The waypoint shifted along the car's right axis into the lane in use.</summary>
+    private Vector3 laneTarget(SceneNode wp)
+    {
+        var car = Node.Position;
+        var target = wp.Position;
+        float offset = busLaneTime > now ? laneDist(right: true) : laneDist(right: false);
+        // A waypoint far off to the side (the road turns ahead) is aimed at wider, so the car swings out.
+        float toCar = Vector3.Distance(target, car);
+        if (Vector3.Distance(target, car + Node.Forward * 100f) > toCar && toCar > 100f) offset += wideTurnOffset;
+        target += Node.Right * offset;
+        target.Y = wp.Position.Y;
+        return target;
     }
 
     private static float laneDist(bool right)

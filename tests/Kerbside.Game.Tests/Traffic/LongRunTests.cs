@@ -43,7 +43,9 @@ public class LongRunTests
                 Assert.True(MathF.Abs(p.Y) < 0.01f, $"{car.Node.Name} {i} is off the ground at {p} after {now:F0} s");
                 float d = DistanceToStreets(graph, new Vector2(p.X, p.Z));
                 worst = MathF.Max(worst, d);
-                Assert.True(d <= offRoad, $"{car.Node.Name} {i} left the streets: {d:F1} m from the nearest centre line at {p} after {now:F0} s");
+                Assert.True(d <= offRoad, $"{car.Node.Name} {i} left the streets: {d:F1} m from the nearest centre line at {p} after {now:F0} s" +
+                    $" (heading {car.Node.EulerAngles.Y:F0}, to {car.wayPoints[car.currentWayPoint].Name} at {car.wayPoints[car.currentWayPoint].Position}, lane target {car.rightLane}," +
+                    $" swerving {car.turnLeftTime > now || car.turnRightTime > now}, backing {car.moveBackTime > now}, flags {car.frontCollision}{car.leftCollision}{car.rightCollision}{car.playerBusCollision})");
                 if (Vector3.Distance(p, anchor[i]) > 2f) { anchor[i] = p; since[i] = now; continue; }
                 bool reason = car.trafficLightCollision || car.playerBusCollision || car.frontCollision || car.leftCollision || car.rightCollision;
                 if (car.trafficLightCollision) redStops++;
