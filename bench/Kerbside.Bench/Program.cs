@@ -27,6 +27,8 @@ public static class Program
         ["traffic-window-200"] = () => TrafficWindowBench.Run(200),
         ["traffic-window-400"] = () => TrafficWindowBench.Run(400),
         ["signals"] = SignalsBench.Run,
+        ["menus"] = MenusBench.Run,
+        ["menus-window"] = MenusBench.RunWindow,
     };
 
     public static int Main(string[] args)
