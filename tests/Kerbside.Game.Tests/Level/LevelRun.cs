@@ -31,6 +31,8 @@ internal sealed class LevelRun : IDisposable
         if (fixture != null) Loop.Scenes.Register(LevelScene.Name, fixture);
         if (!Loop.LoadSceneNow(LevelScene.Name)) throw new InvalidOperationException("no level scene");
         if (!traffic && Kerbside.Game.Traffic.CityBlockManager.ins is { } city) city.numVehicles = 0;
+        // The placed cars too: they keep to their own routes, but those are the bus's streets.
+        if (!traffic) foreach (var car in Scene.FindObjectsOfType<Kerbside.Game.Traffic.AIMove>(includeInactive: true)) Scene.Destroy(car.Node);
     }
 
     public GameLoop Loop { get; }
