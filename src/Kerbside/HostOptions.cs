@@ -15,6 +15,7 @@ public sealed class HostOptions
     public bool? Fullscreen { get; set; }
     public float? BenchSeconds { get; set; }
     public bool Quiet { get; set; }
+    public bool Debug { get; set; }
 
     public string DataFolder => PrefsDir ?? Kerbside.Engine.Storage.PrefsPaths.DefaultFolder();
 }

@@ -19,10 +19,11 @@ public static class Program
         var fullscreen = new Option<bool?>("--fullscreen") { Description = "Start fullscreen (true/false)" };
         var bench = new Option<float?>("--bench-seconds") { Description = "Time frames for this many seconds after a 2 s warm-up, print one bench line, exit" };
         var quiet = new Option<bool>("--quiet") { Description = "Write the log only to its file, not to standard error" };
+        var debug = new Option<bool>("--debug") { Description = "Developer keys: frame rate, screenshots, restart, quit (see the README)" };
 
         var root = new RootCommand("Kerbside — a city-bus driving game")
         {
-            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, quiet,
+            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, quiet, debug,
         };
         root.SetAction(result =>
         {
@@ -39,6 +40,7 @@ public static class Program
                 Fullscreen = result.GetValue(fullscreen),
                 BenchSeconds = result.GetValue(bench),
                 Quiet = result.GetValue(quiet),
+                Debug = result.GetValue(debug),
             };
             var ft = result.GetValue(frameTime);
             if (ft != null)
