@@ -20,6 +20,7 @@ public static class Program
         ["people"] = PeopleBench.Run,
         ["guidance"] = GuidanceBench.Run,
         ["bus-table"] = BusTableBench.Run,
+        ["signals"] = SignalsBench.Run,
     };
 
     public static int Main(string[] args)

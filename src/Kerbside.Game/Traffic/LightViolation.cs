@@ -12,9 +12,7 @@ namespace Kerbside.Game.Traffic;
 /// </summary>
 public sealed class LightViolation : Behaviour
 {
-    public const string ZoneTag = Tags.LightViolation;
     public const string FrontName = "Front";
-    public const string PlayerBusTag = Tags.PlayerBus;
     public const string BodyFrontName = "bodyFront";
 
     private SceneNode? _front;
@@ -23,15 +21,20 @@ public sealed class LightViolation : Behaviour
     protected override void Awake()
     {
         _front = Node.Find(FrontName);
-        _head = Node.Parent?.GetBehaviour<TrafficLightsEU>();
         if (_front == null) Log.Warn($"stop zone '{Node.Path}' has no \"{FrontName}\" marker; it never fines");
+    }
+
+    // The head may be fitted after its zone; by the first frame it is there or missing for good.
+    protected override void Start()
+    {
+        _head ??= Node.Parent?.GetBehaviour<TrafficLightsEU>();
         if (_head == null) Log.Warn($"stop zone '{Node.Path}' is not below a {nameof(TrafficLightsEU)} head; it never fines");
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         var part = other.Node;
-        if (_front == null || part.Tag != PlayerBusTag) return;
+        if (_front == null || part.Tag != Tags.PlayerBus) return;
         // Only a part coming in from the approach side, not one reversing out of the junction.
         if (Vector3.Dot(towards(part), _front.Forward) > 0) _head?.checkRedLight();
     }
@@ -39,7 +42,7 @@ public sealed class LightViolation : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         var part = other.Node;
-        if (_front == null || part.Tag != PlayerBusTag || part.Name != BodyFrontName) return;
+        if (_front == null || part.Tag != Tags.PlayerBus || part.Name != BodyFrontName) return;
         // Heading toward the signal, not driving away from it.
         if (Euler.Angle(_front.Rotation, part.Rotation) <= 90f) return;
         float b = Vector3.Dot(towards(part), _front.Forward);

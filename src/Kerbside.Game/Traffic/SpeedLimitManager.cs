@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Traffic;
 
@@ -15,13 +16,13 @@ public sealed class SpeedLimitManager : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Node.Tag != LightViolation.PlayerBusTag) return;
+        if (other.Node.Tag != Tags.PlayerBus) return;
         checkTime = Time.Time + 1f;
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Node.Tag != LightViolation.PlayerBusTag) return;
+        if (other.Node.Tag != Tags.PlayerBus) return;
         float now = Time.Time;
         if (now >= checkTime) checkTime = now + 5f;
     }

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Traffic;
 
@@ -14,7 +15,7 @@ public sealed class TrafficSignViolationManager : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Node.Tag != LightViolation.PlayerBusTag) return;
+        if (other.Node.Tag != Tags.PlayerBus) return;
         float now = Time.Time;
         if (now >= checkTime) checkTime = now + 30f;
     }

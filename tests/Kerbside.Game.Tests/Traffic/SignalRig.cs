@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Content;
 using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Tests.Traffic;
@@ -26,7 +27,7 @@ internal static class SignalRig
         {
             // The zone lies on the approach (+Z of the line at position); "Front" faces the traffic that comes from there.
             var z = scene.CreateNode("StopZone", head);
-            z.Tag = LightViolation.ZoneTag;
+            z.Tag = Tags.LightViolation;
             z.Position = position + new Vector3(0, 2.5f, 2.5f);
             var box = z.AddBehaviour<BoxCollider>();
             box.Size = new Vector3(4, 5, 5);
@@ -49,7 +50,7 @@ internal static class SignalRig
     public static SceneNode BusFront(Scene scene, Vector3 position, float yaw, string name = LightViolation.BodyFrontName)
     {
         var node = scene.CreateNode(name);
-        node.Tag = LightViolation.PlayerBusTag;
+        node.Tag = Tags.PlayerBus;
         node.Position = position + new Vector3(0, 1.7f, 0);
         node.Rotation = Euler.FromEuler(0, yaw, 0);
         node.AddBehaviour(new PhysicsBody { Mass = 1000, IsKinematic = true });

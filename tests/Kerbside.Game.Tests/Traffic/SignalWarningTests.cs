@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Tests.Level;
+using Kerbside.Game.Content;
 using Kerbside.Game.Traffic;
 
 namespace Kerbside.Game.Tests.Traffic;
@@ -37,7 +38,7 @@ public class SignalWarningTests
                 Assert.Equal(arm is 'N' or 'S' ? Crossway_Direction.DIRECTION1 : Crossway_Direction.DIRECTION2, h.crossway_direction);
                 Assert.Equal(j.Key == "Junction_E4", h.traffic_light_out_of_order_mode);
                 var zone = h.Node.Find("StopZone")!;
-                Assert.Equal(LightViolation.ZoneTag, zone.Tag);
+                Assert.Equal(Tags.LightViolation, zone.Tag);
                 Assert.NotNull(zone.GetBehaviour<LightViolation>());
                 Assert.NotNull(zone.Find(LightViolation.FrontName));
                 Assert.Equal(j.Key != "Junction_G8", !h.traffic_light_type_single);
@@ -127,6 +128,11 @@ public class SignalWarningTests
                 blind = SignalRig.Head(s, "BlindHead", Vector3.Zero, Crossway_Direction.DIRECTION1, front: false);
                 good = SignalRig.Head(s, "GoodHead", new Vector3(60, 0, 0), Crossway_Direction.DIRECTION1);
                 bus = SignalRig.BusFront(s, new Vector3(0, 0, 30), 180);
+                // A zone with no head above it.
+                var lone = s.CreateNode("LoneSign");
+                var zone = s.CreateNode("StopZone", lone);
+                s.CreateNode(LightViolation.FrontName, zone);
+                zone.AddBehaviour<LightViolation>();
             });
             Assert.True(run.Until(() => good.redLightTime >= 2.5f, 10));
             foreach (var x in new[] { 0f, 60f })
@@ -135,6 +141,8 @@ public class SignalWarningTests
             Assert.True(good.redLightCheckTime > 0);
             Assert.Equal(0f, blind.redLightCheckTime);
             lock (lines) Assert.Single(lines, l => l.Contains("BlindHead/StopZone") && l.Contains("Front"));
+            lock (lines) Assert.Single(lines, l => l.Contains("LoneSign/StopZone") && l.Contains(nameof(TrafficLightsEU)));
+            lock (lines) Assert.DoesNotContain(lines, l => l.Contains("GoodHead"));
         }
         finally { Log.LineWritten -= Hear; }
     }

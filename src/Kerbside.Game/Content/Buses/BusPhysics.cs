@@ -19,7 +19,7 @@ internal static class BusPhysics
         float bottom = m.SkirtBottom + 0.05f, top = m.Height;
         float mid = (m.FrontAxleZ + m.RearAxleZ) / 2;
         float front = m.Length / 2, rear = -m.Length / 2;
-        addBox(colliders, "bodyFront", new Vector3(0, (bottom + top) / 2, (mid + front) / 2), new Vector3(m.Width, top - bottom, front - mid));
+        addBox(colliders, Kerbside.Game.Traffic.LightViolation.BodyFrontName, new Vector3(0, (bottom + top) / 2, (mid + front) / 2), new Vector3(m.Width, top - bottom, front - mid));
         addBox(colliders, "bodyRear", new Vector3(0, (bottom + top) / 2, (rear + mid) / 2), new Vector3(m.Width, top - bottom, mid - rear));
 
         // The axles share the weight by the centre of mass between them.

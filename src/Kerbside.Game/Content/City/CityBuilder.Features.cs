@@ -231,7 +231,7 @@ public static partial class CityBuilder
             var zc = zone.AddBehaviour<BoxCollider>();
             zc.Size = new Vector3(s.Zone.HalfWidth * 2, 5, s.Zone.HalfLength * 2);
             zc.IsTrigger = true;
-            var front = ctx.Scene.CreateNode("Front", zone);
+            var front = ctx.Scene.CreateNode(Kerbside.Game.Traffic.LightViolation.FrontName, zone);
             front.Position = Quads.At(s.Front, 0);
             front.Rotation = Euler.FromEuler(0, s.FrontYaw, 0);
             heads.Add(new City.SignalHead(head, s.Junction, s.Direction, lights[0], lights[1], lights[2], lamps[0], lamps[1], lamps[2], zone, front));

@@ -89,7 +89,7 @@ public static partial class CityChecks
             var zone = h.Head.Children.FirstOrDefault(c => c.Tag == Tags.LightViolation);
             if (zone == null) { p.Add($"{el}: no stop zone tagged \"LightViolation\" below it"); continue; }
             if (zone.Layer != Layers.SignalZones || !HasTrigger(zone)) p.Add($"{el}: its stop zone must be a trigger on layer {Layers.SignalZones}");
-            var front = zone.Find("Front");
+            var front = zone.Find(Kerbside.Game.Traffic.LightViolation.FrontName);
             if (front == null) { p.Add($"{el}: its stop zone has no \"Front\""); continue; }
             // A car coming up to the stop line meets "Front" head on, and sees the zone along its probe ray.
             var heading = -front.Forward;
