@@ -123,16 +123,36 @@ public sealed class AIMove : Behaviour
     }
 
     /// <summary>
-    /// The waypoint's pose, turned round once for a car that drives the route backwards: it then stands
-    /// before the waypoint in its own direction, not past it.
+    /// The waypoint's pose, turned round once for a car that drives the route backwards.
     /// </summary>
     private Quaternion facing(SceneNode wp) =>
         reverse ? Quaternion.Normalize(wp.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)) : wp.Rotation;
 
+    /// <summary>
+    /// Stands the car <paramref name="back"/> metres before the waypoint, back along its route and facing
+    /// the waypoint: on a straight road that is the waypoint's own heading, and it never reaches past the
+    /// waypoint before, so a car placed just after a corner, or driving the route backwards, is not
+    /// left on a cross street.
+    /// </summary>
     private void standBefore(SceneNode wp, float back)
     {
-        var rot = facing(wp);
-        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        int i = Array.IndexOf(wayPoints, wp);
+        var before = i < 0 ? wp : wayPoints[reverse ? (i + 1) % wayPoints.Length : (i - 1 + wayPoints.Length) % wayPoints.Length];
+        var along = new Vector3(wp.Position.X - before.Position.X, 0, wp.Position.Z - before.Position.Z);
+        float span = along.Length();
+        Quaternion rot;
+        Vector3 fwd;
+        if (span < 1f)
+        {
+            rot = facing(wp);
+            fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        }
+        else
+        {
+            fwd = along / span;
+            back = MathF.Min(back, span);
+            rot = Euler.FromEuler(0, MathF.Atan2(fwd.X, fwd.Z) * Euler.Rad2Deg, 0);
+        }
         var p = wp.Position - fwd * back;
         Node.SetPositionAndRotation(new Vector3(p.X, defaultY, p.Z), rot);
     }

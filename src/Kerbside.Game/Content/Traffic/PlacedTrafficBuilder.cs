@@ -48,7 +48,9 @@ public static class PlacedTrafficBuilder
             int total = Math.Max(0, route.cars) + Math.Max(0, route.reverseCars);
             for (int c = 0; c < total; c++)
             {
-                var node = Car(Models[model++ % Models.Length], wps, reverse: c >= route.cars, spec);
+                var m = Models[model++ % Models.Length];
+                // Colours in turn, not drawn: building the placed cars leaves the level's random draws as they were.
+                var node = Car(m, wps, reverse: c >= route.cars, spec, paint: c % m.Paints.Length);
                 node.Name = $"PlacedCar_{name}_{c}";
                 scene.Add(node);
                 cars.Add(node.GetBehaviour<AIMove>()!);
@@ -58,9 +60,9 @@ public static class PlacedTrafficBuilder
     }
 
     /// <summary>A car of the model with the first-variant driver on a route, standing hidden above its first waypoint.</summary>
-    public static SceneNode Car(CarModel model, SceneNode[] route, bool reverse, CityMap.PlacedTrafficSpec lanes)
+    public static SceneNode Car(CarModel model, SceneNode[] route, bool reverse, CityMap.PlacedTrafficSpec lanes, int paint = 0)
     {
-        var node = CarBuilder.Build(model, driver: false);
+        var node = CarBuilder.Build(model, paint, driver: false);
         if (route.Length > 0) node.Position = route[0].Position + new Vector3(0, AIMove.HiddenHeight, 0);
         node.AddBehaviour(new AIMove
         {
