@@ -459,6 +459,6 @@ public sealed class SceneNode
 
     public override string ToString() => Name;
 
-    /// <summary>The node's path from its root ("Canvas/TopPanel/Coins").</summary>
+    /// <summary>The node's path from its root ("Canvas/Panel/Label").</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 }

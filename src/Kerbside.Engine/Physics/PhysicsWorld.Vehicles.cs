@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A kinematic vehicle (a showroom bus, one carried by the game) pushes nothing: its wheels only find
+    /// A kinematic vehicle (one on show, one carried by another body) pushes nothing: its wheels only find
     /// the ground under them and roll with the body, so the visual wheels still sit and turn right.
     /// </summary>
     private void FollowGround(PhysicsBody b, float dt)
@@ -354,7 +354,7 @@ public sealed partial class PhysicsWorld
                 float ny = w.AccY - (vy + w.GammaY * w.AccY) / (w.KY + w.GammaY);
                 float nx = w.AccX - (slip + w.GammaX * w.AccX) / (w.KX + w.GammaX);
                 // Grip along and across the tyre is limited each on its own, as wheel colliders do: a
-                // locked wheel still holds its line, so a hard stop does not spin the bus round.
+                // locked wheel still holds its line, so a hard stop does not spin the body round.
                 nx = Math.Clamp(nx, -w.Lx, w.Lx);
                 ny = Math.Clamp(ny, -w.Ly, w.Ly);
                 if (w.Held && MathF.Abs(nx) * r > w.BrakeLimit) nx = MathF.Sign(nx) * w.BrakeLimit / r;
