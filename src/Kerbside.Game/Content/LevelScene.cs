@@ -22,9 +22,14 @@ public static class LevelScene
     public static void Build(Scene scene) => Build(scene, city: true);
 
     /// <summary>Without the city the level stands in empty space: for benches and tests that lay their own ground.</summary>
-    public static void Build(Scene scene, bool city)
+    public static void Build(Scene scene, bool city) => build(scene, city ? CityBuilder.Build : null);
+
+    /// <summary>A level in another town.</summary>
+    public static void Build(Scene scene, CityLayout town) => build(scene, s => CityBuilder.Build(s, town));
+
+    private static void build(Scene scene, Func<Scene, City>? buildTown)
     {
-        var town = city ? CityBuilder.Build(scene) : null;
+        var town = buildTown?.Invoke(scene);
         if (town != null)
         {
             Route.StopFitting.Fit(town, PeopleTemplates.All);
@@ -38,6 +43,7 @@ public static class LevelScene
         ControlsCanvas.Build(canvas);
         ButtonFlashers.Fit(canvas);
         LevelCanvas.BuildOverlays(canvas);
+        Menus.LevelMenus.Fit(scene, canvas);
 
         EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance"));
         LevelSounds.Build(scene);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
@@ -31,7 +30,8 @@ public partial class GameManager
         if (graphic != null) graphic.Color = graphic.Color.WithAlpha(alpha);
     }
 
-    private bool backKeyPressed() => Loop.Input.GetKeyDown(Key.Escape);
+    // The garage's manager leaves Escape to the garage.
+    private bool backKeyPressed() => Scene.Name != Menus.SceneNames.VehicleMenu && Menus.BackKey.Take(this);
 
     private void setShadowDistance(float metres) => RenderSettings.Of(Scene).ShadowDistance = metres;
 

@@ -273,7 +273,8 @@ public partial class GameManager : Behaviour
     {
         canvas?.Find(UiPaths.LoadingWindow)?.SetActive(false);
         canvas?.Find(UiPaths.DistanceText)?.SetActive(true);
-        if (currentLevelIndex == 1)
+        // The garage runs a manager too: it must not greet a driver who has no bus.
+        if (currentLevelIndex == 1 && gameState != GameState.VehicleMenu)
         {
             showFeedbackMessage(WelcomeMessage, 0);
             // The welcome is read in seconds; left up it would sit there until the first stop.
@@ -288,12 +289,7 @@ public partial class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (backKeyPressed())
-        {
-            if (isOpen(settingsWindow)) closeCancelSettingsWindow();
-            else if (isOpen(pauseWindow)) closePauseWindow();
-            else loadBusSelect();
-        }
+        if (backKeyPressed()) OnBackKey();
 
         switch (gameState)
         {

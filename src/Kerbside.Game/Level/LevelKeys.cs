@@ -24,7 +24,9 @@ public sealed class LevelKeys : Behaviour
 
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         // Alt+Enter belongs to the window host (fullscreen).
-        if (!alt && (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter)) && top != null)
+        // A button the player moved the focus to takes Enter instead of the default.
+        bool focused = GetBehaviour<Menus.MenuNavigator>()?.focused != null;
+        if (!alt && !focused && (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter)) && top != null)
         {
             pressDefault(top.Value);
             return;

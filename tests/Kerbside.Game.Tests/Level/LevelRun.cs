@@ -16,15 +16,17 @@ internal sealed class LevelRun : IDisposable
     /// <summary>
     /// Plays the level scene, or a fixture scene built by <paramref name="fixture"/> in its place. The
     /// city's traffic stays in its garage unless <paramref name="traffic"/> asks for it, so a test of
-    /// something else is not decided by a car that happens to cross the bus's path.
+    /// something else is not decided by a car that happens to cross the bus's path. Without
+    /// <paramref name="menus"/> the level stands alone, as if the game had no menus to go back to.
     /// </summary>
-    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, bool traffic = false)
+    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, bool traffic = false, bool menus = true)
     {
         Rng.Seed(seed);
         Prefs = new PrefsStore();
         prefs?.Invoke(Prefs);
         Loop = new GameLoop(Prefs);
-        GameScenes.RegisterAll(Loop.Scenes);
+        if (menus) GameScenes.RegisterAll(Loop.Scenes);
+        else Loop.Scenes.Register(LevelScene.Name, LevelScene.Build);
         if (fixture != null) Loop.Scenes.Register(LevelScene.Name, fixture);
         if (!Loop.LoadSceneNow(LevelScene.Name)) throw new InvalidOperationException("no level scene");
         if (!traffic && Kerbside.Game.Traffic.CityBlockManager.ins is { } city) city.numVehicles = 0;

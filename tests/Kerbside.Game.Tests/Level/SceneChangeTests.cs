@@ -49,7 +49,7 @@ public class SceneChangeTests
     [Fact]
     public void Without_a_bus_menu_back_keeps_the_completed_level_where_it_is()
     {
-        using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 3));
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 3), menus: false);
         run.Seconds(1.1f);
         run.Manager.gameState = GameState.LevelCompleted;
         run.Key(Key.Escape);

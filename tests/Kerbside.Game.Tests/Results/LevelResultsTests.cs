@@ -35,7 +35,8 @@ public class LevelResultsTests
         Assert.Equal(-10, gm.remainingCoins);
         Assert.Equal(490, run.Prefs.GetInt(PrefsKeys.TotalCoins));
         Assert.Equal(
-            ["LevelUnlocked_L6", "LevelPlayed_L5", "VehiclePurchased_2", "SecretFound_Secret_Fuel", "QuestCompleted_QuestMarker3",
+            // The ads step runs first, just before the completed window settles the run.
+            ["AdsCounter", "LevelUnlocked_L6", "LevelPlayed_L5", "VehiclePurchased_2", "SecretFound_Secret_Fuel", "QuestCompleted_QuestMarker3",
              "TotalCoins", "Fuel_" + gm.bus!.Node.Name, "LevelStars_L5"],
             written);
         Assert.Equal(2, run.Prefs.GetInt(PrefsKeys.LevelStars(5)));

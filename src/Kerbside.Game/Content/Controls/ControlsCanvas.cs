@@ -30,7 +30,7 @@ public static class ControlsCanvas
         ("O", "open / close the doors"),
         ("P", "pause / resume"),
         ("Enter", "a window's default button"),
-        ("Escape", "back"),
+        ("Escape", "pause, back"),
         ("K", "mini map on / off"),
         ("F1", "this help"),
         ("", "Dashboard"),

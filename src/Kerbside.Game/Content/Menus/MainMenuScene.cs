@@ -1,0 +1,51 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Content.Ui;
+using Kerbside.Game.Content.Ui.Windows;
+using Kerbside.Game.Menus;
+
+namespace Kerbside.Game.Content.Menus;
+
+/// <summary>"MainMenu": the game's name and a column of ways on: the chapters, the garage, the city tours, quitting.</summary>
+public static class MainMenuScene
+{
+    public const string Name = SceneNames.MainMenu;
+    public const string ButtonsName = "Buttons";
+    public static readonly Vector2 ButtonSize = new(560, 104);
+    public const float ButtonPitch = 128;
+
+    public static void Build(Scene scene)
+    {
+        var canvas = MenuKit.Canvas(scene);
+        UiKit.Icon(canvas, "Logo", SpriteIcon.Steering, UiKit.TopCenter, new Vector2(130), new Vector2(0, 140), UiStyle.Accent);
+        UiKit.Label(canvas, "Title", "KERBSIDE", 110, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
+            anchor: UiKit.TopCenter, size: new Vector2(1200, 130), offset: new Vector2(0, 270));
+        UiKit.Label(canvas, "Subtitle", "City bus driving", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.MutedText,
+            anchor: UiKit.TopCenter, size: new Vector2(1200, 60), offset: new Vector2(0, 400));
+
+        var manager = new MainMenuManager();
+        var quit = new QuitPrompt();
+        var column = UiKit.Rect(canvas, ButtonsName, UiKit.TopCenter, new Vector2(ButtonSize.X, 600), new Vector2(0, 490), new Vector2(0.5f, 0));
+        // Further screens (controls, settings) add their button to this column with AddButton.
+        AddButton(column, "PlayButton", "Play", () => manager.loadLevels());
+        AddButton(column, "GarageButton", "Bus garage", () => manager.loadGarage(), ButtonKind.Secondary);
+        AddButton(column, "ToursButton", "City tours", () => manager.loadVehicleMenu(), ButtonKind.Secondary);
+        AddButton(column, "QuitButton", "Quit", () => quit.ask(), ButtonKind.Secondary);
+
+        var dialog = DialogBuilder.BuildConfirmation(canvas);
+        manager.loadingImage = MenuKit.Loading(canvas, "LoadingImage");
+        quit.dialog = dialog;
+        scene.CreateNode("MainMenuManager").AddBehaviour(manager);
+        scene.CreateNode("QuitPrompt").AddBehaviour(quit);
+    }
+
+    /// <summary>Adds a button under the last one of the column.</summary>
+    public static SceneNode AddButton(SceneNode column, string name, string caption, Action action, ButtonKind kind = ButtonKind.Primary)
+    {
+        int index = column.ChildCount;
+        var node = MenuKit.Button(column, name, caption, UiKit.TopCenter, ButtonSize, new Vector2(0, index * ButtonPitch), action, kind);
+        node.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        return node;
+    }
+}
