@@ -53,4 +53,13 @@ public static class UiPaths
     public const string SteeringWheelPath = SteeringControlPanel + "/" + SteeringWheel;
     public const string LeftSignalButtonPath = SteeringControlPanel + "/" + LeftSignalButton;
     public const string RightSignalButtonPath = SteeringControlPanel + "/" + RightSignalButton;
+
+    // Guidance: the arrow, the quest clock, the warning line and the mini map.
+    public const string Gps = "gps";
+    public const string QuestTime = "QuestTime";
+    public const string QuestTimeTextPath = TopPanel + "/" + QuestTime + "/Text";
+    public const string WarningText = "WarningText";
+    public const string MiniMap = "MiniMap";
+    public const string MiniMapImage = "MiniMapImage";
+    public const string MiniMapButton = "MiniMapButton";
 }

@@ -21,8 +21,6 @@ public sealed class MiniMapManager : Behaviour
     public const string BusStopIconName = "MiniMapBusStop";
     public const string StopAnchorName = "BusStop1";
     public const float BusIconHeight = 825f, StopIconHeight = 820f;
-    /// <summary>Seconds between updates.</summary>
-    public const float UpdateInterval = 1f;
 
     /// <summary>The map display, set in the scene.</summary>
     public RawImage? miniMapImage;
@@ -33,6 +31,8 @@ public sealed class MiniMapManager : Behaviour
     /// <summary>Height of <see cref="mapCamera"/> above the ground.</summary>
     public float cameraHeight = 900f;
     public float updateTime;
+    /// <summary>Seconds between updates: the markers move, the stop pulses and the picture is drawn once a second.</summary>
+    public float updateInterval = 1f;
     /// <summary>The node followed: the main camera's.</summary>
     public SceneNode? bus;
     public SceneNode? miniMapBus, miniMapBusStop;
@@ -104,7 +104,7 @@ public sealed class MiniMapManager : Behaviour
         if (anchor != null && miniMapBusStop != null)
             miniMapBusStop.Position = new Vector3(anchor.Position.X, StopIconHeight, anchor.Position.Z) - 40f * anchor.Forward * new Vector3(1, 0, 1);
 
-        updateTime = Time.Time + UpdateInterval;
+        updateTime = Time.Time + updateInterval;
         updates++;
     }
 

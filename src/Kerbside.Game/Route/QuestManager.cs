@@ -42,6 +42,8 @@ public sealed class QuestManager : Behaviour
     public bool headingToGasStation;
 
     private SceneNode? _questTimeBox;
+    /// <summary>The arrow was last set by the station guidance.</summary>
+    private bool _stationArrow;
     private Text? _distanceText;
     private readonly WholeNumberText _distance = new(" m");
     private readonly WholeNumberText _clock = new();
@@ -66,7 +68,7 @@ public sealed class QuestManager : Behaviour
         var markers = Scene.FindObjectsOfType<QuestMarker>(includeInactive: true);
         questMarkers = markers.Where(m => prefs.GetInt(PrefsKeys.QuestCompleted(m.Node.Name), 0) == 0).ToList();
 
-        var text = Scene.FindIncludingInactive("Canvas/TopPanel/QuestTime/Text");
+        var text = Scene.FindIncludingInactive(UiPaths.Canvas + "/" + UiPaths.QuestTimeTextPath);
         questTimeText = text?.GetBehaviour<Text>();
         _questTimeBox = text?.Parent;
         _questTimeBox?.SetActive(false);
@@ -89,9 +91,11 @@ public sealed class QuestManager : Behaviour
             else guideToGasStation(busNode);
             return;
         }
-        if (headingToGasStation)
+        if (_stationArrow)
         {
-            // The tank was filled some other way (a fuel secret): the station guidance ends with the lamp.
+            // The lamp is out (the tank filled at the station or from a fuel secret): the station
+            // guidance ends, and an arrow with nothing else to show must not stay frozen on screen.
+            _stationArrow = false;
             headingToGasStation = false;
             if (questMarkers.Count == 0) gps?.SetActive(false);
         }
@@ -147,6 +151,7 @@ public sealed class QuestManager : Behaviour
         gps?.SetActive(true);
         pointArrow(busNode, best.Node);
         headingToGasStation = true;
+        _stationArrow = true;
     }
 
     private void tryStartQuest(GameManager gm, SceneNode busNode)

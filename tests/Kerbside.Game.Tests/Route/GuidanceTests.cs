@@ -112,6 +112,20 @@ public class GuidanceTests
     }
 
     [Fact]
+    public void With_every_quest_done_for_good_the_arrow_goes_once_the_station_has_filled_the_tank()
+    {
+        using var run = Level(fuel: 0.05f, more: p =>
+        {
+            foreach (var q in new[] { "QuestHospital", "QuestSchool", "QuestOldStop" }) p.SetInt(PrefsKeys.QuestCompleted(q), 1);
+        });
+        var zone = GasStationDrive.Zone(run, "GasStationEast");
+        run.PullIn(zone);
+        Assert.True(run.Ui("gps")!.ActiveSelf);
+        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running, 10f));
+        Assert.True(run.Until(() => !run.Ui("gps")!.ActiveSelf, 20f), "the arrow stayed on the station");
+    }
+
+    [Fact]
     public void Pointing_the_arrow_allocates_nothing_once_its_distances_have_been_shown()
     {
         using var run = Level();

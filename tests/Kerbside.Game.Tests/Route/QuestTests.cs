@@ -225,7 +225,24 @@ public class QuestTests
         Assert.InRange(Quests.nextQuestTime - run.Time, QuestManager.NoMoreQuests - 3.1f, QuestManager.NoMoreQuests - 2.9f);
         Assert.Null(Quests.getCurrentQuestMarker());
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_old_stop_quest_plays_its_voice_two_seconds_in_the_first_time_only(int played, bool plays)
+    {
+        using var run = Level(5, 5, p => p.SetInt(PrefsKeys.LocateBusStopAudioPlayed, played));
+        var oldStop = Marker(run, "QuestOldStop");
+        Assert.Equal(QuestMarker.LocateBusStopQuest, oldStop.questType);
+        Quests.questMarkers.RemoveAll(m => m != oldStop);
+        PlaceBefore(run, oldStop, 400f);
+        Assert.True(Attempt(run, 5f));
+        var sounds = SoundManager.ins!;
+        Assert.Equal(plays, sounds.currentAudioClip == sounds.locateBusStop && sounds.IsInvoking(nameof(SoundManager.playCurrentAudioClip)));
+        Assert.Equal(1, run.Prefs.GetInt(PrefsKeys.LocateBusStopAudioPlayed, 0));
+    }
 }
+
 
 internal static class Placing
 {

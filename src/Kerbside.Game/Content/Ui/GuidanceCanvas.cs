@@ -12,12 +12,6 @@ namespace Kerbside.Game.Content.Ui;
 /// </summary>
 public static class GuidanceCanvas
 {
-    public const string GpsName = "gps";
-    public const string QuestTimeName = "QuestTime";
-    public const string WarningTextName = "WarningText";
-    public const string MiniMapName = "MiniMap";
-    public const string MiniMapImageName = "MiniMapImage";
-    public const string MiniMapButtonName = "MiniMapButton";
     /// <summary>The map panel's side in reference units.</summary>
     public const float MapSize = 270f;
 
@@ -25,7 +19,7 @@ public static class GuidanceCanvas
     public static SceneNode BuildGps(SceneNode canvas)
     {
         // In the top band, over the distance read-out; it turns about its middle.
-        var gps = UiKit.Rect(canvas, GpsName, UiKit.TopCenter, new Vector2(104), new Vector2(0, 66), new Vector2(0.5f, 0.5f));
+        var gps = UiKit.Rect(canvas, UiPaths.Gps, UiKit.TopCenter, new Vector2(104), new Vector2(0, 66), new Vector2(0.5f, 0.5f));
         var disc = gps.AddBehaviour<Image>();
         disc.Sprite = UiSprites.Circle();
         disc.Color = UiStyle.PanelColor;
@@ -39,7 +33,7 @@ public static class GuidanceCanvas
     /// <summary>The quest's remaining seconds, "Text" in a box of the top panel, hidden until a quest runs.</summary>
     public static void BuildQuestTime(SceneNode topPanel)
     {
-        var box = UiKit.Panel(topPanel, QuestTimeName, UiKit.MiddleRight, new Vector2(220, 84), new Vector2(-290, 0), UiStyle.Accent);
+        var box = UiKit.Panel(topPanel, UiPaths.QuestTime, UiKit.MiddleRight, new Vector2(220, 84), new Vector2(-290, 0), UiStyle.Accent);
         box.GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
         box.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(box, "Label", "TIME", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.InkOnAccent, bold: true,
@@ -52,7 +46,7 @@ public static class GuidanceCanvas
     /// <summary>The warning line under the feedback line.</summary>
     public static WarningTextManager BuildWarningLine(SceneNode canvas)
     {
-        var node = UiKit.Label(canvas, WarningTextName, "", UiStyle.Body, TextAnchor.UpperCenter, WarningTextManager.WarningColor, bold: true,
+        var node = UiKit.Label(canvas, UiPaths.WarningText, "", UiStyle.Body, TextAnchor.UpperCenter, WarningTextManager.WarningColor, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(1200, 140), offset: new Vector2(0, 320));
         node.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         var manager = new WarningTextManager { text = node.GetBehaviour<Text>() };
@@ -66,10 +60,10 @@ public static class GuidanceCanvas
     /// </summary>
     public static (SceneNode panel, RawImage image) BuildMiniMap(SceneNode canvas, Texture picture)
     {
-        var panel = UiKit.Panel(canvas, MiniMapName, UiKit.TopLeft, new Vector2(MapSize), new Vector2(28, 190), UiStyle.PanelColor, 18);
+        var panel = UiKit.Panel(canvas, UiPaths.MiniMap, UiKit.TopLeft, new Vector2(MapSize), new Vector2(28, 190), UiStyle.PanelColor, 18);
         panel.GetBehaviour<Image>()!.RaycastTarget = false;
         panel.AddBehaviour<Mask>();
-        var pic = UiKit.Rect(panel, MiniMapImageName, UiKit.Center, new Vector2(MapSize * 1.45f));
+        var pic = UiKit.Rect(panel, UiPaths.MiniMapImage, UiKit.Center, new Vector2(MapSize * 1.45f));
         var image = pic.AddBehaviour<RawImage>();
         image.Texture = picture;
         image.RaycastTarget = false;
@@ -79,7 +73,7 @@ public static class GuidanceCanvas
     /// <summary>The round button that shows and hides the map; it stays when the map is hidden.</summary>
     public static Button BuildMiniMapButton(SceneNode canvas)
     {
-        var node = UiKit.IconButton(canvas, MiniMapButtonName, SpriteIcon.Map, UiKit.TopLeft, 64, new Vector2(28 + MapSize - 72, 198));
+        var node = UiKit.IconButton(canvas, UiPaths.MiniMapButton, SpriteIcon.Map, UiKit.TopLeft, 64, new Vector2(28 + MapSize - 72, 198));
         return node.GetBehaviour<Button>()!;
     }
 }
