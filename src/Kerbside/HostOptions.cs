@@ -14,6 +14,8 @@ public sealed class HostOptions
     public int? Height { get; set; }
     public bool? Fullscreen { get; set; }
     public float? BenchSeconds { get; set; }
+    /// <summary>Bench runs also time each off-screen pass; the wait for its pixels slows the frames it is in.</summary>
+    public bool BenchPasses { get; set; }
     public bool Quiet { get; set; }
 
     public string DataFolder => PrefsDir ?? Kerbside.Engine.Storage.PrefsPaths.DefaultFolder();

@@ -18,11 +18,12 @@ public static class Program
         var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)" };
         var fullscreen = new Option<bool?>("--fullscreen") { Description = "Start fullscreen (true/false)" };
         var bench = new Option<float?>("--bench-seconds") { Description = "Time frames for this many seconds after a 2 s warm-up, print one bench line, exit" };
+        var benchPasses = new Option<bool>("--bench-passes") { Description = "With --bench-seconds: time each off-screen picture (maps, mirrors) to its last pixel" };
         var quiet = new Option<bool>("--quiet") { Description = "Write the log only to its file, not to standard error" };
 
         var root = new RootCommand("Kerbside — a city-bus driving game")
         {
-            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, quiet,
+            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, benchPasses, quiet,
         };
         root.SetAction(result =>
         {
@@ -38,6 +39,7 @@ public static class Program
                 Height = result.GetValue(height),
                 Fullscreen = result.GetValue(fullscreen),
                 BenchSeconds = result.GetValue(bench),
+                BenchPasses = result.GetValue(benchPasses),
                 Quiet = result.GetValue(quiet),
             };
             var ft = result.GetValue(frameTime);

@@ -21,6 +21,8 @@ internal sealed class FrameStats
 
     public double LastMs { get; private set; }
     public bool Timing => _bench != null;
+    /// <summary>Frames timed since <see cref="StartTiming"/>.</summary>
+    public int TimedFrames => _bench?.Count ?? 0;
 
     /// <summary>Marks where the frame's drawing commands are all sent and the swap begins.</summary>
     public void SubmitEnded()

@@ -10,20 +10,27 @@ namespace Kerbside.Desktop;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> Fn = Find();
+    private static readonly delegate* unmanaged<void> Fn = Find("glFlush");
+    private static readonly delegate* unmanaged<void> FinishFn = Find("glFinish");
 
     public static void Now()
     {
         if (Fn != null) Fn();
     }
 
-    private static delegate* unmanaged<void> Find()
+    /// <summary>glFinish: waits until every pixel sent so far is drawn. Only for timing a pass in bench runs.</summary>
+    public static void Finish()
+    {
+        if (FinishFn != null) FinishFn();
+    }
+
+    private static delegate* unmanaged<void> Find(string function)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so"];
         foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn))
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var fn))
                 return (delegate* unmanaged<void>)fn;
         return null;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
@@ -51,6 +52,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void BeginFrame() { DrawCalls = 0; Triangles = 0; Passes = 0; _frame++; }
 
+    /// <summary>
+    /// Set in bench runs: every render-texture pass is timed to its last pixel (it waits for the
+    /// rasteriser, so only bench runs pay that), in milliseconds by texture name.
+    /// </summary>
+    public Dictionary<string, List<double>>? OffscreenTimes { get; set; }
+
     /// <summary>Draws every render-texture camera of the scene into its texture.</summary>
     public void RenderOffscreen(Scene scene)
     {
@@ -62,9 +69,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool fresh = _gpu.HasTarget(rt);
             var target = _gpu.Target(rt);
             if (fresh && cam.RenderInterval > 1 && _frame % cam.RenderInterval != 0) continue;
+            long t0 = OffscreenTimes != null ? Stopwatch.GetTimestamp() : 0;
             Raylib.BeginTextureMode(target);
             RenderCamera(world, cam, rt.Width, rt.Height);
             Raylib.EndTextureMode();
+            if (OffscreenTimes != null)
+            {
+                GlFlush.Finish();
+                if (!OffscreenTimes.TryGetValue(rt.Name, out var times)) OffscreenTimes[rt.Name] = times = new List<double>();
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
         }
     }
 

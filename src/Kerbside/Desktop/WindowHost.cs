@@ -105,7 +105,12 @@ public sealed class WindowHost : IDisposable
             if (bench is { } seconds)
             {
                 double t = watch.Elapsed.TotalSeconds;
-                if (!timing && t >= warmup) { _stats.StartTiming(); timing = true; }
+                if (!timing && t >= warmup)
+                {
+                    _stats.StartTiming();
+                    if (_options.BenchPasses) _renderer!.OffscreenTimes = new Dictionary<string, List<double>>();
+                    timing = true;
+                }
                 if (timing && t >= warmup + seconds) break;
             }
         }
@@ -113,6 +118,15 @@ public sealed class WindowHost : IDisposable
         {
             Console.WriteLine(_stats.BenchLine());
             Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames}");
+            // Each picture a camera draws off screen: how often, and what it costs on average per timed frame.
+            int timed = _stats.TimedFrames;
+            foreach (var (name, times) in _renderer.OffscreenTimes ?? new Dictionary<string, List<double>>())
+            {
+                times.Sort();
+                double total = times.Sum();
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"bench-offscreen: texture={name} passes={times.Count} pass_median_ms={times[times.Count / 2]:0.00} pass_max_ms={times[^1]:0.00} per_frame_ms={(timed > 0 ? total / timed : 0):0.000}"));
+            }
         }
         return App.ExitCode;
     }
