@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content.Sounds;
 
 namespace Kerbside.Bench;
 
@@ -14,7 +15,7 @@ public static class MixerBench
     {
         Log.ToStandardError = false;
         var loop = new GameLoop();
-        var clips = new[] { ClipSynth.EngineLoop(), ClipSynth.Siren(), ClipSynth.CrowdMurmur(2f), ClipSynth.Horn() };
+        var clips = new[] { ClipSynth.EngineLoop(), SoundRecipes.Siren(), SoundRecipes.CrowdMurmur(2f), ClipSynth.Horn() };
         var shot = ClipSynth.Click();
         var sources = new List<SoundSource>();
         loop.Scenes.Register("Bench", scene =>

@@ -1,15 +1,16 @@
 namespace Kerbside.Engine.Audio;
 
 /// <summary>
-/// Makes clips from tones, noise and envelopes, so the game needs no sound files. Everything is
+/// Makes clips from tones, noise and envelopes, so a game needs no sound files. Everything is
 /// mono at 48 kHz and deterministic: noise comes from a seed, never from the clock. The building
-/// blocks (tones, sweeps, noise, envelopes, filters, mixing, sequencing) combine into the game's
-/// sounds further down; clips marked loopable join end to start without a click.
+/// blocks (tones, sweeps, noise, envelopes, filters, mixing, sequencing, and the sample buffers
+/// under them) combine into a few common sounds further down and into whatever a game needs of
+/// its own; clips marked loopable join end to start without a click.
 /// </summary>
 public static class ClipSynth
 {
     public const int Rate = Mixer.OutputRate;
-    private const float Tau = MathF.PI * 2;
+    public const float Tau = MathF.PI * 2;
 
     // ---------- building blocks ----------
 
@@ -193,7 +194,7 @@ public static class ClipSynth
         return Like(clip, s);
     }
 
-    // ---------- the game's sounds ----------
+    // ---------- common sounds ----------
 
     /// <summary>
     /// A loopable engine hum. <paramref name="firingHz"/> is the firing rate at pitch 1 (the game raises
@@ -281,50 +282,6 @@ public static class ClipSynth
     public static AudioClip Beep(float hz = 880f, float seconds = 0.12f, Waveform wave = Waveform.Sine) =>
         Named(Envelope(Tone(wave, hz, seconds, 0.5f), Adsr.Soft), "beep");
 
-    /// <summary>A siren; loopable over whole patterns. Pitches default to the pattern's usual range.</summary>
-    public static AudioClip Siren(SirenPattern pattern = SirenPattern.Wail, float seconds = 4f, float? lowHz = null, float? highHz = null)
-    {
-        float lo = lowHz ?? (pattern == SirenPattern.HiLo ? 466f : 650f);
-        float hi = highHz ?? (pattern == SirenPattern.HiLo ? 622f : 1450f);
-        float period = pattern switch { SirenPattern.Wail => 4f, SirenPattern.Yelp => 0.32f, _ => 1f };
-        int patterns = Math.Max(1, (int)MathF.Round(seconds / period));
-        var s = Buffer(patterns * period);
-        int n = s.Length;
-        var hz = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float u = i / (float)n * patterns % 1f;
-            hz[i] = pattern switch
-            {
-                SirenPattern.HiLo => u < 0.5f ? lo : hi,
-                // A siren winds up faster than it winds down.
-                _ => lo + (hi - lo) * (u < 0.4f ? 0.5f - 0.5f * MathF.Cos(MathF.PI * u / 0.4f) : 0.5f + 0.5f * MathF.Cos(MathF.PI * (u - 0.4f) / 0.6f)),
-            };
-        }
-        // Stretch the pitch a hair so the phase completes whole cycles over the loop.
-        double total = 0;
-        for (int i = 0; i < n; i++) total += hz[i] / (double)Rate;
-        double k = Math.Max(1, Math.Round(total)) / total;
-        double phase = 0;
-        for (int i = 0; i < n; i++)
-        {
-            double inc = hz[i] * k / Rate;
-            s[i] = 0.6f * Osc(Waveform.Square, phase, inc) + 0.4f * MathF.Sin(Tau * (float)phase);
-            phase = (phase + inc) % 1.0;
-        }
-        LowPassInPlace(s, 4000, 1, 0, true);
-        Scale(s, 0.7f / PeakOf(s));
-        return Make($"siren {pattern.ToString().ToLowerInvariant()}", s);
-    }
-
-    /// <summary>The classic two-note coin pickup.</summary>
-    public static AudioClip Coin()
-    {
-        var first = Envelope(Tone(Waveform.Square, 987.77f, 0.07f, 0.25f), Adsr.Soft);
-        var second = Decay(Envelope(Tone(Waveform.Square, 1318.5f, 0.38f, 0.25f), Adsr.Soft), 0.09f);
-        return Named(Sequence(first, second), "coin");
-    }
-
     /// <summary>A collision: a thump, a burst of noise, rattling metal and a little glass.</summary>
     public static AudioClip Crash(uint seed = 3, float seconds = 1.2f)
     {
@@ -365,98 +322,6 @@ public static class ClipSynth
         return Named(Normalize(clip, 0.9f), "crash");
     }
 
-    /// <summary>Pneumatic bus doors: a hiss of air, then the thud of the leaves meeting.</summary>
-    public static AudioClip DoorHiss(float seconds = 1.1f, uint seed = 4)
-    {
-        var s = Buffer(seconds);
-        int n = s.Length;
-        FillNoise(s, NoiseColor.Pink, seed);
-        HighPassInPlace(s, 2000, 1, 0, false);
-        LowPassInPlace(s, 9000, 1, 0, false);
-        Scale(s, 1f / PeakOf(s));
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            float env = Math.Min(1, t / 0.02f) * (0.35f + 0.65f * MathF.Exp(-t / 0.25f));
-            s[i] *= 0.5f * env;
-        }
-        var hiss = Envelope(Make("door", s), new Adsr(0, 0, 1, 0.2f));
-        var thud = Decay(Mix(Tone(Waveform.Sine, 80f, 0.2f, 0.6f), Gain(Click(1200f, seed), 0.4f)), 0.04f);
-        return Named(Normalize(MixAt(hiss, thud, Math.Max(0, seconds - 0.2f)), 0.8f), "door hiss");
-    }
-
-    /// <summary>A crowd talking: many voices in syllables with moving vowels. Loopable.
-    /// <paramref name="agitated"/> makes it higher, faster and louder (an angry or panicking crowd).</summary>
-    public static AudioClip CrowdMurmur(float seconds = 4f, int voices = 10, bool agitated = false, uint seed = 5)
-    {
-        const float crossfade = 0.4f;
-        var s = Buffer(seconds + crossfade);
-        int n = s.Length;
-        var rng = new SynthRandom(seed);
-        float[] vowels = [320f, 480f, 650f, 800f, 1100f, 1500f];
-        var voice = new float[n];
-        for (int v = 0; v < Math.Max(1, voices); v++)
-        {
-            Array.Clear(voice);
-            float pitch = agitated ? rng.Range(170f, 320f) : rng.Range(95f, 230f);
-            var formant = Biquad.BandPass(vowels[0], 4f, Rate);
-            var breath = new SynthRandom(seed * 31 + (uint)v);
-            double phase = rng.Next();
-            int i = (int)(rng.Next() * 0.5f * Rate);
-            while (i < n)
-            {
-                int syllable = (int)(Rate * (agitated ? rng.Range(0.07f, 0.18f) : rng.Range(0.12f, 0.3f)));
-                int pause = (int)(Rate * (rng.Next() < 0.2f ? rng.Range(0.2f, 0.6f) : rng.Range(0.01f, 0.06f)));
-                formant.SetBandPass(vowels[(int)(rng.Next() * vowels.Length)] * (agitated ? 1.2f : 1f), 4f, Rate);
-                float loud = rng.Range(0.5f, 1f);
-                float glide = rng.Range(-0.15f, 0.15f);
-                for (int k = 0; k < syllable && i < n; k++, i++)
-                {
-                    float u = k / (float)syllable;
-                    double inc = pitch * (1 + glide * u) / Rate;
-                    phase = (phase + inc) % 1.0;
-                    float source = Osc(Waveform.Saw, phase, inc) + 0.3f * breath.NextSigned();
-                    voice[i] = formant.Process(source) * loud * MathF.Sin(MathF.PI * u);
-                }
-                for (int k = 0; k < pause && i < n; k++, i++) voice[i] = formant.Process(0.05f * breath.NextSigned());
-            }
-            AddInto(s, voice, 0);
-        }
-        LowPassInPlace(s, agitated ? 4000 : 2500, 1, 0, false);
-        var clip = Seamless(Make("crowd", s), crossfade);
-        return Named(Normalize(clip, agitated ? 0.8f : 0.5f), agitated ? "crowd panic" : "crowd murmur");
-    }
-
-    /// <summary>Brakes squealing: a high, unsteady whistle.</summary>
-    public static AudioClip BrakeSqueal(float seconds = 1.5f, float hz = 2900f, uint seed = 9)
-    {
-        var s = Buffer(seconds);
-        var rng = new SynthRandom(seed);
-        double phase = 0;
-        float drift = 0, flutter = 1;
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (i % 480 == 0)
-            {
-                drift = Math.Clamp(drift + rng.NextSigned() * 0.004f, -0.02f, 0.02f);
-                flutter = Math.Clamp(flutter + rng.NextSigned() * 0.15f, 0.55f, 1f);
-            }
-            double inc = hz * (1 + drift) / Rate;
-            phase = (phase + inc) % 1.0;
-            float p = Tau * (float)phase;
-            s[i] = flutter * (0.6f * MathF.Sin(p) + 0.2f * MathF.Sin(2 * p) + 0.08f * MathF.Sin(3 * p));
-        }
-        var clip = Envelope(Make("brake", s), new Adsr(0.08f, 0.1f, 0.8f, 0.3f));
-        return Named(Normalize(clip, 0.6f), "brake squeal");
-    }
-
-    /// <summary>One beep of a reversing vehicle's warning (the game repeats it).</summary>
-    public static AudioClip ReverseBeeper(float hz = 1000f, float seconds = 0.5f)
-    {
-        var tone = Mix(Tone(Waveform.Square, hz, seconds, 0.3f), Tone(Waveform.Sine, hz, seconds, 0.3f));
-        return Named(Envelope(LowPass(tone, 3500), new Adsr(0.01f, 0.02f, 0.9f, 0.03f)), "reverse beeper");
-    }
-
     /// <summary>A turn-signal relay: tick and tock, loopable, one pair per <paramref name="periodSeconds"/>.</summary>
     public static AudioClip Ticking(float periodSeconds = 0.8f)
     {
@@ -472,19 +337,6 @@ public static class ClipSynth
         var thump = Decay(Sweep(Waveform.Sine, 140f, 60f, 0.25f, 0.7f), 0.035f);
         var rattle = Decay(LowPass(Noise(NoiseColor.White, 0.25f, 0.5f, seed), 2500), 0.02f);
         return Named(Normalize(Mix(thump, rattle, Gain(Click(1800f, seed), 0.5f)), 0.8f), "clunk");
-    }
-
-    /// <summary>A police radio call: a squelch, crackly muffled speech and a closing squelch with a beep.</summary>
-    public static AudioClip RadioChatter(float seconds = 2.5f, uint seed = 12)
-    {
-        float talk = Math.Max(0.3f, seconds - 0.24f);
-        var squelch = Envelope(BandPass(Noise(NoiseColor.White, 0.12f, 0.6f, seed), 1800, 0.8f), Adsr.Soft);
-        var speech = CrowdMurmur(talk, 1, agitated: false, seed: seed + 1);
-        var crackle = Gain(Noise(NoiseColor.White, talk, 0.1f, seed + 2), 1);
-        var voice = BandPass(Mix(Gain(speech, 1.6f), crackle), 1400, 0.7f);
-        var radio = Filtered(voice, (s, _, _) => { for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(3 * s[i]); });
-        var end = Mix(squelch, Beep(1600, 0.08f));
-        return Named(Normalize(Sequence(squelch, radio, end), 0.7f), "radio chatter");
     }
 
     // ---------- helpers ----------
@@ -517,7 +369,7 @@ public static class ClipSynth
 
     /// <summary>One sample of a waveform at <paramref name="phase"/> (cycles, 0..1); <paramref name="inc"/>
     /// is the phase step, used to round off the jumps of square and saw so they do not alias.</summary>
-    private static float Osc(Waveform wave, double phase, double inc)
+    public static float Osc(Waveform wave, double phase, double inc)
     {
         float p = (float)phase, dt = (float)Math.Min(0.5, Math.Abs(inc));
         switch (wave)
@@ -540,7 +392,8 @@ public static class ClipSynth
         return 0;
     }
 
-    private static void FillNoise(float[] s, NoiseColor color, uint seed)
+    /// <summary>Fills a buffer with noise of a colour, the same for the same seed.</summary>
+    public static void FillNoise(float[] s, NoiseColor color, uint seed)
     {
         var rng = new SynthRandom(seed);
         float b0 = 0, b1 = 0, b2 = 0, brown = 0;
@@ -569,7 +422,7 @@ public static class ClipSynth
 
     /// <summary>One-pole low-pass. <paramref name="circular"/> runs over the buffer twice so a loop's end
     /// and start share the filter's memory (no seam).</summary>
-    private static void LowPassInPlace(float[] s, float hz, int ch, int c, bool circular)
+    public static void LowPassInPlace(float[] s, float hz, int ch, int c, bool circular)
     {
         float a = 1 - MathF.Exp(-Tau * hz / Rate);
         float y = 0;
@@ -581,7 +434,8 @@ public static class ClipSynth
         }
     }
 
-    private static void HighPassInPlace(float[] s, float hz, int ch, int c, bool circular)
+    /// <summary>One-pole high-pass over channel <paramref name="c"/> of <paramref name="ch"/>; see <see cref="LowPassInPlace"/>.</summary>
+    public static void HighPassInPlace(float[] s, float hz, int ch, int c, bool circular)
     {
         float a = 1 - MathF.Exp(-Tau * hz / Rate);
         float y = 0;
@@ -593,34 +447,38 @@ public static class ClipSynth
         }
     }
 
-    private static AudioClip Filtered(AudioClip clip, Action<float[], int, int> perChannel)
+    /// <summary>A copy of the clip with <paramref name="perChannel"/> run over each channel (samples, channel count, channel).</summary>
+    public static AudioClip Filtered(AudioClip clip, Action<float[], int, int> perChannel)
     {
         var s = Copy(clip);
         for (int c = 0; c < clip.Channels; c++) perChannel(s, clip.Channels, c);
         return Like(clip, s);
     }
 
-    private static float[] Buffer(float seconds) =>
+    /// <summary>A silent mono buffer of <paramref name="seconds"/> at <see cref="Rate"/> (at most ten minutes).</summary>
+    public static float[] Buffer(float seconds) =>
         new float[float.IsNaN(seconds) || seconds <= 0 ? 0 : (int)MathF.Round(Math.Min(seconds, 600f) * Rate)];
 
-    private static AudioClip Make(string name, float[] s) => new(name, s, 1, Rate);
+    /// <summary>A mono clip at <see cref="Rate"/> over <paramref name="s"/> (kept, not copied).</summary>
+    public static AudioClip Make(string name, float[] s) => new(name, s, 1, Rate);
     private static AudioClip Like(AudioClip model, float[] s, string? name = null) => new(name ?? model.Name, s, model.Channels, model.SampleRate);
     private static float[] Copy(AudioClip clip) => (float[])clip.Data.Clone();
 
-    private static void Scale(float[] s, float g)
+    public static void Scale(float[] s, float g)
     {
         if (float.IsNaN(g) || float.IsInfinity(g)) return;
         for (int i = 0; i < s.Length; i++) s[i] *= g;
     }
 
-    private static float PeakOf(float[] s)
+    public static float PeakOf(float[] s)
     {
         float p = 0;
         foreach (var v in s) p = MathF.Max(p, MathF.Abs(v));
         return p;
     }
 
-    private static void AddInto(float[] into, float[] add, int at, float gain = 1f)
+    /// <summary>Adds <paramref name="add"/> into <paramref name="into"/> from frame <paramref name="at"/>, cut at the end.</summary>
+    public static void AddInto(float[] into, float[] add, int at, float gain = 1f)
     {
         int n = Math.Min(add.Length, into.Length - at);
         for (int i = 0; i < n; i++) into[at + i] += add[i] * gain;

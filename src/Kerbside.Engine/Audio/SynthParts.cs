@@ -5,9 +5,6 @@ public enum Waveform { Sine, Square, Saw, Triangle }
 /// <summary>White is flat; pink falls 3 dB per octave (rain, hiss); brown falls 6 dB (rumble).</summary>
 public enum NoiseColor { White, Pink, Brown }
 
-/// <summary>Wail: a slow rise and fall; yelp: the same, fast; hi-lo: two alternating tones.</summary>
-public enum SirenPattern { Wail, Yelp, HiLo }
-
 /// <summary>An envelope in seconds: rise to full, fall to <see cref="Sustain"/> (0..1), hold, and the
 /// last <see cref="Release"/> seconds of the clip fade to silence.</summary>
 public readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
@@ -28,7 +25,7 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
 }
 
 /// <summary>A tiny seeded generator (xorshift) so every synthesised clip is the same on every run.</summary>
-internal struct SynthRandom
+public struct SynthRandom
 {
     private uint _state;
 
@@ -56,8 +53,8 @@ internal struct SynthRandom
     public float Range(float a, float b) => a + (b - a) * Next();
 }
 
-/// <summary>A second-order filter section (band-pass and peaking shapes for voices and sirens).</summary>
-internal struct Biquad
+/// <summary>A second-order filter section (band-pass shapes for voices and formants).</summary>
+public struct Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2, _x1, _x2, _y1, _y2;
 

@@ -4,7 +4,7 @@ namespace Kerbside.Engine.Tests.Audio;
 
 public class ClipSynthTests
 {
-    private static readonly Dictionary<string, Func<AudioClip>> GameSounds = new()
+    private static readonly Dictionary<string, Func<AudioClip>> Recipes = new()
     {
         ["engine"] = () => ClipSynth.EngineLoop(),
         ["horn"] = () => ClipSynth.Horn(),
@@ -12,44 +12,34 @@ public class ClipSynthTests
         ["click"] = () => ClipSynth.Click(),
         ["chime"] = () => ClipSynth.Chime(),
         ["beep"] = () => ClipSynth.Beep(),
-        ["wail"] = () => ClipSynth.Siren(SirenPattern.Wail),
-        ["yelp"] = () => ClipSynth.Siren(SirenPattern.Yelp, 2f),
-        ["hi-lo"] = () => ClipSynth.Siren(SirenPattern.HiLo, 2f),
-        ["coin"] = () => ClipSynth.Coin(),
         ["crash"] = () => ClipSynth.Crash(),
-        ["door"] = () => ClipSynth.DoorHiss(),
-        ["crowd"] = () => ClipSynth.CrowdMurmur(2f),
-        ["panic"] = () => ClipSynth.CrowdMurmur(2f, agitated: true),
-        ["brake"] = () => ClipSynth.BrakeSqueal(),
-        ["reverse"] = () => ClipSynth.ReverseBeeper(),
         ["ticking"] = () => ClipSynth.Ticking(),
         ["clunk"] = () => ClipSynth.Clunk(),
-        ["radio"] = () => ClipSynth.RadioChatter(),
     };
 
-    public static TheoryData<string> SoundNames() => new(GameSounds.Keys);
+    public static TheoryData<string> SoundNames() => new(Recipes.Keys);
 
-    public static TheoryData<string> LoopNames() => new("engine", "horn", "wail", "yelp", "hi-lo", "crowd", "ticking");
+    public static TheoryData<string> LoopNames() => new("engine", "horn", "ticking");
 
     [Theory]
     [MemberData(nameof(SoundNames))]
-    public void EveryGameSoundIsAudibleWithinFullScaleAndTheSameOnEveryRun(string name)
+    public void EveryRecipeIsAudibleWithinFullScaleAndTheSameOnEveryRun(string name)
     {
-        var clip = GameSounds[name]();
+        var clip = Recipes[name]();
         Assert.Equal(1, clip.Channels);
         Assert.Equal(48000, clip.SampleRate);
         Assert.InRange(clip.Length, 0.02f, 10f);
         Assert.All(clip.Data, s => Assert.True(float.IsFinite(s)));
         Assert.InRange(clip.Peak(), 0.1f, 1f);
         Assert.False(string.IsNullOrEmpty(clip.Name));
-        Assert.Equal(clip.Data, GameSounds[name]().Data);
+        Assert.Equal(clip.Data, Recipes[name]().Data);
     }
 
     [Theory]
     [MemberData(nameof(LoopNames))]
     public void LoopingSoundsMeetThemselvesWithoutAClick(string name)
     {
-        var s = GameSounds[name]().Data;
+        var s = Recipes[name]().Data;
         // The jump from the last sample back to the first is no bigger than the clip's ordinary steps.
         var steps = Enumerable.Range(1, s.Length - 1).Select(i => Math.Abs(s[i] - s[i - 1])).Order().ToArray();
         float seam = Math.Abs(s[0] - s[^1]);
@@ -90,16 +80,13 @@ public class ClipSynthTests
         // clip, frequencies that must be strong, frequencies that must be weak
         { "tone", [440f], [330f, 550f] },
         { "horn", [370f, 466f], [300f, 420f, 520f] },
-        { "reverse", [1000f], [700f, 1300f] },
-        { "brake", [2900f], [2000f, 4000f] },
-        { "hi-lo", [466f, 622f], [540f, 700f] },
     };
 
     [Theory]
     [MemberData(nameof(Pitches))]
     public void TonesSoundAtTheirPitch(string name, float[] strong, float[] weak)
     {
-        var clip = name == "tone" ? ClipSynth.Tone(Waveform.Triangle, 440, 0.5f) : GameSounds[name]();
+        var clip = name == "tone" ? ClipSynth.Tone(Waveform.Triangle, 440, 0.5f) : Recipes[name]();
         double weakest = strong.Min(hz => Strength(clip, hz));
         double loudestOff = weak.Max(hz => Strength(clip, hz));
         Assert.True(weakest > 5 * loudestOff, $"on pitch {weakest:F4}, off pitch {loudestOff:F4}");

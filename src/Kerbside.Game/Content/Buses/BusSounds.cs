@@ -1,4 +1,5 @@
 using Kerbside.Engine.Audio;
+using Kerbside.Game.Content.Sounds;
 
 namespace Kerbside.Game.Content.Buses;
 
@@ -10,7 +11,7 @@ internal static class BusSounds
     /// <summary>A diesel idle that the drivetrain pitches up with the wheels' revolutions.</summary>
     public static AudioClip EngineLoop => _engine ??= ClipSynth.EngineLoop(firingHz: 32f, seconds: 1f, roughness: 0.4f);
 
-    public static AudioClip BrakeSqueal => _brake ??= ClipSynth.BrakeSqueal(seconds: 1.2f);
+    public static AudioClip BrakeSqueal => _brake ??= SoundRecipes.BrakeSqueal(seconds: 1.2f);
 
     /// <summary>The body meeting a wall: a deep knock with a short rattle of panels.</summary>
     public static AudioClip Thud => _thud ??= ClipSynth.Named(ClipSynth.Normalize(ClipSynth.Mix(

@@ -15,7 +15,7 @@ public static class EquipmentSounds
 
     private static readonly Lazy<AudioClip> murmur = new(() =>
     {
-        var voices = ClipSynth.CrowdMurmur(MurmurSeconds, 7, agitated: false, seed: 51);
+        var voices = SoundRecipes.CrowdMurmur(MurmurSeconds, 7, agitated: false, seed: 51);
         // The floor's rumble, looped the same way so the murmur and the bed share one seam-free cycle.
         var rumble = ClipSynth.Seamless(ClipSynth.LowPass(ClipSynth.Noise(NoiseColor.Brown, MurmurSeconds + Crossfade, 0.5f, seed: 52), 180f), Crossfade);
         return ClipSynth.Named(ClipSynth.Normalize(ClipSynth.Mix(voices, ClipSynth.Gain(rumble, 0.35f)), 0.45f), "passengers");
@@ -23,7 +23,7 @@ public static class EquipmentSounds
 
     private static readonly Lazy<AudioClip> angry = new(() =>
     {
-        var crowd = ClipSynth.Envelope(ClipSynth.CrowdMurmur(4f, 14, agitated: true, seed: 53), new Adsr(0.03f, 0.3f, 0.8f, 1.2f));
+        var crowd = ClipSynth.Envelope(SoundRecipes.CrowdMurmur(4f, 14, agitated: true, seed: 53), new Adsr(0.03f, 0.3f, 0.8f, 1.2f));
         var bed = crowd;
         // A few voices rise above the rest.
         float[] at = [0.25f, 1.1f, 1.9f, 2.7f];

@@ -14,13 +14,13 @@ public static class GameSounds
     // A rising two-note chime: good news, or something worth a look.
     private static readonly Lazy<AudioClip> hint = new(() => ClipSynth.Named(ClipSynth.Chime(783.99f, 1046.5f), "hint"));
     private static readonly Lazy<AudioClip> reward = new(() => ClipSynth.Named(ClipSynth.Chime(523.25f, 659.25f, 783.99f, 1046.5f), "reward"));
-    private static readonly Lazy<AudioClip> coin = new(() => ClipSynth.Named(ClipSynth.Gain(ClipSynth.Coin(), 0.8f), "coin"));
+    private static readonly Lazy<AudioClip> coin = new(() => ClipSynth.Named(ClipSynth.Gain(SoundRecipes.Coin(), 0.8f), "coin"));
     private static readonly Lazy<AudioClip> crash = new(() => ClipSynth.Named(ClipSynth.Crash(), "crash"));
-    private static readonly Lazy<AudioClip> door = new(() => ClipSynth.Named(ClipSynth.DoorHiss(), "door"));
+    private static readonly Lazy<AudioClip> door = new(() => ClipSynth.Named(SoundRecipes.DoorHiss(), "door"));
     private static readonly Lazy<AudioClip> crowdPanic = new(() =>
-        ClipSynth.Named(ClipSynth.Envelope(ClipSynth.CrowdMurmur(2.6f, 12, agitated: true, seed: 21), new Adsr(0.05f, 0.2f, 0.85f, 0.8f)), "crowd panic"));
-    private static readonly Lazy<AudioClip> reverseBeep = new(() => ClipSynth.Named(ClipSynth.ReverseBeeper(1000f, 0.45f), "reverse beep"));
-    private static readonly Lazy<AudioClip> policeRadio = new(() => ClipSynth.Named(ClipSynth.RadioChatter(2.6f, 31), "police radio"));
+        ClipSynth.Named(ClipSynth.Envelope(SoundRecipes.CrowdMurmur(2.6f, 12, agitated: true, seed: 21), new Adsr(0.05f, 0.2f, 0.85f, 0.8f)), "crowd panic"));
+    private static readonly Lazy<AudioClip> reverseBeep = new(() => ClipSynth.Named(SoundRecipes.ReverseBeeper(1000f, 0.45f), "reverse beep"));
+    private static readonly Lazy<AudioClip> policeRadio = new(() => ClipSynth.Named(SoundRecipes.RadioChatter(2.6f, 31), "police radio"));
     private static readonly Lazy<AudioClip> horn = new(() => ClipSynth.Named(ClipSynth.Horn(330f, 415f, 0.7f, loopable: false), "horn"));
     private static readonly Lazy<AudioClip> forwardShift = new(() => ClipSynth.Named(ClipSynth.Clunk(8), "gear forward"));
     // Into reverse the lever goes through a gate: a second, lower knock after the first.
