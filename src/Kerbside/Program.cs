@@ -1,23 +1,28 @@
 using System.CommandLine;
-using System.Globalization;
 
 namespace Kerbside;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Reads the command line and starts the asked-for host. A command line the game cannot run as
+    /// given gets one line on <paramref name="stderr"/> and exit code 2 before anything starts.
+    /// </summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a fixed frame time, as fast as the CPU allows" };
-        var seed = new Option<int>("--seed") { Description = "Seed for every random draw (default 1)", DefaultValueFactory = _ => 1 };
+        var seed = new Option<string?>("--seed") { Description = "Seed for every random draw (default 1)" };
         var scene = new Option<string?>("--scene") { Description = "Scene to start with (default: the game's first scene)" };
         var prefs = new Option<string?>("--prefs") { Description = "Folder of prefs.json and the log (default $XDG_DATA_HOME/kerbside)" };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
-        var frameTime = new Option<string?>("--frame-time") { Description = "Headless frame time in seconds (default 1/60)" };
+        var frames = new Option<string?>("--frames") { Description = "Stop after this many frames" };
+        var frameTime = new Option<string?>("--frame-time") { Description = $"Headless frame time in seconds, {LaunchChecks.MinFrameTimeText} to {LaunchChecks.MaxFrameTimeText} (default 1/60)" };
         var run = new Option<string?>("--run") { Description = "Automation script to run ('-' reads standard input)" };
-        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)" };
-        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)" };
-        var fullscreen = new Option<bool?>("--fullscreen") { Description = "Start fullscreen (true/false)" };
-        var bench = new Option<float?>("--bench-seconds") { Description = "Time frames for this many seconds after a 2 s warm-up, print one bench line, exit" };
+        var width = new Option<string?>("--width") { Description = "Window width in pixels (default 1280; at most the screen's)" };
+        var height = new Option<string?>("--height") { Description = "Window height in pixels (default 720; at most the screen's)" };
+        var fullscreen = new Option<string?>("--fullscreen") { Description = "Start fullscreen: true or false" };
+        var bench = new Option<string?>("--bench-seconds") { Description = "Time frames for this many seconds after a 2 s warm-up, print one bench line, exit" };
         var benchPasses = new Option<bool>("--bench-passes") { Description = "With --bench-seconds: time each off-screen picture (maps, mirrors) to its last pixel" };
         var quiet = new Option<bool>("--quiet") { Description = "Write the log only to its file, not to standard error" };
 
@@ -30,31 +35,35 @@ public static class Program
             var o = new HostOptions
             {
                 Headless = result.GetValue(headless),
-                Seed = result.GetValue(seed),
                 Scene = result.GetValue(scene),
-                PrefsDir = result.GetValue(prefs),
-                Frames = result.GetValue(frames),
                 RunScript = result.GetValue(run),
-                Width = result.GetValue(width),
-                Height = result.GetValue(height),
-                Fullscreen = result.GetValue(fullscreen),
-                BenchSeconds = result.GetValue(bench),
                 BenchPasses = result.GetValue(benchPasses),
                 Quiet = result.GetValue(quiet),
             };
-            var ft = result.GetValue(frameTime);
-            if (ft != null)
+            string? problem =
+                LaunchChecks.Seed(result.GetValue(seed), v => o.Seed = v) ??
+                LaunchChecks.Prefs(result.GetValue(prefs), v => o.PrefsDir = v) ??
+                LaunchChecks.Frames(result.GetValue(frames), v => o.Frames = v) ??
+                LaunchChecks.FrameTime(result.GetValue(frameTime), v => o.FrameTime = v) ??
+                LaunchChecks.Script(o.RunScript) ??
+                LaunchChecks.WindowSize("--width", result.GetValue(width), v => o.Width = v) ??
+                LaunchChecks.WindowSize("--height", result.GetValue(height), v => o.Height = v) ??
+                LaunchChecks.Fullscreen(result.GetValue(fullscreen), v => o.Fullscreen = v) ??
+                LaunchChecks.BenchSeconds(result.GetValue(bench), v => o.BenchSeconds = v);
+            if (problem != null)
             {
-                if (!float.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f > 0) || f > 1)
-                {
-                    Console.Error.WriteLine($"--frame-time must be a number of seconds in (0, 1], got '{ft}'");
-                    return 2;
-                }
-                o.FrameTime = f;
+                stderr.WriteLine(problem);
+                return LaunchChecks.BadCommandLine;
             }
-            if (o.Frames is < 0) { Console.Error.WriteLine("--frames must not be negative"); return 2; }
             return o.Headless ? HeadlessHost.Run(o) : WindowHostEntry.Run(o);
         });
-        return root.Parse(args).Invoke();
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            stderr.WriteLine(LaunchChecks.ParseError(parsed.Errors[0].Message));
+            return LaunchChecks.BadCommandLine;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
 }

@@ -11,11 +11,12 @@ namespace Kerbside.Engine.Scripting;
 /// Runs an automation script against a game loop: the tool of end-to-end tests, demos and bug
 /// reports. Frames are advanced with the host's clock and frame function, so a headless run with the
 /// same seed and script is the same run every time. Exit codes: 0 done or quit, 2 a line that cannot
-/// run, 3 a failed expect or until, 4 an exception from the game. Nothing here reaches a shell.
+/// run, 3 a failed expect or until, 4 an exception from the game, 5 the run cut short by the host
+/// (its window closed). Nothing here reaches a shell.
 /// </summary>
 public sealed class ScriptRunner
 {
-    public const int Ok = 0, ScriptError = 2, ExpectationFailed = 3, GameException = 4;
+    public const int Ok = 0, ScriptError = 2, ExpectationFailed = 3, GameException = 4, CutShort = 5;
 
     private readonly GameLoop _loop;
     private readonly IClock _clock;
@@ -118,6 +119,8 @@ public sealed class ScriptRunner
                     throw new ScriptException($"unknown scene '{s.Name}'; scenes are: {string.Join(", ", _loop.Scenes.SceneNames)}");
                 case ScreenshotCommand when Screenshot == null:
                     throw new ScriptException("screenshot needs the window host; the headless host draws nothing");
+                case ScreenshotCommand s when s.File.Contains('\0', StringComparison.Ordinal):
+                    throw new ScriptException("screenshot: a file name cannot hold a NUL character");
                 case DumpCommand d: foreach (var p in d.Paths) CheckPath(p); break;
                 case ExpectCommand e: CheckPath(e.Path); break;
                 case UntilCommand u: CheckPath(u.Path); break;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Kerbside.Engine.Core;
 
@@ -8,8 +7,11 @@ namespace Kerbside.Engine.Storage;
 /// <summary>
 /// The persisted key-value store: ints, floats and strings by case-sensitive key, each read with a
 /// default. <see cref="Save"/> replaces the file atomically (temporary file, flushed to disk, renamed
-/// over the old one), so a crash mid-save leaves the previous complete file. A file that cannot be
-/// read is moved aside with a warning and the store starts empty.
+/// over the old one; through a symbolic link to the file it points at), so a crash mid-save leaves
+/// the previous complete file. A file that is not a store at all is moved aside and the store starts
+/// empty; a store with a few bad entries keeps the good ones, drops the bad ones with a warning
+/// naming each key, and keeps a copy of the file as it was. A file or folder the game may not read
+/// or write is left alone: the store runs without saving and says why in <see cref="SaveProblem"/>.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -27,11 +29,21 @@ public sealed class PrefsStore
         Folder = folder;
         FilePath = Path.Combine(folder, PrefsPaths.FileName);
         Load();
+        if (SaveProblem == null) ProbeWritable();
     }
 
     public string? Folder { get; }
     public string? FilePath { get; }
     public int SaveCount { get; private set; }
+
+    /// <summary>
+    /// Why progress cannot be saved (an unreadable file, a folder that cannot be written), or null
+    /// while saving works. Once set, <see cref="Save"/> writes nothing more.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Set by whoever has told the player about <see cref="SaveProblem"/>, so it is told once.</summary>
+    public bool SaveProblemReported { get; set; }
     /// <summary>Keys in the order they were first written.</summary>
     public IReadOnlyList<string> Keys => _order;
     /// <summary>Raised on every write with the key, for tests and tools that watch the store.</summary>
@@ -81,22 +93,56 @@ public sealed class PrefsStore
     public void Save()
     {
         SaveCount++;
-        if (FilePath == null || Folder == null) return;
+        if (FilePath == null || Folder == null || SaveProblem != null) return;
         try
         {
-            Directory.CreateDirectory(Folder);
+            // A store kept elsewhere through a symbolic link is saved where the link points.
+            string target = LinkTarget(FilePath);
+            string? folder = Path.GetDirectoryName(target);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             byte[] bytes = Serialize();
-            string temp = FilePath + ".tmp";
+            string temp = target + ".tmp";
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"could not save preferences to {FilePath}: {e.Message}");
+            StopSaving($"{Folder} cannot be written ({e.Message})");
+        }
+    }
+
+    /// <summary>The file a path names, through any chain of symbolic links (the path itself when it is none).</summary>
+    private static string LinkTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
+
+    private void StopSaving(string why)
+    {
+        SaveProblem = why;
+        Log.Error($"progress cannot be saved: {why}");
+    }
+
+    // Says at once, not at the first win, when the folder takes no file.
+    private void ProbeWritable()
+    {
+        if (FilePath == null || Folder == null) return;
+        try
+        {
+            string target = LinkTarget(FilePath);
+            string? folder = Path.GetDirectoryName(target);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using var probe = new FileStream(target + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StopSaving($"{Folder} cannot be written ({e.Message})");
         }
     }
 
@@ -133,39 +179,160 @@ public sealed class PrefsStore
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        if (FilePath == null) return;
+        if (Directory.Exists(FilePath))
+        {
+            StopSaving($"{FilePath} is a folder, not a file; it is left as it is");
+            return;
+        }
+        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(FilePath, Encoding.UTF8);
-            using var doc = JsonDocument.Parse(text);
-            var entries = doc.RootElement.GetProperty("entries");
-            var loaded = new List<(string key, (Kind, int, float, string?) value)>();
-            foreach (var e in entries.EnumerateArray())
-            {
-                string key = e.GetProperty("key").GetString() ?? throw new FormatException("entry without key");
-                string type = e.GetProperty("type").GetString() ?? "";
-                var val = e.GetProperty("value");
-                loaded.Add((key, type switch
-                {
-                    "int" => (Kind.Int, val.GetInt32(), 0f, null),
-                    "float" => (Kind.Float, 0, val.ValueKind == JsonValueKind.String
-                        ? float.Parse(val.GetString()!, CultureInfo.InvariantCulture) : val.GetSingle(), null),
-                    "string" => (Kind.String, 0, 0f, val.GetString() ?? ""),
-                    _ => throw new FormatException($"unknown type '{type}' for key '{key}'"),
-                }));
-            }
-            foreach (var (key, value) in loaded) Put(key, value);
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DeleteAll();
-            // The set-aside copy is named for the player's own clock, so a later one never overwrites it.
-#pragma warning disable RS0030
-            string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + moveError.Message + ")"; }
-            Log.Warn($"preferences file {FilePath} could not be read ({e.Message}); moved aside to {aside}, starting with defaults");
+            // Not corrupt, only out of reach: moving it or saving over it would lose the player's progress.
+            StopSaving($"{FilePath} cannot be read ({e.Message}); it is left as it is");
+            return;
         }
+
+        JsonElement.ArrayEnumerator entries;
+        JsonDocument doc;
+        try
+        {
+            // A byte-order mark from a hand edit is not part of the store.
+            int bom = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            doc = JsonDocument.Parse(bytes.AsMemory(bom));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
+                !doc.RootElement.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                doc.Dispose();
+                throw new FormatException("no list of entries");
+            }
+            entries = list.EnumerateArray();
+        }
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException)
+        {
+            string? aside = SetAside(".corrupt-", move: true, out string? failed);
+            if (aside == null)
+            {
+                // Saving over it would lose what may still be rescued by hand.
+                StopSaving($"{FilePath} could not be read ({e.Message}) nor moved aside ({failed}); it is left as it is");
+                return;
+            }
+            Log.Warn($"preferences file {FilePath} could not be read ({e.Message}); moved aside to {aside}, starting with defaults");
+            return;
+        }
+
+        using (doc)
+        {
+            int index = 0, dropped = 0;
+            foreach (var entry in entries)
+            {
+                var problem = ReadEntry(entry, out string? key, out var value);
+                if (problem == null) Put(key!, value);
+                else
+                {
+                    dropped++;
+                    Log.Warn(key == null
+                        ? $"preferences entry {index} {problem}; dropped"
+                        : $"preferences entry \"{key}\" {problem}; dropped, the other entries are kept");
+                }
+                index++;
+            }
+            if (dropped > 0)
+            {
+                string kept = SetAside(".bad-entries-", move: false, out string? failed) ?? "nowhere (" + failed + ")";
+                Log.Warn($"preferences file {FilePath} had {dropped} bad entr{(dropped == 1 ? "y" : "ies")}; the file as it was is kept as {kept}");
+            }
+        }
+    }
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
+    /// <summary>One stored entry, or why it cannot be one.</summary>
+    private static string? ReadEntry(JsonElement e, out string? key, out (Kind, int, float, string?) value)
+    {
+        key = null;
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object) return "is not an entry";
+        if (!e.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String) return "has no key";
+        key = k.GetString()!;
+        if (!e.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String) return "has no type";
+        if (!e.TryGetProperty("value", out var v)) return "has no value";
+        switch (t.GetString())
+        {
+            case "int":
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
+                    return $"is an int but holds {Shown(v)}";
+                value = (Kind.Int, i, 0f, null);
+                return null;
+            case "float":
+                if (!TryFloat(v, out float f)) return $"is a float but holds {Shown(v)}";
+                value = (Kind.Float, 0, f, null);
+                return null;
+            case "string":
+                if (v.ValueKind != JsonValueKind.String) return $"is a string but holds {Shown(v)}";
+                value = (Kind.String, 0, 0f, v.GetString() ?? "");
+                return null;
+            default:
+                return $"has an unknown type {Shown(t)}";
+        }
+    }
+
+    // Numbers, and the texts Save writes for NaN and the infinities; nothing a float cannot hold.
+    private static bool TryFloat(JsonElement v, out float f)
+    {
+        f = 0f;
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            if (!v.TryGetDouble(out double d) || Math.Abs(d) > float.MaxValue) return false;
+            f = (float)d;
+            return true;
+        }
+        if (v.ValueKind != JsonValueKind.String) return false;
+        string? text = v.GetString();
+        return text is "NaN" or "Infinity" or "-Infinity"
+            && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+    }
+
+    private static string Shown(JsonElement v)
+    {
+        string raw = v.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "...";
+    }
+
+    /// <summary>
+    /// Moves (or copies) the file to a name of its own beside it and returns that name, or null with
+    /// the reason. Names carry the player's clock and a number when needed, so one set-aside copy
+    /// never overwrites another.
+    /// </summary>
+    private string? SetAside(string tag, bool move, out string? failed)
+    {
+        failed = null;
+#pragma warning disable RS0030
+        string stem = FilePath + tag + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+        for (int n = 1; n < 1000; n++)
+        {
+            string aside = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                if (move) File.Move(FilePath!, aside, overwrite: false);
+                else File.Copy(FilePath!, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failed = e.Message;
+                return null;
+            }
+        }
+        failed = "too many set-aside copies";
+        return null;
     }
 }

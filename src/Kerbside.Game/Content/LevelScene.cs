@@ -52,5 +52,6 @@ public static class LevelScene
         // The manager wakes last so that everything it looks up is already awake.
         var manager = scene.CreateNode("GameManager");
         manager.AddBehaviour(new GameManager { vehicles = BusTemplates.All.ToArray(), policePrefabs = PeopleTemplates.Police.ToArray() });
+        manager.AddBehaviour(new SaveProblemNotice());
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Scripting;
 using Raylib_cs;
 
 namespace Kerbside.Desktop;
@@ -29,6 +30,8 @@ public sealed class WindowHost : IDisposable
     private bool _pauseReported;
     private int _targetFps = int.MinValue;
     private string? _pendingShot;
+    private bool _pendingF12;
+    private string? _shotProblem;
     private int _windowedW, _windowedH;
     private long _frames;
 
@@ -56,10 +59,12 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Opened small and hidden: the screen's size is known only once there is a window, and a
+        // size beyond it would allocate a framebuffer the screen cannot show.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_settings.Vsync && _options.BenchSeconds == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_settings.Width, _settings.Height, "Kerbside");
+        Raylib.InitWindow(WindowSettings.MinWidth, WindowSettings.MinHeight, "Kerbside");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened (no OpenGL 3.3?); use --headless");
@@ -67,7 +72,11 @@ public sealed class WindowHost : IDisposable
         }
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        FitToScreen();
+        Raylib.SetWindowSize(_settings.Width, _settings.Height);
+        CentreOnScreen();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _windowedW = _settings.Width;
         _windowedH = _settings.Height;
         if (_settings.Fullscreen) ToggleFullscreen();
@@ -88,7 +97,9 @@ public sealed class WindowHost : IDisposable
         if (_options.RunScript != null)
         {
             var clock = new ManualClock(_options.FrameTime);
-            return ScriptHostBridge.Run(_loop, _options, clock, Screenshot, Step);
+            _scriptRunning = true;
+            try { return ScriptHostBridge.Run(_loop, _options, clock, ScriptScreenshot, Step); }
+            finally { _scriptRunning = false; }
         }
         var real = new RealClock();
         var bench = _options.BenchSeconds;
@@ -135,7 +146,13 @@ public sealed class WindowHost : IDisposable
     public void Step(float dt)
     {
         if (!_open) return;
-        if (Raylib.WindowShouldClose()) { App.Quit(App.ExitCode); return; }
+        if (Raylib.WindowShouldClose())
+        {
+            // A script the player closed the window on did not finish; it must not look as if it had.
+            if (_scriptRunning) throw new ScriptException(0, "the window was closed before the script ended", ScriptRunner.CutShort);
+            App.Quit(App.ExitCode);
+            return;
+        }
         HandleFocus();
         _devices.Poll(_loop.Input);
         ApplyTargetFrameRate();
@@ -147,18 +164,32 @@ public sealed class WindowHost : IDisposable
         _frames++;
     }
 
-    /// <summary>Draws the current state again without running the game and saves it (scripts, tests).</summary>
+    /// <summary>
+    /// Draws the current state again without running the game and saves it (scripts, tests); false
+    /// with <see cref="LastScreenshotProblem"/> when no picture was saved.
+    /// </summary>
     public bool Screenshot(string name, int scale)
     {
-        string path = ScreenCapture.Resolve(name, _options.DataFolder);
-        if (!_open) return false;
-        if (scale > 1) return CaptureScaled(path, scale);
+        string? path = ScreenCapture.Resolve(name, _options.DataFolder, out _shotProblem);
+        if (path == null) return false;
+        if (!_open) { _shotProblem = "the window is closed"; return false; }
+        if (scale > 1) return (_shotProblem = CaptureScaled(path, scale)) == null;
         _pendingShot = path;
+        _shotProblem = "the frame was not drawn";
         Draw();
-        return File.Exists(path);
+        return _shotProblem == null;
     }
 
-    private void Screenshot(string name) => Screenshot(name, 1);
+    /// <summary>Why the last screenshot was not saved, or null when it was.</summary>
+    public string? LastScreenshotProblem => _shotProblem;
+
+    // A script's screenshot that was not saved stops the script, saying why.
+    private void ScriptScreenshot(string name)
+    {
+        if (!Screenshot(name, 1)) throw new ScriptException($"screenshot {name} was not saved: {_shotProblem}");
+    }
+
+    private bool _scriptRunning;
 
     private void Draw()
     {
@@ -173,9 +204,15 @@ public sealed class WindowHost : IDisposable
             _ui!.Paint(scene, h);
         }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (_pendingF12)
+        {
+            // Named when it is taken, so a picture of an earlier run is never written over.
+            _pendingF12 = false;
+            ScreenCapture.SaveBackBuffer(ScreenCapture.NextFreeShot(_options.DataFolder, _loop.Time.FrameCount));
+        }
         if (_pendingShot != null)
         {
-            ScreenCapture.SaveBackBuffer(_pendingShot);
+            _shotProblem = ScreenCapture.SaveBackBuffer(_pendingShot);
             _pendingShot = null;
         }
         if (_overlay) _stats.DrawOverlay(DrawCalls, _renderer.Triangles, _renderer.Passes, _ui!.Graphics);
@@ -184,7 +221,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Draws the frame again at a multiple of the window size into a target and saves that.</summary>
-    private bool CaptureScaled(string path, int scale)
+    private string? CaptureScaled(string path, int scale)
     {
         var scene = _loop.ActiveScene;
         int w = Raylib.GetScreenWidth() * scale, h = Raylib.GetScreenHeight() * scale;
@@ -221,8 +258,29 @@ public sealed class WindowHost : IDisposable
         if (input.GetKeyDown(Key.F11) || (alt && (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter))))
             ToggleFullscreen();
         if (input.GetKeyDown(Key.F3)) _overlay = !_overlay;
-        if (input.GetKeyDown(Key.F12))
-            _pendingShot = ScreenCapture.Resolve(ScreenCapture.DefaultName(_loop.Time.FrameCount), _options.DataFolder);
+        if (input.GetKeyDown(Key.F12)) _pendingF12 = true;
+    }
+
+    /// <summary>The asked-for size, at most the screen the window opened on.</summary>
+    private void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0) return;
+        var (fw, fh) = _settings.FitTo(w, h);
+        if ((fw, fh) != (_settings.Width, _settings.Height))
+            Log.Info($"the window of {_settings.Width}×{_settings.Height} is larger than the screen; it opens at {fw}×{fh}");
+        (_settings.Width, _settings.Height) = (fw, fh);
+    }
+
+    /// <summary>Where a window of the final size would have opened: the middle of its screen.</summary>
+    private void CentreOnScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0) return;
+        Raylib.SetWindowPosition((int)origin.X + (w - _settings.Width) / 2, (int)origin.Y + (h - _settings.Height) / 2);
     }
 
     /// <summary>True while the frame-time overlay (F3) is shown.</summary>
@@ -289,6 +347,7 @@ public sealed class WindowHost : IDisposable
             _settings.Height = Raylib.GetScreenHeight();
         }
         else { _settings.Width = _windowedW; _settings.Height = _windowedH; }
+        FitToScreen();
         _settings.Save(_options.DataFolder);
         _audio?.Dispose();
         _renderer?.Dispose();

@@ -10,6 +10,7 @@ namespace Kerbside.Desktop;
 internal sealed class WindowSettings
 {
     public const string FileName = "window.json";
+    public const int MinWidth = 320, MinHeight = 200, MaxSize = 16384;
 
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
@@ -39,10 +40,14 @@ internal sealed class WindowSettings
         if (o.Width is { } w) s.Width = w;
         if (o.Height is { } h) s.Height = h;
         if (o.Fullscreen is { } f) s.Fullscreen = f;
-        s.Width = Math.Clamp(s.Width, 320, 16384);
-        s.Height = Math.Clamp(s.Height, 200, 16384);
+        s.Width = Math.Clamp(s.Width, MinWidth, MaxSize);
+        s.Height = Math.Clamp(s.Height, MinHeight, MaxSize);
         return s;
     }
+
+    /// <summary>This size brought within a screen of <paramref name="screenWidth"/>×<paramref name="screenHeight"/>.</summary>
+    public (int width, int height) FitTo(int screenWidth, int screenHeight) =>
+        (Math.Clamp(Width, MinWidth, Math.Max(MinWidth, screenWidth)), Math.Clamp(Height, MinHeight, Math.Max(MinHeight, screenHeight)));
 
     public void Save(string folder)
     {

@@ -168,6 +168,15 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void AScreenshotNameWithANulIsAScriptErrorBeforeAnythingRuns()
+    {
+        var w = new ScriptWorld();
+        var shots = new List<string>();
+        Assert.Equal(ScriptRunner.ScriptError, w.Run("frames 1\nscreenshot \"a\0b.png\"", shots.Add));
+        Assert.Empty(shots);
+    }
+
+    [Fact]
     public void AClickLandsOnWhateverCoversTheNode()
     {
         var w = new ScriptWorld();

@@ -18,11 +18,12 @@ internal sealed class LevelRun : IDisposable
     /// city's traffic stays in its garage unless <paramref name="traffic"/> asks for it, so a test of
     /// something else is not decided by a car that happens to cross the bus's path. Without
     /// <paramref name="menus"/> the level stands alone, as if the game had no menus to go back to.
+    /// <paramref name="store"/> replaces the in-memory store (a file-backed one).
     /// </summary>
-    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, bool traffic = false, bool menus = true)
+    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, bool traffic = false, bool menus = true, PrefsStore? store = null)
     {
         Rng.Seed(seed);
-        Prefs = new PrefsStore();
+        Prefs = store ?? new PrefsStore();
         prefs?.Invoke(Prefs);
         Loop = new GameLoop(Prefs);
         if (menus) GameScenes.RegisterAll(Loop.Scenes);

@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Kerbside;
+
+/// <summary>
+/// The command line's values, each taken only when the game runs as asked with it; otherwise one
+/// line that says what is accepted. Every check returns null when the value is fine (and hands it on).
+/// </summary>
+internal static class LaunchChecks
+{
+    public const int BadCommandLine = 2;
+
+    // The engine runs at most five 0.02 s physics steps a frame and drops the rest, so a longer frame
+    // would not run as given; a frame below a millisecond makes a wait of seconds take millions of frames.
+    public const float MinFrameTime = 0.001f, MaxFrameTime = 0.1f;
+    public const string MinFrameTimeText = "0.001", MaxFrameTimeText = "0.1";
+    public const int MinWindowSize = 320, MaxWindowSize = 16384;
+    public const float MaxBenchSeconds = 86400f;
+
+    public static string? Seed(string? text, Action<int> take)
+    {
+        if (text == null) return null;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            return $"--seed takes a whole number from {int.MinValue} to {int.MaxValue}, got '{text}'";
+        take(v);
+        return null;
+    }
+
+    public static string? Prefs(string? text, Action<string> take)
+    {
+        if (text == null) return null;
+        if (string.IsNullOrWhiteSpace(text)) return "--prefs takes a folder for prefs.json and the log, got an empty name";
+        if (text.Contains('\0', StringComparison.Ordinal)) return "--prefs takes a folder name, got one with a NUL character";
+        if (File.Exists(text)) return $"--prefs takes a folder, but '{text}' is a file";
+        take(text);
+        return null;
+    }
+
+    public static string? Frames(string? text, Action<int> take)
+    {
+        if (text == null) return null;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v))
+            return $"--frames takes a whole number of frames from 0 to {int.MaxValue}, got '{text}'";
+        take(v);
+        return null;
+    }
+
+    public static string? FrameTime(string? text, Action<float> take)
+    {
+        if (text == null) return null;
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= MinFrameTime && v <= MaxFrameTime))
+            return $"--frame-time takes seconds from {MinFrameTimeText} to {MaxFrameTimeText}, got '{text}'";
+        take(v);
+        return null;
+    }
+
+    /// <summary>The script must be a file that is there ('-' is standard input).</summary>
+    public static string? Script(string? path)
+    {
+        if (path == null || path == "-") return null;
+        if (path.Length == 0) return "--run takes a script file or '-', got an empty name";
+        if (path.Contains('\0', StringComparison.Ordinal)) return "--run takes a script file name, got one with a NUL character";
+        if (Directory.Exists(path)) return $"--run takes a script file, but '{path}' is a folder";
+        if (!File.Exists(path)) return $"--run: there is no script '{path}'";
+        return null;
+    }
+
+    public static string? WindowSize(string option, string? text, Action<int> take)
+    {
+        if (text == null) return null;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < MinWindowSize || v > MaxWindowSize)
+            return $"{option} takes pixels from {MinWindowSize} up to the screen's size, got '{text}'";
+        take(v);
+        return null;
+    }
+
+    public static string? Fullscreen(string? text, Action<bool> take)
+    {
+        if (text == null) return null;
+        if (string.Equals(text, "true", StringComparison.OrdinalIgnoreCase)) take(true);
+        else if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase)) take(false);
+        else return $"--fullscreen takes true or false, got '{text}'";
+        return null;
+    }
+
+    public static string? BenchSeconds(string? text, Action<float> take)
+    {
+        if (text == null) return null;
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v > 0 && v <= MaxBenchSeconds))
+            return $"--bench-seconds takes seconds above 0 and up to {MaxBenchSeconds.ToString(CultureInfo.InvariantCulture)}, got '{text}'";
+        take(v);
+        return null;
+    }
+
+    /// <summary>A parse error of the command line as one line, with where to look.</summary>
+    public static string ParseError(string message)
+    {
+        string line = message.ReplaceLineEndings(" ").Trim();
+        return $"{line} (--help lists the options)";
+    }
+}
