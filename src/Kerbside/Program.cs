@@ -39,6 +39,8 @@ public static class Program
                 RunScript = result.GetValue(run),
                 BenchPasses = result.GetValue(benchPasses),
                 Quiet = result.GetValue(quiet),
+                Out = stdout,
+                Err = stderr,
             };
             string? problem =
                 LaunchChecks.Seed(result.GetValue(seed), v => o.Seed = v) ??
