@@ -21,6 +21,8 @@ public static class Program
         ["guidance"] = GuidanceBench.Run,
         ["bus-table"] = BusTableBench.Run,
         ["signals"] = SignalsBench.Run,
+        ["menus"] = MenusBench.Run,
+        ["menus-window"] = MenusBench.RunWindow,
     };
 
     public static int Main(string[] args)

@@ -60,16 +60,23 @@ public static class MapScene
         UiKit.Label(panel, "Subtitle", subtitle, UiStyle.Caption, TextAnchor.MiddleCenter, UiStyle.MutedText,
             anchor: UiKit.TopCenter, size: new Vector2(800, 44), offset: new Vector2(0, 110));
         var levels = UiKit.Rect(panel, "Levels", UiKit.Center, new Vector2(760, 320), new Vector2(0, 60));
+        // The locks lie in a layer of their own over the buttons, so the buttons draw in one batch and the locks in another.
+        var locks = UiKit.Rect(panel, "Locks", UiKit.Center, new Vector2(760, 320), new Vector2(0, 60));
         for (int i = 1; i <= LevelsPerMap; i++)
         {
             int col = (i - 1) % 5, row = (i - 1) / 5;
             int level = i;
+            var at = new Vector2((col - 2) * 148, (row - 0.5f) * 150);
             var b = MenuKit.Button(levels, "Level" + i.ToString(CultureInfo.InvariantCulture), i.ToString(CultureInfo.InvariantCulture), UiKit.Center,
-                new Vector2(130, 130), new Vector2((col - 2) * 148, (row - 0.5f) * 150), () => load(level), ButtonKind.Secondary);
-            b.Find("Text")!.GetBehaviour<Text>()!.FontSize = UiStyle.Heading;
-            var locked = MenuKit.Lock(b, "LockedImage", 60, UiStyle.Radius * 0.8f);
+                new Vector2(130, 130), at, () => load(level), ButtonKind.Secondary);
             // Level 1 of the map is always open; the rest as the map's own keys say.
-            locked.SetActive(level != 1 && prefs.GetInt(PrefsKeys.MapLevelUnlocked(level), 0) != 1);
+            bool open = level == 1 || prefs.GetInt(PrefsKeys.MapLevelUnlocked(level), 0) == 1;
+            var text = b.Find("Text")!.GetBehaviour<Text>()!;
+            text.FontSize = UiStyle.Heading;
+            if (open) continue;
+            text.Color = UiStyle.MutedText.WithAlpha(0.35f);
+            b.GetBehaviour<Image>()!.Color = UiStyle.PanelColor;
+            UiKit.Icon(locks, "Lock" + i.ToString(CultureInfo.InvariantCulture), SpriteIcon.Lock, UiKit.Center, new Vector2(56), at, UiStyle.MutedText);
         }
     }
 }
