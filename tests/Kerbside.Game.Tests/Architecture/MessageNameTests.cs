@@ -8,7 +8,8 @@ namespace Kerbside.Game.Tests.Architecture;
 /// <summary>
 /// Messages, delayed calls and named routines reach a method by its name at run time, so a
 /// renamed method would silently stop being called. Every such name in the game is written as
-/// nameof the method it reaches, and that method exists on a behaviour of the game.
+/// nameof the method it reaches, and that method exists on a behaviour of the game; and no
+/// behaviour is found by its type's name.
 /// </summary>
 public partial class MessageNameTests
 {
@@ -17,6 +18,9 @@ public partial class MessageNameTests
 
     [GeneratedRegex(@"//[^\n]*")]
     private static partial Regex LineComment();
+
+    [GeneratedRegex(@"GetType\(\)\.(Full)?Name\s*[=!]=|\bType\.GetType\(|Assembly\.GetType\(")]
+    private static partial Regex TypeNameLookup();
 
     public static IEnumerable<(string Place, string Call, string? Name)> NamedCalls(string sourceRoot)
     {
@@ -51,6 +55,19 @@ public partial class MessageNameTests
         var routines = Receivers(anyArguments: true);
         Assert.Empty(calls.Where(c => !(c.Call == "StopRoutine" ? routines : called).Contains(c.Name!))
             .Select(c => $"{c.Place}: no behaviour has a method {c.Name}"));
+    }
+
+    [Fact]
+    public void Nothing_in_the_game_finds_a_behaviour_by_its_type_name()
+    {
+        var root = Path.Combine(RepoRoot(), "src", "Kerbside.Game");
+        var found = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .SelectMany(f => File.ReadAllLines(f).Select((line, i) => (place: $"{Path.GetRelativePath(root, f)}:{i + 1}", line)))
+            .Where(l => TypeNameLookup().IsMatch(LineComment().Replace(l.line, "")))
+            .Select(l => l.place + ": " + l.line.Trim());
+        Assert.Empty(found);
+        Assert.Matches(TypeNameLookup(), "if (list[i].GetType().Name == typeName) return list[i];");
     }
 
     [Fact]
