@@ -20,6 +20,7 @@ public sealed class HostOptions
     /// <summary>Where a script's dumps and the host's messages go (the process's own streams unless a test catches them).</summary>
     public TextWriter Out { get; set; } = Console.Out;
     public TextWriter Err { get; set; } = Console.Error;
+    public bool Debug { get; set; }
 
     public string DataFolder => PrefsDir ?? Kerbside.Engine.Storage.PrefsPaths.DefaultFolder();
 }
