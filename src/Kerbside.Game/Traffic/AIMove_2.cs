@@ -143,13 +143,13 @@ public sealed class AIMove_2 : Behaviour
         }
         if (turnRightTime > now)
         {
-            turnBy(30f * dt);
+            swerveBy(30f * dt);
             moveForward(dt);
             return;
         }
         if (turnLeftTime > now)
         {
-            turnBy(-30f * dt);
+            swerveBy(-30f * dt);
             moveForward(dt);
             return;
         }
@@ -212,6 +212,29 @@ public sealed class AIMove_2 : Behaviour
         var p = Node.Position + Node.Forward * (speed * dt);
         p.Y = 0f;
         Node.Position = p;
+    }
+
+    /// <summary>Most a swerve may turn the car away from its lane target, in degrees.</summary>
+    public const float MaxSwerveAngle = 15f;
+
+    /// <summary>
+    /// Turns the car aside from an obstacle, but never more than <see cref="MaxSwerveAngle"/> off the way
+    /// to its lane target: two cars that touch at a junction keep each other on a side ray, and an
+    /// unbounded swerve carried the pair off the street into a block.
+    /// </summary>
+    private void swerveBy(float degrees)
+    {
+        var to = rightLane - Node.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() > 1e-6f)
+        {
+            var f = Node.Forward;
+            float off = MathF.Atan2(f.X, f.Z) - MathF.Atan2(to.X, to.Z);
+            off = MathF.IEEERemainder(off * Euler.Rad2Deg, 360f);
+            // Already at the limit on this side: hold the heading instead of turning further out.
+            if (off * degrees > 0f && MathF.Abs(off) >= MaxSwerveAngle) return;
+        }
+        turnBy(degrees);
     }
 
     private void turnBy(float degrees) =>
@@ -351,9 +374,13 @@ public sealed class AIMove_2 : Behaviour
     public void updateNextWaypoints()
     {
         if (wayPoints.Length == 0) return;
+        int first = nextWayPoints[0];
         if (nextWayPoints[0] == currentWayPoint) nextWayPoints[0] = selectNextRandomWaypoint(currentWayPoint);
-        if (nextWayPoints[1] == currentWayPoint) nextWayPoints[1] = selectNextRandomWaypoint(nextWayPoints[0]);
         if (!isInFront(Node, wayPoints[nextWayPoints[0]])) nextWayPoints[0] = selectNextRandomWaypoint(currentWayPoint);
+        // The second was picked as a successor of the old first: once the first changes it may lie
+        // across a block from the new one (a T-junction's missing street), so it is picked again.
+        if (nextWayPoints[0] != first && nextWayPoints[1] != currentWayPoint) nextWayPoints[1] = selectNextRandomWaypoint(nextWayPoints[0]);
+        if (nextWayPoints[1] == currentWayPoint) nextWayPoints[1] = selectNextRandomWaypoint(nextWayPoints[0]);
         if (!isInFront(Node, wayPoints[nextWayPoints[1]])) nextWayPoints[1] = selectNextRandomWaypoint(nextWayPoints[0]);
     }
 

@@ -8,15 +8,20 @@ namespace Kerbside.Game.Tests.Traffic;
 /// <summary>Ten minutes of the town's traffic with the bus parked at its start.</summary>
 public class LongRunTests
 {
-    [Fact]
-    public void In_ten_minutes_no_car_leaves_the_streets_and_none_stands_still_half_a_minute_without_a_reason()
+    [Theory]
+    [InlineData(7)]
+    // A car and an ambulance touching at the E6 T-junction swerved each other into the block.
+    [InlineData(11)]
+    // A car turned at E7 kept F6 planned after E6, across the block where the street is missing.
+    [InlineData(5)]
+    public void In_ten_minutes_no_car_leaves_the_streets_and_none_stands_still_half_a_minute_without_a_reason(int seed)
     {
         var map = CityMap.LoadEmbedded();
         var graph = RoadGraph.FromMap(map);
         // The street's corridor (carriageway and pavements) and a little more: a car swerving round
         // another at a corner may put a wheel on the verge, but one out in a block has left the streets.
         float offRoad = map.road.HalfCorridor + 3f;
-        using var run = new LevelRun(seed: 7, traffic: true);
+        using var run = new LevelRun(seed: seed, traffic: true);
         var city = CityBlockManager.ins!;
         city.numVehicles = 40;
         city.scaleByTrafficDensity = false;
