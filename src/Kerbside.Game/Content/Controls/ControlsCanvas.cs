@@ -163,28 +163,30 @@ public static class ControlsCanvas
         UiKit.Label(canvas, "KeysHint", "F1  keys", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
             anchor: UiKit.TopLeft, size: new Vector2(240, 40), offset: new Vector2(30, 132));
 
-        // The panel grows with the list, a row every 40 px.
-        const float pitch = 40f;
-        float rowsHeight = 20 + KeysHelp.Length * pitch;
-        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(900, 120 + rowsHeight), new Vector2(0, 40));
+        // The panel grows with the list, a row every 40 px, in two columns so it fits a 16:9 screen.
+        const float pitch = 40f, column = 820f;
+        int perColumn = (KeysHelp.Length + 1) / 2;
+        float rowsHeight = 20 + perColumn * pitch;
+        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(2 * column + 80, 120 + rowsHeight), new Vector2(0, 40));
         help.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(help, "Title", "Keys", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(820, 70), offset: new Vector2(0, 20));
-        var rows = UiKit.Rect(help, "Rows", UiKit.TopCenter, new Vector2(820, rowsHeight), new Vector2(0, 100));
+        var rows = UiKit.Rect(help, "Rows", UiKit.TopCenter, new Vector2(2 * column, rowsHeight), new Vector2(0, 100));
         for (int i = 0; i < KeysHelp.Length; i++)
         {
             var (keys, does) = KeysHelp[i];
-            float y = 10 + i * pitch;
+            float x = i / perColumn * column;
+            float y = 10 + i % perColumn * pitch;
             if (keys.Length == 0)
             {
                 UiKit.Label(rows, "Heading" + i, does, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.Accent, bold: true,
-                    anchor: UiKit.TopLeft, size: new Vector2(800, 40), offset: new Vector2(0, y));
+                    anchor: UiKit.TopLeft, size: new Vector2(800, 40), offset: new Vector2(x, y));
                 continue;
             }
             UiKit.Label(rows, "Keys" + i, keys, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true,
-                anchor: UiKit.TopLeft, size: new Vector2(300, 40), offset: new Vector2(20, y));
+                anchor: UiKit.TopLeft, size: new Vector2(300, 40), offset: new Vector2(x + 20, y));
             UiKit.Label(rows, "Does" + i, does, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
-                anchor: UiKit.TopLeft, size: new Vector2(480, 40), offset: new Vector2(330, y));
+                anchor: UiKit.TopLeft, size: new Vector2(480, 40), offset: new Vector2(x + 330, y));
         }
         help.SetActive(false);
     }
