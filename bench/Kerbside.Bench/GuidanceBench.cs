@@ -13,9 +13,9 @@ namespace Kerbside.Bench;
 /// <summary>
 /// The level on a low tank with the bus driving: the arrow guides to the nearest station every
 /// step, the warning line prints, fades and clears every few seconds, the mini map updates once a
-/// second. Bytes allocated per frame by the whole frame, by the same frames with those three
-/// switched off (the difference is theirs), by the arrow's step alone, and the
-/// processor time of the mini map's update (its drawing is the window's, measured there).
+/// second. Bytes allocated per frame by the whole frame, by those three (blocks with them on
+/// against blocks with them off), by the arrow's step alone, and the mini map's updates in a minute
+/// (its drawing is the window's: <c>--bench-seconds 10 --bench-passes</c>).
 /// </summary>
 public static class GuidanceBench
 {
@@ -59,28 +59,6 @@ public static class GuidanceBench
         long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         bool guiding = QuestManager.ins!.headingToGasStation;
 
-        // Blocks of frames with the arrow, the warning line and the mini map switched off, in turn with
-        // blocks where they run: the difference is theirs, the rest is the level's.
-        long onBytes = 0, offBytes = 0;
-        for (int block = 0; block < 8; block++)
-        {
-            bool on = block % 2 == 0;
-            QuestManager.ins!.Enabled = on;
-            line.Enabled = on;
-            MiniMapManager.ins!.Enabled = on;
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 600; i++)
-            {
-                if (on && i % 240 == 0) line.printMessage(i % 480 == 0 ? "Slow down" : "Signal left");
-                Frame();
-            }
-            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (on) onBytes += b; else offBytes += b;
-        }
-        QuestManager.ins!.Enabled = true;
-        line.Enabled = true;
-        MiniMapManager.ins!.Enabled = true;
-
         // The arrow's own step, in the same running scene, over a sweep of targets it has shown before.
         var quests = QuestManager.ins!;
         var bus = GameManager.ins!.bus!.Node;
@@ -100,25 +78,39 @@ public static class GuidanceBench
         double arrowUs = Stopwatch.GetElapsedTime(ta).TotalMilliseconds * 1000 / 20_000;
         long arrowBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
 
-        // The mini map's update on its own: the frames it updates against the frames it does not.
+        // The mini map's updates in a minute of frames: once a second, whatever the frame rate.
         var map = MiniMapManager.ins!;
-        var update = new List<double>();
-        var idle = new List<double>();
-        for (int i = 0; i < 1800; i++)
-        {
-            int before = map.updates;
-            long t0 = Stopwatch.GetTimestamp();
-            Frame();
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            (map.updates != before ? update : idle).Add(ms);
-        }
-        update.Sort();
-        idle.Sort();
+        int updates0 = map.updates;
+        for (int i = 0; i < 3600; i++) Frame();
+        int mapUpdates = map.updates - updates0;
+        // The warning line on its own: frames of showing, fading and clearing one message, the rest of
+        // the level switched off around it (last: switching the manager off pauses the level).
+        long lineBytes = LineOnly(loop, line, dt);
+
         Array.Sort(times);
         Console.WriteLine($"guidance: frames={frames} guiding={guiding} median_ms={times[frames / 2]:F4} p99_ms={times[frames * 99 / 100]:F4} " +
-            $"bytes_per_frame={frameBytes / (double)frames:F1} guidance_bytes_per_frame={(onBytes - offBytes) / 2400.0:F1} " +
+            $"bytes_per_frame={frameBytes / (double)frames:F1} warning_line_bytes_per_frame={lineBytes / 360.0:F1} " +
             $"arrow_bytes_per_step={arrowBytes / 20_000.0:F1} arrow_us_per_step={arrowUs:F2} " +
-            $"minimap_update_frames={update.Count} update_frame_median_ms={update[update.Count / 2]:F4} other_frame_median_ms={idle[idle.Count / 2]:F4}");
+            $"minimap_updates_per_minute={mapUpdates}");
         loop.Shutdown();
+    }
+
+    /// <summary>Bytes allocated by 360 frames of the warning line alone: every other behaviour of the scene switched off.</summary>
+    private static long LineOnly(GameLoop loop, WarningTextManager line, float dt)
+    {
+        var off = new List<Behaviour>();
+        foreach (var root in loop.ActiveScene!.Roots)
+            root.Walk(n =>
+            {
+                foreach (var b in n.Behaviours)
+                    if (b != line && b.Enabled && b is not Kerbside.Engine.UI.Canvas && b is not Kerbside.Engine.UI.RectTransform && b is not Kerbside.Engine.UI.Graphic) { b.Enabled = false; off.Add(b); }
+            });
+        line.printMessage("Slow down");
+        for (int i = 0; i < 30; i++) loop.RunFrame(dt);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 360; i++) loop.RunFrame(dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        foreach (var b in off) b.Enabled = true;
+        return bytes;
     }
 }

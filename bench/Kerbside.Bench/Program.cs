@@ -20,6 +20,12 @@ public static class Program
         ["people"] = PeopleBench.Run,
         ["guidance"] = GuidanceBench.Run,
         ["bus-table"] = BusTableBench.Run,
+        ["traffic"] = TrafficBench.Run,
+        ["traffic-window-0"] = () => TrafficWindowBench.Run(0),
+        ["traffic-window-50"] = () => TrafficWindowBench.Run(50),
+        ["traffic-window-100"] = () => TrafficWindowBench.Run(100),
+        ["traffic-window-200"] = () => TrafficWindowBench.Run(200),
+        ["traffic-window-400"] = () => TrafficWindowBench.Run(400),
         ["signals"] = SignalsBench.Run,
         ["menus"] = MenusBench.Run,
         ["menus-window"] = MenusBench.RunWindow,
@@ -27,7 +33,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var names = args.Length > 0 ? args : Benchmarks.Keys.ToArray();
+        // Window benchmarks need a display and a process each: only when named.
+        var names = args.Length > 0 ? args : Benchmarks.Keys.Where(k => !k.StartsWith("traffic-window", StringComparison.Ordinal)).ToArray();
         foreach (var name in names)
         {
             if (!Benchmarks.TryGetValue(name, out var run))

@@ -37,6 +37,11 @@ public sealed class GameLoop
     public Scene? ActiveScene => Scenes.ActiveScene;
     public bool IsInFrame { get; private set; }
 
+    /// <summary>Fixed steps run in the last frame, the stopwatch ticks they took (FixedUpdate, physics and its events) and the bytes they allocated: for benchmarks.</summary>
+    public int LastFixedSteps { get; private set; }
+    public long LastFixedStepTicks { get; private set; }
+    public long LastFixedStepBytes { get; private set; }
+
     /// <summary>Called after input is sampled each frame (hosts feed devices before this).</summary>
     public event Action? InputSampled;
     /// <summary>Raised at the end of each frame after loads and destroys.</summary>
@@ -57,16 +62,27 @@ public sealed class GameLoop
                 var systems = scene.Systems;
                 for (int i = 0; i < systems.Count; i++) systems[i].AfterInput();
 
+                LastFixedSteps = 0;
+                LastFixedStepTicks = 0;
+                LastFixedStepBytes = 0;
                 for (int s = 0; s < steps && scene == Scenes.ActiveScene; s++)
                 {
                     scene.RunPendingStarts();
                     Time.BeginFixedStep();
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
                     try
                     {
                         scene.RunFixedUpdate();
                         for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Time.FixedDeltaTime);
                     }
-                    finally { Time.EndFixedStep(); }
+                    finally
+                    {
+                        Time.EndFixedStep();
+                        LastFixedStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                        LastFixedStepBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                        LastFixedSteps++;
+                    }
                 }
 
                 scene.RunPendingStarts();

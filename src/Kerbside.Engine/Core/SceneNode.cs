@@ -159,13 +159,19 @@ public sealed class SceneNode
     /// <summary>Finds a descendant by a path of child names ("A/B/C"); null when any step is missing.</summary>
     public SceneNode? Find(string path)
     {
-        SceneNode? cur = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked in place: traffic looks up its children every physics step.
+        SceneNode cur = this;
+        var rest = path.AsSpan();
+        while (!rest.IsEmpty)
         {
-            if (cur == null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             SceneNode? next = null;
             for (int i = 0; i < cur._children.Count; i++)
-                if (cur._children[i].Name == part) { next = cur._children[i]; break; }
+                if (part.SequenceEqual(cur._children[i].Name)) { next = cur._children[i]; break; }
+            if (next == null) return null;
             cur = next;
         }
         return cur;

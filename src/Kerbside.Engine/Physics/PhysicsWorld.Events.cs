@@ -62,44 +62,51 @@ public sealed partial class PhysicsWorld
     // ---------- triggers ----------
 
     /// <summary>
-    /// Each trigger asks the broad phase what lies in its bounds and confirms each candidate with an
-    /// exact overlap test. Pairs need a body on at least one side; two static colliders never meet.
-    /// The set is compared with the previous step's to find entries, stays and exits.
+    /// Every body asks the broad phase what lies in the bounds of each of its colliders, and each
+    /// candidate pair with a trigger on one side is confirmed with an exact overlap test. A pair needs
+    /// a body on at least one side, so the town's many static zones are never walked themselves: they
+    /// are found by the few bodies that come near them. The set is compared with the previous step's
+    /// to find entries, stays and exits.
     /// </summary>
     private void UpdateTriggers()
     {
         int step = StepCount;
         var tree = J.DynamicTree;
-        for (int t = 0; t < _triggers.Count; t++)
+        for (int bi = 0; bi < _bodies.Count; bi++)
         {
-            var trig = _triggers[t];
-            var shapes = trig.Shapes;
-            if (shapes.Count == 0) continue;
-            var box = shapes[0].WorldBoundingBox;
-            for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
-            _triggerCandidates.Clear();
-            tree.Query(_triggerCandidates, box);
-            for (int i = 0; i < _triggerCandidates.Count; i++)
+            var body = _bodies[bi];
+            var cols = body.Colliders;
+            for (int ci = 0; ci < cols.Count; ci++)
             {
-                var proxy = _triggerCandidates[i];
-                var other = OwnerOf(proxy);
-                if (other == null || other == trig || other.World != this) continue;
-                if (trig.AttachedBody == null && other.AttachedBody == null) continue;
-                if (trig.AttachedBody != null && trig.AttachedBody == other.AttachedBody) continue;
-                var key = new PairKey(trig, other);
-                ref int seen = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
-                bool known = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref seen);
-                if (known && seen == step) continue;
-                if (!Overlaps(shapes, (RigidBodyShape)proxy)) continue;
-                if (known)
+                var own = cols[ci];
+                var shapes = own.Shapes;
+                if (shapes.Count == 0) continue;
+                var box = shapes[0].WorldBoundingBox;
+                for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
+                _triggerCandidates.Clear();
+                tree.Query(_triggerCandidates, box);
+                for (int i = 0; i < _triggerCandidates.Count; i++)
                 {
-                    seen = step;
-                    _pending.Add(new PendingEvent(EventKind.TriggerStay, key, null));
-                }
-                else
-                {
-                    _triggerPairs[key] = step;
-                    _pending.Add(new PendingEvent(EventKind.TriggerEnter, key, null));
+                    var proxy = _triggerCandidates[i];
+                    var other = OwnerOf(proxy);
+                    if (other == null || other == own || other.World != this) continue;
+                    if (!own.IsTrigger && !other.IsTrigger) continue;
+                    if (other.AttachedBody == body) continue;
+                    var key = new PairKey(own, other);
+                    ref int seen = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
+                    bool known = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref seen);
+                    if (known && seen == step) continue;
+                    if (!Overlaps(own.Shapes, (RigidBodyShape)proxy)) continue;
+                    if (known)
+                    {
+                        seen = step;
+                        _pending.Add(new PendingEvent(EventKind.TriggerStay, key, null));
+                    }
+                    else
+                    {
+                        _triggerPairs[key] = step;
+                        _pending.Add(new PendingEvent(EventKind.TriggerEnter, key, null));
+                    }
                 }
             }
         }

@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     public int BodyCount => _bodies.Count;
     public int StaticColliderCount => _statics.Count;
+    public int TriggerCount => _triggers.Count;
 
     /// <summary>Whether colliders on these two layers push each other (triggers are not affected); takes effect at once.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)

@@ -39,6 +39,12 @@ public sealed class MeshRenderer : RenderWorldMember
     /// moving renderer's bounds, pushed away from the sun: switch it off for things in the air.
     /// </summary>
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// Farther than this from the camera (metres, to the nearest of its bounds) the renderer is not drawn;
+    /// 0 leaves it to the view's own end. Small moving things (the traffic) go long before the fog's end.
+    /// </summary>
+    public float DrawDistance { get; set; }
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Geometry that never moves; set it before the scene wakes or the renderer is enabled.</summary>

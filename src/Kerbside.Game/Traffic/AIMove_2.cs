@@ -16,17 +16,15 @@ namespace Kerbside.Game.Traffic;
 public sealed class AIMove_2 : Behaviour
 {
     /// <summary>Layers the obstacle rays see: traffic cars and roadway obstacles (mask 4352).</summary>
-    public const int ObstacleMask = (1 << 8) | (1 << 12);
+    public const int ObstacleMask = (1 << Layers.Vehicles) | (1 << Layers.Obstacles);
     /// <summary>The waypoints' layer (mask 1024).</summary>
-    public const int WaypointMask = 1 << 10;
+    public const int WaypointMask = 1 << Layers.Waypoints;
     /// <summary>Waypoints and block walls, for the reachability ray (mask 3072).</summary>
-    public const int ReachMask = (1 << 10) | (1 << 11);
+    public const int ReachMask = (1 << Layers.Waypoints) | (1 << Layers.Blocks);
     /// <summary>Signal stop zones (mask 8192).</summary>
-    public const int SignalZoneMask = 1 << 13;
+    public const int SignalZoneMask = 1 << Layers.SignalZones;
 
-    public const string BlockColliderTag = Tags.BlockCollider;
-    public const string LightViolationTag = Tags.LightViolation;
-    public const string PlayerBusTag = Tags.PlayerBus;
+    /// <summary>The child at the car's front that the sensors start from.</summary>
     public const string FrontPosName = "FrontPos";
 
     /// <summary>Beyond this distance the bus cannot be inside the bus check's sphere, so the query is skipped.</summary>
@@ -59,6 +57,12 @@ public sealed class AIMove_2 : Behaviour
     public SceneNode? frontPos;
     public float moveBackTime;
     public float turnRightTime, turnLeftTime;
+    /// <summary>
+    /// Added to the lane offset while the waypoint lies far off to the side, so the car swings wide
+    /// into the turn. The population sets it for its town: 17 m carries a car into the houses at a
+    /// junction of two-lane streets.
+    /// </summary>
+    public float wideTurnOffset = 17f;
 
     private PhysicsBody? _body;
     private readonly List<Collider> _found = new(64);
@@ -155,7 +159,7 @@ public sealed class AIMove_2 : Behaviour
         }
 
         var ahead = Node.Position + Node.Forward * 8f;
-        if (Vector3.Distance(rightLane, ahead) < 200f * dt)
+        if (Vector3.Distance(rightLane, ahead) < 200f * dt || missedWaypoint())
         {
             if (CityBlockManager.ins is not { } city || city.AI_randomWaypoints)
             {
@@ -171,6 +175,9 @@ public sealed class AIMove_2 : Behaviour
                 currentWayPoint++;
                 if (currentWayPoint >= wayPoints.Length) currentWayPoint = 0;
             }
+            // The new waypoint's lane target at once: a car that stands paused (it does not steer) would
+            // otherwise find the old one still in reach and run its route on across the town, frame by frame.
+            rightLane = laneTarget(wayPoints[currentWayPoint]);
         }
 
         updateNextWaypoints();
@@ -181,6 +188,21 @@ public sealed class AIMove_2 : Behaviour
         smoothAccel(dt);
         adjustSpeed();
     }
+
+    /// <summary>
+    /// The current waypoint is already a little way behind the car: a swerve or a lane change in a turn
+    /// took it wide of the lane target. It counts as reached; fetching it would turn the car round
+    /// through a block.
+    /// </summary>
+    private bool missedWaypoint()
+    {
+        var wp = wayPoints[currentWayPoint];
+        var local = localOf(Node, wp);
+        return local.Z < 0f && new Vector2(local.X, local.Z).Length() < MissedWaypointReach;
+    }
+
+    /// <summary>How far behind the car a passed waypoint still counts as reached.</summary>
+    public const float MissedWaypointReach = 30f;
 
     private void moveForward(float dt)
     {
@@ -198,17 +220,12 @@ public sealed class AIMove_2 : Behaviour
     {
         if (collision || turnRightTime > now || turnLeftTime > now || collisionTime > now) return;
         var wp = wayPoints[currentWayPoint];
-        var wpYaw = wp.EulerAngles.Y;
-        wp.Rotation = Euler.FromEuler(0, wpYaw, 0);
+        // Upright already (the town's are): leave it, so its collider is not taken for moved.
+        var e = wp.EulerAngles;
+        if (e.X != 0f || e.Z != 0f) wp.Rotation = Euler.FromEuler(0, e.Y, 0);
 
         var car = Node.Position;
-        var target = wp.Position;
-        float offset = busLaneTime > now ? laneDist(right: true) : laneDist(right: false);
-        // A waypoint far off to the side (the road turns ahead) is aimed at wider, so the car swings out.
-        float toCar = Vector3.Distance(target, car);
-        if (Vector3.Distance(target, car + Node.Forward * 100f) > toCar && toCar > 100f) offset += 17f;
-        target += Node.Right * offset;
-        target.Y = wp.Position.Y;
+        var target = laneTarget(wp);
         rightLane = target;
 
         var desired = target - car;
@@ -231,6 +248,20 @@ public sealed class AIMove_2 : Behaviour
             float yaw = MathF.Atan2(flat.X, flat.Z) * Euler.Rad2Deg;
             Node.Rotation = Euler.FromEuler(0, yaw, 0);
         }
+    }
+
+    /// <summary>The waypoint shifted along the car's right axis into the lane in use.</summary>
+    private Vector3 laneTarget(SceneNode wp)
+    {
+        var car = Node.Position;
+        var target = wp.Position;
+        float offset = busLaneTime > now ? laneDist(right: true) : laneDist(right: false);
+        // A waypoint far off to the side (the road turns ahead) is aimed at wider, so the car swings out.
+        float toCar = Vector3.Distance(target, car);
+        if (Vector3.Distance(target, car + Node.Forward * 100f) > toCar && toCar > 100f) offset += wideTurnOffset;
+        target += Node.Right * offset;
+        target.Y = wp.Position.Y;
+        return target;
     }
 
     private static float laneDist(bool right)
@@ -503,7 +534,7 @@ public sealed class AIMove_2 : Behaviour
         physics.OverlapSphere(centre, 4f, _found);
         for (int i = 0; i < _found.Count; i++)
         {
-            if (_found[i].Node.Tag != PlayerBusTag) continue;
+            if (_found[i].Node.Tag != Tags.PlayerBus) continue;
             playerBusCollision = true;
             smoothBrake();
             collisionTime = now + 5f;
@@ -518,8 +549,8 @@ public sealed class AIMove_2 : Behaviour
         var origin = front.Position - front.Forward + new Vector3(0, 2f, 0);
         if (!physics.Raycast(origin, front.Forward, out var hit, 30f, SignalZoneMask)) return;
         var zone = hit.Collider.Node;
-        if (zone.Tag != LightViolationTag) return;
-        var zoneFront = zone.Find("Front");
+        if (zone.Tag != Tags.LightViolation) return;
+        var zoneFront = zone.Find(LightViolation.FrontName);
         if (zoneFront == null || getAngleDiff(zoneFront, Node) <= 150f) return;
         var signal = zone.Parent?.GetBehaviour<TrafficLightsEU>();
         if (signal == null) return;
@@ -529,7 +560,13 @@ public sealed class AIMove_2 : Behaviour
 
     // ---------- geometry ----------
 
-    private static Vector3 localOf(SceneNode s, SceneNode o) => s.InverseTransformPoint(o.Position);
+    private static Vector3 localOf(SceneNode s, SceneNode o)
+    {
+        // Cars and waypoints stand unscaled at the top of the scene: their frame is a turn and a shift.
+        if (s.Parent == null && s.LocalScale == Vector3.One)
+            return Vector3.Transform(o.Position - s.LocalPosition, Quaternion.Conjugate(s.LocalRotation));
+        return s.InverseTransformPoint(o.Position);
+    }
 
     public static bool isInFront(SceneNode s, SceneNode o) => localOf(s, o).Z > 0f;
     public static bool isOnTheLeft(SceneNode s, SceneNode o) => localOf(s, o).X < 0f;
@@ -551,6 +588,6 @@ public sealed class AIMove_2 : Behaviour
         var d = o.Position - s.Position;
         if (d.LengthSquared() < 1e-12f) return true;
         if (!physics.Raycast(s.Position, Vector3.Normalize(d), out var hit, 1000f, ReachMask)) return true;
-        return hit.Collider.Node.Tag != BlockColliderTag;
+        return hit.Collider.Node.Tag != Tags.BlockCollider;
     }
 }

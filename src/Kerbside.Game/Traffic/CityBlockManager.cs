@@ -30,6 +30,8 @@ public sealed class CityBlockManager : Behaviour
     public float leftLaneDist;
     public float rightLaneDist;
     public bool AI_randomWaypoints = true;
+    /// <summary>The drivers' wide-turn swing for this town's streets (<see cref="AIMove_2.wideTurnOffset"/>).</summary>
+    public float wideTurnOffset = 17f;
     public SceneNode[] waypoints = [];
 
     /// <summary>The cars created before the first frame, in creation order.</summary>
@@ -42,7 +44,7 @@ public sealed class CityBlockManager : Behaviour
     public bool scaleByTrafficDensity = true;
 
     /// <summary>Layers that hide a car from the camera at the start (houses, shelters, trees).</summary>
-    public int viewBlockingMask = 1 << 16;
+    public int viewBlockingMask = 1 << Layers.Buildings;
 
     protected override void Awake() => ins = this;
 
@@ -88,6 +90,7 @@ public sealed class CityBlockManager : Behaviour
                 Log.Warn($"car template '{prefab.Name}' has no AIMove_2 on its root");
                 continue;
             }
+            driver.wideTurnOffset = wideTurnOffset;
             for (int attempt = 0; attempt < PlacementTries; attempt++)
             {
                 driver.setWaypoints(waypoints);

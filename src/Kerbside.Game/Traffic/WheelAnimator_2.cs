@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Traffic;
 
@@ -26,7 +27,7 @@ public sealed class WheelAnimator_2 : Behaviour
             // Looking the bus up by tag walks the scene: not every frame for every car.
             if (Time.Time < _nextLook) return;
             _nextLook = Time.Time + 1f;
-            playerBus = Scene.FindWithTag(AIMove_2.PlayerBusTag);
+            playerBus = Scene.FindWithTag(Tags.PlayerBus);
             if (playerBus == null) return;
         }
         if (Vector3.DistanceSquared(playerBus.Position, Node.Position) > Range * Range) return;

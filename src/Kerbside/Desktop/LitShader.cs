@@ -25,8 +25,12 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;   // one per copy; mvp is then the view and projection only
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;   // where the sunlight travels
         uniform vec3 sunColor;
@@ -46,8 +50,14 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         void main()
         {
+        #ifdef INSTANCED
+            vec3 position = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            // Copies are placed, turned and scaled evenly: the model matrix turns normals too.
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+        #else
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
             if (flags.y > 0.5 && dot(n, viewPos - position) < 0.0) n = -n;
             vec4 base = colDiffuse * vertexColor;
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
@@ -67,7 +77,11 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
             fragTexCoord = flags.z > 0.5 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord;
         #endif
+        #ifdef INSTANCED
+            gl_Position = mvp * vec4(position, 1.0);
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
@@ -92,8 +106,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // [textured, lamps 0..8], compiled on first use.
+    // [textured, lamps 0..8], compiled on first use; copies drawn together have a variant of their own, without lamps.
     private readonly Variant?[,] _variants = new Variant?[2, MaxLights + 1];
+    private readonly Variant?[] _instanced = new Variant?[2];
     private PassValues _values;
     private int _passStamp;
     private readonly Vector4[] _lightPos = new Vector4[MaxLights];
@@ -105,12 +120,13 @@ internal sealed unsafe class LitShader : IDisposable
         Get(false, 0);
     }
 
-    private Variant Get(bool textured, int lamps)
+    private Variant Get(bool textured, int lamps, bool instanced = false)
     {
-        ref var v = ref _variants[textured ? 1 : 0, lamps];
+        ref var v = ref instanced ? ref _instanced[textured ? 1 : 0] : ref _variants[textured ? 1 : 0, lamps];
         if (v != null) return v;
-        string defines = (textured ? "#define TEXTURED\n" : "") + (lamps > 0 ? $"#define LAMPS {lamps}\n" : "");
-        v = new Variant(VertexSource.Replace("#version 330\n", "#version 330\n" + defines), FragmentSource.Replace("#version 330\n", "#version 330\n" + defines), lamps);
+        if (instanced) lamps = 0;
+        string defines = (textured ? "#define TEXTURED\n" : "") + (lamps > 0 ? $"#define LAMPS {lamps}\n" : "") + (instanced ? "#define INSTANCED\n" : "");
+        v = new Variant(VertexSource.Replace("#version 330\n", "#version 330\n" + defines), FragmentSource.Replace("#version 330\n", "#version 330\n" + defines), lamps, instanced);
         return v;
     }
 
@@ -143,11 +159,12 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Picks the variant for the next draw and sends what differs; returns the material to draw with.</summary>
-    public ref Raylib_cs.Material Select(bool textured, int lamps, Vector3 emission, bool unlit, bool twoSided, bool flipV = false)
+    public ref Raylib_cs.Material Select(bool textured, int lamps, Vector3 emission, bool unlit, bool twoSided, bool flipV = false,
+        bool instanced = false)
     {
         // Lamp counts go up to 2, 4 or 8, so a few variants serve every draw.
-        int slots = lamps <= 0 ? 0 : lamps <= 2 ? 2 : lamps <= 4 ? 4 : MaxLights;
-        var v = Get(textured, slots);
+        int slots = instanced || lamps <= 0 ? 0 : lamps <= 2 ? 2 : lamps <= 4 ? 4 : MaxLights;
+        var v = Get(textured, slots, instanced);
         if (v.PassStamp != _passStamp) { v.SendPass(_values); v.PassStamp = _passStamp; }
         v.SetSurface(emission, unlit, twoSided, flipV);
         if (v.Lamps > 0) v.SetLights(_lightPos, _lightCol, _lightKey);
@@ -157,6 +174,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         foreach (var v in _variants) if (v != null) Raylib.UnloadShader(v.Shader);
+        foreach (var v in _instanced) if (v != null) Raylib.UnloadShader(v.Shader);
     }
 
     private sealed class Variant
@@ -167,13 +185,16 @@ internal sealed unsafe class LitShader : IDisposable
         private Vector3 _lastFlags = new(-1);
         private int _lastLightKey = int.MinValue;
 
-        public Variant(string vs, string fs, int lamps)
+        public Variant(string vs, string fs, int lamps, bool instanced)
         {
             Lamps = lamps;
             Shader = Raylib.LoadShaderFromMemory(vs, fs);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("a lit shader did not compile (see the raylib log above)");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            // For copies drawn together raylib feeds the model matrices to the attribute at the model slot.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+                ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
+                : Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(Shader, "matNormal");
             _sunDir = Loc("sunDirection"); _sunColor = Loc("sunColor");
             _ambSky = Loc("ambientSky"); _ambGround = Loc("ambientGround");
             _emission = Loc("emission"); _viewPos = Loc("viewPos");

@@ -158,6 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
             var model = r.Node.LocalToWorld;
+            if (!RoughlyVisible(mesh.Bounds, model, r.DrawDistance)) continue;
             var bounds = mesh.Bounds.Transform(model);
             if (!Visible(bounds)) continue;
             var gpu = _gpu.Mesh(mesh);
@@ -173,10 +174,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (!Visible(pb)) continue;
                 }
                 if (mat.Transparent) { _transparent.Add((Vector3.DistanceSquared(_eye, pb.Center), mat, new RlMeshRef(p.Mesh), model, pb)); continue; }
-                DrawPart(p.Mesh, mat, model, pb);
-                FlushNowAndThen();
+                Batch(p.Mesh, mat, model, pb);
             }
         }
+        DrawBatches();
         // The opaque world is the bulk of the pixels: let the rasteriser start on it now.
         if (cam.TargetTexture == null) { Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
         _flushAt = int.MaxValue;
@@ -211,6 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in world.DynamicRenderers)
         {
             if (!r.CastShadows || r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
+            if (!RoughlyVisible(mesh.Bounds, r.Node.LocalToWorld, MathF.Min(s.ShadowDistance, r.DrawDistance > 0 ? r.DrawDistance : float.MaxValue))) continue;
             var b = r.WorldBounds;
             float d2 = Vector3.DistanceSquared(b.Center, _eye);
             if (d2 > reach2 || !_frustum.Intersects(b)) continue;
@@ -279,6 +281,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Kerbside.Engine.Rendering.Texture(n, n, px, "Blob shadow");
     }
 
+    /// <summary>
+    /// A sphere around the mesh against the view and the distances, before the exact box is worked out:
+    /// most of a town's moving things are far away or behind the camera, and this test is cheap.
+    /// </summary>
+    private bool RoughlyVisible(Bounds local, Matrix4x4 model, float drawDistance)
+    {
+        var centre = Vector3.Transform(local.Center, model);
+        float sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        float sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        float sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        float radius = local.Extents.Length() * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        float limit = drawDistance > 0 ? MathF.Min(drawDistance, _cullDistance) : _cullDistance;
+        float reach = limit + radius;
+        if (Vector3.DistanceSquared(centre, _eye) > reach * reach) return false;
+        return _frustum.Intersects(centre, radius);
+    }
+
     private bool Visible(Bounds b)
     {
         if (!_frustum.Intersects(b)) return false;
@@ -322,6 +341,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += part.TriangleCount;
+    }
+
+    /// <summary>Copies of one mesh part with one material, gathered over a pass and drawn in one call.</summary>
+    private sealed class InstanceBatch
+    {
+        public Raylib_cs.Mesh Mesh;
+        public EngineMaterial Material = null!;
+        public Matrix4x4[] Models = new Matrix4x4[16];
+        public Bounds First;
+        public int Count;
+    }
+
+    private readonly Dictionary<(uint, EngineMaterial), InstanceBatch> _batches = new();
+    private readonly List<InstanceBatch> _batchOrder = new();
+    private Matrix4x4[] _instanceScratch = new Matrix4x4[64];
+
+    /// <summary>Moving things that share a mesh and a material (the cars of one model, their wheels) wait to be drawn together.</summary>
+    private void Batch(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
+    {
+        var key = (part.VaoId, mat);
+        // Materials of scenes long gone must not pile up here.
+        if (_batchOrder.Count == 0 && _batches.Count > 4096) _batches.Clear();
+        if (!_batches.TryGetValue(key, out var b)) _batches[key] = b = new InstanceBatch { Mesh = part, Material = mat };
+        if (b.Count == 0)
+        {
+            b.Mesh = part;
+            b.First = bounds;
+            _batchOrder.Add(b);
+        }
+        if (b.Count == b.Models.Length) Array.Resize(ref b.Models, b.Count * 2);
+        b.Models[b.Count++] = model;
+    }
+
+    /// <summary>One call per batch: a lone copy the usual way (with its lamps), several in one instanced call lit by the sun and the sky.</summary>
+    private void DrawBatches()
+    {
+        foreach (var b in _batchOrder)
+        {
+            if (b.Count == 1) DrawPart(b.Mesh, b.Material, b.Models[0], b.First);
+            else DrawInstanced(b.Mesh, b.Material, b.Models, b.Count);
+            b.Count = 0;
+            FlushNowAndThen();
+        }
+        _batchOrder.Clear();
+    }
+
+    private void DrawInstanced(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4[] models, int count)
+    {
+        bool textured = mat.MainTexture != null;
+        ref var material = ref _shader.Select(textured, 0, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided,
+            flipV: mat.MainTexture is Kerbside.Engine.Rendering.RenderTexture, instanced: true);
+        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = ToRl(mat.Color);
+        map->Texture = textured ? _gpu.Texture(mat.MainTexture!) : _white;
+        if (_instanceScratch.Length < count) _instanceScratch = new Matrix4x4[Math.Max(count, _instanceScratch.Length * 2)];
+        for (int i = 0; i < count; i++) _instanceScratch[i] = Matrix4x4.Transpose(models[i]);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* m = _instanceScratch) Raylib.DrawMeshInstanced(part, material, m, count);
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+        Triangles += part.TriangleCount * count;
     }
 
     /// <summary>Sends the (at most eight) lamps nearest a draw that reach it; returns how many.</summary>

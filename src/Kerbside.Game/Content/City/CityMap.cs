@@ -61,6 +61,8 @@ public sealed class CityMap
         public float rightLaneDist { get; set; } = 6.5f;
         /// <summary>How many traffic cars the level has at the default traffic density.</summary>
         public int numVehicles { get; set; }
+        /// <summary>How much wider than its lane a car aims while its next waypoint lies far off to the side.</summary>
+        public float wideTurnOffset { get; set; } = 17f;
     }
 
     public sealed class GridSpec

@@ -67,9 +67,9 @@ public static class GarageScene
         // The screen's actions, left to right. Further screens (controls, settings) add their button to this row.
         var row = UiKit.Rect(panel, "Actions", UiKit.BottomCenter, new Vector2(1760, 110), new Vector2(0, -150));
         var manager = new VehicleMenuManager { busButtons = cards.ToArray(), canvas = canvas };
-        MenuKit.Button(row, MainMenuButtonName, "Main menu", UiKit.Center, new Vector2(380, 104), new Vector2(-600, 0), () => manager.loadMainMenu(), ButtonKind.Secondary);
-        MenuKit.Button(row, LevelsButtonName, "Levels", UiKit.Center, new Vector2(380, 104), new Vector2(-200, 0), () => manager.loadLevels(), ButtonKind.Secondary);
-        MenuKit.Button(row, DriveButtonName, "Drive", UiKit.Center, new Vector2(460, 104), new Vector2(260, 0), () => manager.loadGame());
+        MenuKit.Button(row, MainMenuButtonName, "Main menu", UiKit.Center, new Vector2(380, 104), new Vector2(-450, 0), () => manager.loadMainMenu(), ButtonKind.Secondary);
+        MenuKit.Button(row, LevelsButtonName, "Levels", UiKit.Center, new Vector2(380, 104), new Vector2(-50, 0), () => manager.loadLevels(), ButtonKind.Secondary);
+        MenuKit.Button(row, DriveButtonName, "Drive", UiKit.Center, new Vector2(460, 104), new Vector2(410, 0), () => manager.loadGame());
         UiKit.Label(panel, "Hint", "Escape quits", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
             anchor: UiKit.BottomLeft, size: new Vector2(300, 40), offset: new Vector2(56, -40));
 

@@ -26,6 +26,8 @@ public static class CarBuilder
     /// bonnet height, where they meet the other cars' bodies.
     /// </summary>
     public const float SensorDrop = 0.8f;
+    /// <summary>Cars farther than this from the camera are not drawn: a few pixels in the fog by then.</summary>
+    public const float DrawDistance = 300f;
 
     /// <summary>
     /// A car of the model. <paramref name="paint"/> picks one of the model's colours (out of range:
@@ -41,6 +43,7 @@ public static class CarBuilder
         renderer.Mesh = CarMeshes.Body(m);
         var brake = CarMeshes.BrakeLampsOf(m);
         renderer.Materials = [CarMeshes.Paint(m.Paints[paint]), CarMeshes.Details, brake, CarMeshes.Beacons];
+        renderer.DrawDistance = DrawDistance;
 
         root.AddBehaviour(new PhysicsBody { Mass = Mass, IsKinematic = true, UseGravity = false });
         root.AddBehaviour(new BoxCollider { Center = new Vector3(0, (m.Height + 0.1f) / 2, 0), Size = new Vector3(m.Width, m.Height - 0.1f, m.Length) });
@@ -59,6 +62,7 @@ public static class CarBuilder
             wr.Material = CarMeshes.Tyres;
             // The body's patch covers the wheels too.
             wr.CastShadows = false;
+            wr.DrawDistance = DrawDistance / 2;
             wheels.Add(w);
         }
 

@@ -12,6 +12,7 @@ public static class TrafficBuilder
         {
             aiVehiclePrefabs = CarTemplates.Traffic.ToArray(),
             numVehicles = traffic.numVehicles,
+            wideTurnOffset = traffic.wideTurnOffset,
             leftLaneDist = city.LeftLaneDist,
             rightLaneDist = city.RightLaneDist,
         });
