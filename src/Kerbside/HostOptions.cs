@@ -17,6 +17,7 @@ public sealed class HostOptions
     /// <summary>Bench runs also time each off-screen pass; the wait for its pixels slows the frames it is in.</summary>
     public bool BenchPasses { get; set; }
     public bool Quiet { get; set; }
+    public bool Debug { get; set; }
 
     public string DataFolder => PrefsDir ?? Kerbside.Engine.Storage.PrefsPaths.DefaultFolder();
 }

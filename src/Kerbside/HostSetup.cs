@@ -24,6 +24,7 @@ public static class HostSetup
         Rng.Seed(o.Seed);
         var loop = new GameLoop(new PrefsStore(folder));
         GameScenes.RegisterAll(loop.Scenes);
+        if (o.Debug) DeveloperTools.Attach(loop.Scenes);
         return loop;
     }
 

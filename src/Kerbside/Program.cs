@@ -25,10 +25,11 @@ public static class Program
         var bench = new Option<string?>("--bench-seconds") { Description = "Time frames for this many seconds after a 2 s warm-up, print one bench line, exit" };
         var benchPasses = new Option<bool>("--bench-passes") { Description = "With --bench-seconds: time each off-screen picture (maps, mirrors) to its last pixel" };
         var quiet = new Option<bool>("--quiet") { Description = "Write the log only to its file, not to standard error" };
+        var debug = new Option<bool>("--debug") { Description = "Developer keys: frame rate, screenshots, restart, quit (see the README)" };
 
         var root = new RootCommand("Kerbside — a city-bus driving game")
         {
-            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, benchPasses, quiet,
+            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, benchPasses, quiet, debug,
         };
         root.SetAction(result =>
         {
@@ -39,6 +40,7 @@ public static class Program
                 RunScript = result.GetValue(run),
                 BenchPasses = result.GetValue(benchPasses),
                 Quiet = result.GetValue(quiet),
+                Debug = result.GetValue(debug),
             };
             string? problem =
                 LaunchChecks.Seed(result.GetValue(seed), v => o.Seed = v) ??

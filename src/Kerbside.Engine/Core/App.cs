@@ -18,6 +18,32 @@ public static class App
     public static string DataFolder { get; set; } = Storage.PrefsPaths.DefaultFolder();
     /// <summary>The last URL asked to open, whether or not a browser was found.</summary>
     public static string? LastOpenedUrl { get; private set; }
+    /// <summary>The mouse cursor is hidden and held in the window (the window host applies it).</summary>
+    public static bool CursorLocked { get; set; }
+    /// <summary>Set by a host that draws: it takes the screenshots asked for with <see cref="RequestScreenshot"/>.</summary>
+    public static bool CanTakeScreenshots { get; set; }
+
+    private static (string name, int scale)? _screenshot;
+
+    /// <summary>
+    /// Asks the host to save what it draws at the end of this frame, at <paramref name="scale"/> times the
+    /// window's size, as <paramref name="name"/> in its screenshots folder. False where nothing is drawn.
+    /// </summary>
+    public static bool RequestScreenshot(string name, int scale = 1)
+    {
+        if (!CanTakeScreenshots) return false;
+        _screenshot = (name, Math.Clamp(scale, 1, 4));
+        return true;
+    }
+
+    /// <summary>The host takes the screenshot asked for this frame, if any.</summary>
+    public static bool TakeScreenshotRequest(out string name, out int scale)
+    {
+        (name, scale) = _screenshot ?? ("", 1);
+        bool asked = _screenshot != null;
+        _screenshot = null;
+        return asked;
+    }
 
     public static OsKind Os =>
         OperatingSystem.IsLinux() ? OsKind.Linux :

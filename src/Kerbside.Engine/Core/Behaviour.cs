@@ -31,6 +31,8 @@ public abstract class Behaviour
     public SceneNode Node { get; private set; } = null!;
     public Scene Scene => Node.Scene ?? throw new InvalidOperationException($"'{GetType().Name}' on '{Node.Name}' is not in a scene");
     public bool IsDestroyed { get; internal set; }
+    /// <summary>True from the start of this behaviour's teardown: an OnDisable can tell going away from being switched off.</summary>
+    public bool IsBeingDestroyed { get; private set; }
 
     /// <summary>The behaviour's own switch; hooks run only while it is on and the node is active.</summary>
     public bool Enabled
@@ -113,6 +115,7 @@ public abstract class Behaviour
     internal void Teardown()
     {
         if (IsDestroyed) return;
+        IsBeingDestroyed = true;
         TryDisable();
         IsDestroyed = true;
         var scene = Node.Scene;

@@ -14,6 +14,8 @@ public sealed partial class AutomotiveGUI
     private void ReadKeys()
     {
         var input = Loop.Input;
+        // Delete held is the developer chord (Delete+M steps the frame rate, not the map).
+        if (input.GetKey(Key.Delete)) return;
         if (input.GetKeyDown(lampKey)) toogleLamp();
         if (input.GetKeyDown(leftSignalKey)) turnLeftIsOn = !turnLeftIsOn;
         if (input.GetKeyDown(rightSignalKey)) turnRightIsOn = !turnRightIsOn;

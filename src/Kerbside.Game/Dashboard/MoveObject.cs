@@ -5,7 +5,8 @@ namespace Kerbside.Game.Dashboard;
 
 /// <summary>
 /// Moves a node after another one, at once or smoothly: the dashboard's map camera follows the bus
-/// with it. The offset is in the follower node's own axes.
+/// with it. The offset is in the follower node's own axes. A smooth follower can tell when it has
+/// arrived and then switch itself off or run its <see cref="actions"/>.
 /// </summary>
 public sealed class MoveObject : Behaviour
 {
@@ -13,8 +14,19 @@ public sealed class MoveObject : Behaviour
     public SceneNode? toObj;
     public bool translate = true, rotate = true, isMoving = true, hasFinished;
     public bool smoothLook = false, clampRotateFactor = false;
-    public float translateFactor = 2, rotateFactor = 10;
+    /// <summary>−1 snaps; another non-zero rate eases towards the goal by clamp01(rate × frame time) a frame.</summary>
+    public float translateFactor = 2;
+    public float rotateFactor = 10;
     public Vector3 positionOffSet;
+    public bool disableOnComplete, runActionOnComplete;
+    /// <summary>Arrived within this distance (a negative value leaves the distance out).</summary>
+    public float translateGap = 0.025f;
+    /// <summary>Arrived within this angle in degrees (a negative value leaves the angle out).</summary>
+    public float rotateAngle = 0.05f;
+    public bool snapGap;
+    /// <summary>The last measured distance and angle to the follower's node.</summary>
+    public float gap, angle;
+    public EventActions actions = new();
 
     protected override void OnEnable()
     {
@@ -51,5 +63,34 @@ public sealed class MoveObject : Behaviour
                 moveObj.Rotation = Quaternion.Slerp(moveObj.Rotation, toObj.Rotation, Math.Clamp(t, 0f, 1f));
             }
         }
+        if (disableOnComplete || runActionOnComplete) CheckArrived(goal);
+    }
+
+    private void CheckArrived(Vector3 goal)
+    {
+        gap = translateGap >= 0 ? Vector3.Distance(moveObj!.Position, Node.Position) : 0;
+        angle = rotateAngle >= 0 ? AngleBetween(moveObj!.Forward, Node.Forward) : 0;
+        if (hasFinished || !(gap == 0 || gap <= translateGap) || !(angle == 0 || angle <= rotateAngle)) return;
+        if (snapGap)
+        {
+            if (translateFactor > 0) moveObj!.Position = goal;
+            if (rotateFactor > 0) moveObj!.Rotation = toObj!.Rotation;
+        }
+        hasFinished = true;
+        if (runActionOnComplete) run();
+        else if (disableOnComplete) Node.SetActive(false);
+    }
+
+    private static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        float d = Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b));
+        return MathF.Acos(Math.Clamp(d, -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    public void run()
+    {
+        var target = toObj ?? Node;
+        actions.Run(target, () => disableOnComplete = true);
+        if (disableOnComplete) target.SetActive(false);
     }
 }

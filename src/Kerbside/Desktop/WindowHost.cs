@@ -30,6 +30,8 @@ public sealed class WindowHost : IDisposable
     private bool _pauseReported;
     private int _targetFps = int.MinValue;
     private string? _pendingShot;
+    private (string path, int scale)? _scaledShot;
+    private bool _cursorLocked;
     private bool _pendingF12;
     private string? _shotProblem;
     private int _windowedW, _windowedH;
@@ -88,6 +90,7 @@ public sealed class WindowHost : IDisposable
         _wasFocused = Raylib.IsWindowFocused();
         _loop.InputSampled += HandleHostKeys;
         UpdateScreen();
+        App.CanTakeScreenshots = true;
         return true;
     }
 
@@ -158,6 +161,12 @@ public sealed class WindowHost : IDisposable
         ApplyTargetFrameRate();
         UpdateScreen();
         _loop.RunFrame(dt, Draw);
+        if (_scaledShot is { } shot)
+        {
+            _scaledShot = null;
+            CaptureScaled(shot.path, shot.scale);
+        }
+        ApplyCursorLock();
         _audio?.Pump();
         _gpu!.EndFrame();
         _stats.FrameEnded(DrawCalls);
@@ -193,6 +202,14 @@ public sealed class WindowHost : IDisposable
 
     private void Draw()
     {
+        // A screenshot the game asked for this frame: the window's size is taken as it is drawn, a larger one afterwards.
+        if (App.TakeScreenshotRequest(out var asked, out int askedScale))
+        {
+            string? path = ScreenCapture.Resolve(asked, _options.DataFolder, out var problem);
+            if (path == null) Log.Warn($"screenshot {asked} not saved: {problem}");
+            else if (askedScale > 1) _scaledShot = (path, askedScale);
+            else _pendingShot = path;
+        }
         var scene = _loop.ActiveScene;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _renderer!.BeginFrame();
@@ -321,6 +338,14 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    private void ApplyCursorLock()
+    {
+        if (App.CursorLocked == _cursorLocked) return;
+        _cursorLocked = App.CursorLocked;
+        if (_cursorLocked) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
     private void ApplyTargetFrameRate()
     {
         int fps = _options.BenchSeconds != null ? 0 : Math.Max(0, App.TargetFrameRate);
@@ -340,6 +365,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!_open) return;
         _open = false;
+        App.CanTakeScreenshots = false;
         _loop.InputSampled -= HandleHostKeys;
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {

@@ -103,6 +103,28 @@ public class LifecycleTests
         Assert.Contains("r.Update", journal);
     }
 
+    private sealed class GoingAway : Behaviour
+    {
+        public readonly List<bool> Disables = new();
+        protected internal override void OnDisable() => Disables.Add(IsBeingDestroyed);
+    }
+
+    [Fact]
+    public void OnDisableTellsASwitchOffFromADestroyAndFromTheSceneGoingAway()
+    {
+        var w = new TestWorld();
+        var a = w.Scene.CreateNode("a").AddBehaviour<GoingAway>();
+        var b = w.Scene.CreateNode("b").AddBehaviour<GoingAway>();
+        w.Frames(1);
+        a.Node.SetActive(false);
+        a.Node.SetActive(true);
+        w.Scene.Destroy(a.Node);
+        w.Frames(1);
+        Assert.Equal(new[] { false, true }, a.Disables);
+        w.Loop.LoadSceneNow("Other");
+        Assert.Equal(new[] { true }, b.Disables);
+    }
+
     [Fact]
     public void DestroyTakesEffectAtFrameEndWithDisableBeforeDestroy()
     {
