@@ -10,7 +10,7 @@ namespace Kerbside.Game.Bus;
 /// The player's bindings: two per action (a key or a pad button each), and the pad's three
 /// analogue responses. Read from and written to the preference store under their own keys; a
 /// stored value that does not read back leaves that binding at its default and says so once.
-/// Keys the game keeps for itself (Escape, Enter, F1, F3, F11, F12) cannot be taken by an action.
+/// Keys the game keeps for itself (Escape, Enter, F1, F3, F11, F12, and Delete for the developer chords) cannot be taken by an action.
 /// </summary>
 public sealed class ControlBindings
 {
@@ -19,7 +19,7 @@ public sealed class ControlBindings
     public static readonly PadAxis[] Axes = Enum.GetValues<PadAxis>();
 
     /// <summary>Keys that always do the same thing, whatever is bound.</summary>
-    public static readonly Key[] Reserved = [Key.Escape, Key.Return, Key.KeypadEnter, Key.F1, Key.F3, Key.F11, Key.F12];
+    public static readonly Key[] Reserved = [Key.Escape, Key.Return, Key.KeypadEnter, Key.F1, Key.F3, Key.F11, Key.F12, Key.Delete];
 
     public const float DeadZoneMax = 0.5f, SensitivityMin = 0.25f, SensitivityMax = 2f, CurveMin = 0.5f, CurveMax = 3f;
 

@@ -79,7 +79,8 @@ public sealed class KeyboardDriving : Behaviour
         if (im != null) im.hardBrake = b.Held(input, DriverAction.HardBrake);
 
         // Buttons of the level act only with no window over them, as a click could not reach them either.
-        bool windowOpen = Level.InLevelWindows.Top(Node) != null;
+        // Delete held is the developer chord (Delete+M steps the frame rate): those keys are not the player's.
+        bool windowOpen = Level.InLevelWindows.Top(Node) != null || input.GetKey(Key.Delete);
         if (b.Down(input, DriverAction.Gear) && !windowOpen) gearLever?.toggleGear();
         if (b.Down(input, DriverAction.Camera) && !windowOpen) Scene.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera();
         if (b.Down(input, DriverAction.Hazard) && !windowOpen) press(UiPaths.FlasherButtonPath);

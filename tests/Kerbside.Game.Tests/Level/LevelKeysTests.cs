@@ -88,6 +88,26 @@ public class LevelKeysTests
         Assert.False(run.Bus().doorsOpen);
     }
 
+    [Theory]
+    [MemberData(nameof(LevelCanvasTests.Screens), MemberType = typeof(LevelCanvasTests))]
+    public void The_keys_help_lists_the_doors_and_pause_keys_and_fits_the_screen(int width, int height)
+    {
+        using var run = new LevelRun();
+        run.Loop.Screen.Width = width;
+        run.Loop.Screen.Height = height;
+        run.Running();
+        run.Tap(Key.F1);
+        var help = run.Ui("KeysHelp")!;
+        Assert.True(help.ActiveSelf);
+        var texts = new List<string>();
+        help.Walk(n => { if (n.GetBehaviour<Kerbside.Engine.UI.Text>() is { } t) texts.Add(t.Content); });
+        Assert.Contains("O", texts);
+        Assert.Contains("P", texts);
+        Assert.Contains("Enter", texts);
+        var rect = help.GetBehaviour<Kerbside.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(rect.Y >= 0 && rect.YMax <= height && rect.X >= 0 && rect.XMax <= width, $"the help {rect} leaves the {width}x{height} screen");
+    }
+
     private static bool anyOpen(LevelRun run) =>
         new[] { "MessageDialog", "ConfirmationDialog", "SettingsWindow", "PauseWindow" }.Any(w => run.Ui(w)!.ActiveSelf);
 }

@@ -163,11 +163,14 @@ public static class ControlsCanvas
         UiKit.Label(canvas, "KeysHint", "F1  keys", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
             anchor: UiKit.TopLeft, size: new Vector2(240, 40), offset: new Vector2(30, 132));
 
-        // The panel grows with the list, a row every 40 px, in two columns so it fits a 16:9 screen.
-        const float pitch = 40f, column = 820f;
-        int perColumn = (KeysHelp.Length + 1) / 2;
-        float rowsHeight = 20 + perColumn * pitch;
-        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(2 * column + 80, 120 + rowsHeight), new Vector2(0, 40));
+        // Two columns, the level's own keys on the left and from the first heading on to the right,
+        // a row every 36 px: the panel grows with the longer column and fits a 4:3 and an ultra-wide screen.
+        const float pitch = 36f, column = 760f;
+        int split = Array.FindIndex(KeysHelp, k => k.keys.Length == 0);
+        if (split < 0) split = KeysHelp.Length;
+        int longest = Math.Max(split, KeysHelp.Length - split);
+        float rowsHeight = 20 + longest * pitch;
+        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(2 * column + 40, 120 + rowsHeight), new Vector2(0, 40));
         help.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(help, "Title", "Keys", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(820, 70), offset: new Vector2(0, 20));
@@ -175,18 +178,18 @@ public static class ControlsCanvas
         for (int i = 0; i < KeysHelp.Length; i++)
         {
             var (keys, does) = KeysHelp[i];
-            float x = i / perColumn * column;
-            float y = 10 + i % perColumn * pitch;
+            float x = i < split ? 0 : column;
+            float y = 10 + (i < split ? i : i - split) * pitch;
             if (keys.Length == 0)
             {
                 UiKit.Label(rows, "Heading" + i, does, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.Accent, bold: true,
-                    anchor: UiKit.TopLeft, size: new Vector2(800, 40), offset: new Vector2(x, y));
+                    anchor: UiKit.TopLeft, size: new Vector2(column - 20, pitch), offset: new Vector2(x, y));
                 continue;
             }
             UiKit.Label(rows, "Keys" + i, keys, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true,
-                anchor: UiKit.TopLeft, size: new Vector2(300, 40), offset: new Vector2(x + 20, y));
+                anchor: UiKit.TopLeft, size: new Vector2(280, pitch), offset: new Vector2(x + 20, y));
             UiKit.Label(rows, "Does" + i, does, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
-                anchor: UiKit.TopLeft, size: new Vector2(480, 40), offset: new Vector2(x + 330, y));
+                anchor: UiKit.TopLeft, size: new Vector2(column - 330, pitch), offset: new Vector2(x + 310, y));
         }
         help.SetActive(false);
     }
