@@ -18,6 +18,7 @@ public sealed class HostOptions
     public bool BenchPasses { get; set; }
     public bool Quiet { get; set; }
     public bool Debug { get; set; }
+    public bool Autopilot { get; set; }
 
     public string DataFolder => PrefsDir ?? Kerbside.Engine.Storage.PrefsPaths.DefaultFolder();
 }
