@@ -75,8 +75,10 @@ public static class MapScene
             text.FontSize = UiStyle.Heading;
             if (open) continue;
             text.Color = UiStyle.MutedText.WithAlpha(0.35f);
-            b.GetBehaviour<Image>()!.Color = UiStyle.PanelColor;
-            UiKit.Icon(locks, "Lock" + i.ToString(CultureInfo.InvariantCulture), SpriteIcon.Lock, UiKit.Center, new Vector2(56), at, UiStyle.MutedText);
+            b.GetBehaviour<Image>()!.Color = new Color(0.11f, 0.15f, 0.2f, 1f);
+            // Under the number, clear of its glyphs: a lock over them would split the texts' batch.
+            text.GetBehaviour<RectTransform>()!.AnchoredPosition = new Vector2(0, -16);
+            UiKit.Icon(locks, "Lock" + i.ToString(CultureInfo.InvariantCulture), SpriteIcon.Lock, UiKit.Center, new Vector2(38), at + new Vector2(0, 40), UiStyle.MutedText);
         }
     }
 }
