@@ -55,5 +55,6 @@ public static class LevelScene
         var manager = scene.CreateNode("GameManager");
         manager.AddBehaviour(new GameManager { vehicles = BusTemplates.All.ToArray(), policePrefabs = PeopleTemplates.Police.ToArray() });
         manager.AddBehaviour(new SaveProblemNotice());
+        manager.AddBehaviour(new Kerbside.Game.Level.GraphicsSettings());
     }
 }
