@@ -46,6 +46,7 @@ public static class LevelScene
         ButtonFlashers.Fit(canvas);
         LevelCanvas.BuildOverlays(canvas);
         Menus.LevelMenus.Fit(scene, canvas);
+        AutopilotFitting.Fit(scene, town);
 
         EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance"));
         LevelSounds.Build(scene);
