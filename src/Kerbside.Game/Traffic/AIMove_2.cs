@@ -374,13 +374,9 @@ public sealed class AIMove_2 : Behaviour
     public void updateNextWaypoints()
     {
         if (wayPoints.Length == 0) return;
-        int first = nextWayPoints[0];
         if (nextWayPoints[0] == currentWayPoint) nextWayPoints[0] = selectNextRandomWaypoint(currentWayPoint);
-        if (!isInFront(Node, wayPoints[nextWayPoints[0]])) nextWayPoints[0] = selectNextRandomWaypoint(currentWayPoint);
-        // The second was picked as a successor of the old first: once the first changes it may lie
-        // across a block from the new one (a T-junction's missing street), so it is picked again.
-        if (nextWayPoints[0] != first && nextWayPoints[1] != currentWayPoint) nextWayPoints[1] = selectNextRandomWaypoint(nextWayPoints[0]);
         if (nextWayPoints[1] == currentWayPoint) nextWayPoints[1] = selectNextRandomWaypoint(nextWayPoints[0]);
+        if (!isInFront(Node, wayPoints[nextWayPoints[0]])) nextWayPoints[0] = selectNextRandomWaypoint(currentWayPoint);
         if (!isInFront(Node, wayPoints[nextWayPoints[1]])) nextWayPoints[1] = selectNextRandomWaypoint(nextWayPoints[0]);
     }
 

@@ -12,7 +12,6 @@ public class LongRunTests
     [InlineData(7)]
     // A car and an ambulance touching at the E6 T-junction swerved each other into the block.
     [InlineData(11)]
-    // A car turned at E7 kept F6 planned after E6, across the block where the street is missing.
     [InlineData(5)]
     public void In_ten_minutes_no_car_leaves_the_streets_and_none_stands_still_half_a_minute_without_a_reason(int seed)
     {
