@@ -100,7 +100,7 @@ public sealed class MonkeyRun
             {
                 var sample = new Sample(Math.Round(t, 1), sceneName, countNodes(scene), GC.GetTotalMemory(false));
                 report.samples.Add(sample);
-                progress?.Invoke($"monkey: t={sample.time}s scene={sample.scene} nodes={sample.nodes} memory={sample.bytes / (1024 * 1024)}MB");
+                if (progress != null) progress($"monkey: t={sample.time}s scene={sample.scene} nodes={sample.nodes} memory={sample.bytes / (1024 * 1024)}MB");
                 nextSample = t + 10;
             }
         }
