@@ -112,8 +112,8 @@ internal sealed class UiPainter
     }
 
     /// <summary>
-    /// A large plain area with no see-through pixel: drawn without blending, the rasteriser neither
-    /// reads the pixels behind it nor keeps what it covers whole tiles of.
+    /// A large plain area with no see-through pixel (a backdrop): drawn without blending, the
+    /// rasteriser skips reading the pixels behind it. Only large ones, as the switch ends a batch.
     /// </summary>
     private static bool IsOpaqueCover(Graphic g, UIMesh m, int screenH)
     {
