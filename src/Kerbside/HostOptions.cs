@@ -17,6 +17,9 @@ public sealed class HostOptions
     /// <summary>Bench runs also time each off-screen pass; the wait for its pixels slows the frames it is in.</summary>
     public bool BenchPasses { get; set; }
     public bool Quiet { get; set; }
+    /// <summary>Where a script's dumps and the host's messages go (the process's own streams unless a test catches them).</summary>
+    public TextWriter Out { get; set; } = Console.Out;
+    public TextWriter Err { get; set; } = Console.Error;
     public bool Debug { get; set; }
 
     public string DataFolder => PrefsDir ?? Kerbside.Engine.Storage.PrefsPaths.DefaultFolder();

@@ -33,7 +33,7 @@ public static class HostSetup
     {
         string name = o.Scene ?? GameScenes.FirstScene;
         if (loop.LoadSceneNow(name)) return true;
-        Console.Error.WriteLine($"unknown scene '{name}'; known scenes: {string.Join(", ", loop.Scenes.SceneNames)}");
+        o.Err.WriteLine($"unknown scene '{name}'; known scenes: {string.Join(", ", loop.Scenes.SceneNames)}");
         return false;
     }
 }

@@ -40,6 +40,8 @@ public static class Program
                 RunScript = result.GetValue(run),
                 BenchPasses = result.GetValue(benchPasses),
                 Quiet = result.GetValue(quiet),
+                Out = stdout,
+                Err = stderr,
                 Debug = result.GetValue(debug),
             };
             string? problem =

@@ -20,20 +20,25 @@ public static class ScriptHostBridge
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"cannot read script {source}: {e.Message}");
+            o.Err.WriteLine($"cannot read script {source}: {e.Message}");
             return ScriptRunner.ScriptError;
         }
-        // A script plays the game's first scene unless it picks its own with its first command.
-        if (loop.ActiveScene == null && !StartsWithScene(text) && !HostSetup.LoadFirstScene(loop, o)) return ScriptRunner.ScriptError;
-        return ScriptRunner.Run(loop, text, Console.Out, Console.Error, clock, screenshot, runFrame);
+        // A script plays the game's first scene unless it picks its own before anything plays. Its
+        // store settings come first: a first scene built from the store an earlier run left (and
+        // drawing from the seed's sequence, or asking for a scene of its own) would make the same
+        // script a different run.
+        if (loop.ActiveScene == null && !PicksItsOwnScene(text) && !HostSetup.LoadFirstScene(loop, o)) return ScriptRunner.ScriptError;
+        return ScriptRunner.Run(loop, text, o.Out, o.Err, clock, screenshot, runFrame);
     }
 
-    private static bool StartsWithScene(string text)
+    /// <summary>True when the first command other than a <c>pref</c> command is <c>scene</c>.</summary>
+    public static bool PicksItsOwnScene(string text)
     {
         foreach (var raw in text.Split('\n'))
         {
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
+            if (line.StartsWith("pref ", StringComparison.Ordinal)) continue;
             return line.StartsWith("scene ", StringComparison.Ordinal) || line == "scene";
         }
         return false;

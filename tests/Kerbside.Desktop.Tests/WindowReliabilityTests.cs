@@ -106,7 +106,8 @@ public sealed class WindowReliabilityTests : IDisposable
     {
         string script = Path.Combine(_folder, "long.kbs");
         File.WriteAllText(script, "frames 5\nwait 600\nquit\n");
-        var host = Open(new HostOptions { RunScript = script });
+        var err = new StringWriter();
+        var host = Open(new HostOptions { RunScript = script, Err = err });
         host.Step(1f / 60f);
         // With no window manager, the top-level window under the pointer is the game's.
         var inside = Raylib.GetWindowPosition() + new System.Numerics.Vector2(20, 20);
@@ -115,12 +116,7 @@ public sealed class WindowReliabilityTests : IDisposable
         Assert.NotEqual(IntPtr.Zero, window);
         X11Close.Send(window);
 
-        var err = new StringWriter();
-        var was = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = host.Run(); }
-        finally { Console.SetError(was); }
+        int code = host.Run();
         Assert.Equal(Kerbside.Engine.Scripting.ScriptRunner.CutShort, code);
         Assert.Matches(@"^script:[12]: the window was closed before the script ended\s*$", err.ToString());
     }

@@ -35,6 +35,7 @@ public static class LevelScene
             Route.StopFitting.Fit(town, PeopleTemplates.All);
             Traffic.SignalFitting.Fit(town);
             Traffic.TrafficBuilder.Build(town);
+            Traffic.PlacedTrafficBuilder.Build(town);
             Aircraft.AircraftFitting.Fit(town);
         }
         MainCameraBuilder.Build(scene);

@@ -26,4 +26,10 @@ public static class Tags
     public const string StraightRoad = "StraightRoad";
     /// <summary>The trigger over a city block, which the traffic's line of sight does not cross.</summary>
     public const string BlockCollider = "BlockCollider";
+    /// <summary>A placed car's waypoint where it waits before a signal, driving its route forwards.</summary>
+    public const string WaitTrafficLight = "WaitTrafficLight";
+    /// <summary>The same for a car driving its route backwards.</summary>
+    public const string WaitTrafficLightReverse = "WaitTrafficLightReverse";
+    /// <summary>A person a placed car's sensors keep clear of (the town's pedestrians are tagged <see cref="AIPeople"/>).</summary>
+    public const string Human = "Human";
 }

@@ -67,7 +67,9 @@ public sealed class AIMove_2 : Behaviour
     private PhysicsBody? _body;
     private readonly List<Collider> _found = new(64);
 
-    private PhysicsWorld physics => PhysicsWorld.Of(Scene);
+    private PhysicsWorld? _physics;
+    // Looked up once: every car asks for it several times a physics step.
+    private PhysicsWorld physics => _physics ??= PhysicsWorld.Of(Scene);
     private float now => Time.Time;
 
     protected override void Awake()

@@ -150,6 +150,16 @@ public sealed class TrafficLightsEU : Behaviour
         redLightCheckTime = now + RedLightLock;
     }
 
+    /// <summary>Holds a placed car (given by one of its colliders) while the light is red, and lets it go otherwise.</summary>
+    public void checkRedLightAI(SceneNode car)
+    {
+        // The collider may sit on the car's root or below it; the driver is on the root.
+        var driver = car.Parent?.GetBehaviour<AIMove>() ?? car.GetBehaviourInParent<AIMove>();
+        if (driver == null) return;
+        if (isRed) driver.stopAtRedLight();
+        else driver.startMove();
+    }
+
     public bool lightStatusRed() => isRed;
 
     public float getTrafficLightsCounter() => traffic_lights_counter;

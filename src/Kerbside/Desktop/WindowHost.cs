@@ -18,6 +18,7 @@ public sealed class WindowHost : IDisposable
     private readonly GameLoop _loop;
     private readonly WindowSettings _settings;
     private readonly DeviceInput _devices = new();
+    private readonly InputSystem _deviceSink = new();
     private readonly FrameStats _stats = new();
     private GpuCache? _gpu;
     private SceneRenderer? _renderer;
@@ -156,8 +157,14 @@ public sealed class WindowHost : IDisposable
             App.Quit(App.ExitCode);
             return;
         }
-        HandleFocus();
-        _devices.Poll(_loop.Input);
+        // While a script plays, it is the only player: the desk's keys, mouse and focus would make
+        // the same script a different run. Their events are still read, into nothing.
+        if (_scriptRunning) _devices.Poll(_deviceSink);
+        else
+        {
+            HandleFocus();
+            _devices.Poll(_loop.Input);
+        }
         ApplyTargetFrameRate();
         UpdateScreen();
         _loop.RunFrame(dt, Draw);
@@ -374,7 +381,8 @@ public sealed class WindowHost : IDisposable
         }
         else { _settings.Width = _windowedW; _settings.Height = _windowedH; }
         FitToScreen();
-        _settings.Save(_options.DataFolder);
+        // A script's window is the default one and is not remembered.
+        if (_options.RunScript == null) _settings.Save(_options.DataFolder);
         _audio?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();

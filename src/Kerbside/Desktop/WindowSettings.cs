@@ -24,7 +24,8 @@ internal sealed class WindowSettings
     {
         var s = new WindowSettings();
         string path = Path.Combine(folder, FileName);
-        if (File.Exists(path))
+        // A script plays in the same window whatever the player left: its drags are in pixels.
+        if (o.RunScript == null && File.Exists(path))
         {
             try
             {

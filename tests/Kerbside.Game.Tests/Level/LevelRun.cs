@@ -18,9 +18,10 @@ internal sealed class LevelRun : IDisposable
     /// city's traffic stays in its garage unless <paramref name="traffic"/> asks for it, so a test of
     /// something else is not decided by a car that happens to cross the bus's path. Without
     /// <paramref name="menus"/> the level stands alone, as if the game had no menus to go back to.
-    /// <paramref name="store"/> replaces the in-memory store (a file-backed one).
+    /// <paramref name="store"/> replaces the in-memory store (a file-backed one). The map's placed cars
+    /// stay out unless <paramref name="placedCars"/> asks for them.
     /// </summary>
-    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, bool traffic = false, bool menus = true, PrefsStore? store = null)
+    public LevelRun(Action<PrefsStore>? prefs = null, int seed = 1, Action<Scene>? fixture = null, bool traffic = false, bool menus = true, PrefsStore? store = null, bool placedCars = false)
     {
         Rng.Seed(seed);
         Prefs = store ?? new PrefsStore();
@@ -31,6 +32,14 @@ internal sealed class LevelRun : IDisposable
         if (fixture != null) Loop.Scenes.Register(LevelScene.Name, fixture);
         if (!Loop.LoadSceneNow(LevelScene.Name)) throw new InvalidOperationException("no level scene");
         if (!traffic && Kerbside.Game.Traffic.CityBlockManager.ins is { } city) city.numVehicles = 0;
+        // The placed cars too, unless asked for: they keep to their own routes, but those are the bus's streets.
+        // Switched off at once, before their first frame draws a random number the rest of the run would miss.
+        if (!placedCars)
+            foreach (var car in Scene.FindObjectsOfType<Kerbside.Game.Traffic.AIMove>(includeInactive: true))
+            {
+                car.Node.SetActive(false);
+                Scene.Destroy(car.Node);
+            }
     }
 
     public GameLoop Loop { get; }

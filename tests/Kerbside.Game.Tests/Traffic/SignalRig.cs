@@ -12,7 +12,7 @@ internal static class SignalRig
 {
     /// <summary>A head at <paramref name="position"/> facing +Z traffic coming from +Z, with lamps, lights and a stop zone.</summary>
     public static TrafficLightsEU Head(Scene scene, string name, Vector3 position, Crossway_Direction direction,
-        Action<TrafficLightsEU>? settings = null, bool zone = true, bool lamps = true, bool front = true)
+        Action<TrafficLightsEU>? settings = null, bool zone = true, bool lamps = true, bool front = true, bool secondSet = false)
     {
         var head = scene.CreateNode(name);
         head.Position = position + new Vector3(6, 4, 0);
@@ -22,6 +22,13 @@ internal static class SignalRig
             r.Materials = Enumerable.Range(0, 5).Select(i => new Material(new Color(0.2f, 0.2f, 0.2f), "Slot" + i)).ToArray();
             foreach (var lamp in new[] { "LightRed1", "LightYellow1", "LightGreen1" })
                 scene.CreateNode(lamp, head).AddBehaviour<Light>().Enabled = false;
+            if (secondSet)
+                foreach (var lamp in new[] { "LightRed2", "LightYellow2", "LightGreen2" })
+                {
+                    var light = scene.CreateNode(lamp, head).AddBehaviour<Light>();
+                    light.Shadows = LightShadows.Soft;
+                    light.Enabled = false;
+                }
         }
         if (zone)
         {

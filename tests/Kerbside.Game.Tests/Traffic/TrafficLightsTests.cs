@@ -138,4 +138,48 @@ public class TrafficLightsTests
         Assert.Equal((true, false, false), SignalRig.Lamps(head));
         Assert.True(head.isRed);
     }
+
+    [Fact]
+    public void A_double_head_drives_both_sets_of_lamp_lights()
+    {
+        TrafficLightsEU head = null!;
+        using var run = Town(s => head = SignalRig.Head(s, "Head", Vector3.Zero, Crossway_Direction.DIRECTION2, h =>
+        {
+            h.traffic_light_type_single = false;
+            h.cast_shadows = false;
+        }, secondSet: true));
+        run.Frames(2);
+        Assert.True(head.lightsource_green2!.Enabled);
+        Assert.False(head.lightsource_red2!.Enabled);
+        Assert.Equal(LightShadows.None, head.lightsource_green2.Shadows);
+        Assert.True(run.Until(() => head.traffic_lights_mode == 1, 7));
+        Assert.True(head.lightsource_yellow1!.Enabled && head.lightsource_yellow2!.Enabled);
+        Assert.False(head.lightsource_green2.Enabled);
+    }
+
+    [Theory]
+    [InlineData(6, 4, 5, 3)]
+    [InlineData(7, 5, 6, 4)]
+    public void A_US_head_takes_its_lamp_slots_from_its_material_count(int materials, int red, int yellow, int green)
+    {
+        TrafficLightsUS us = null!;
+        TrafficLightsEU eu = null!;
+        using var run = Town(s =>
+        {
+            eu = SignalRig.Head(s, "Kerb", Vector3.Zero, Crossway_Direction.DIRECTION1);
+            var node = s.CreateNode("UsHead");
+            node.AddBehaviour<MeshRenderer>().Materials = Enumerable.Range(0, materials).Select(i => new Material(TrafficLamps.DarkColor, "Slot" + i)).ToArray();
+            foreach (var lamp in new[] { "LightRed1", "LightYellow1", "LightGreen1" }) s.CreateNode(lamp, node).AddBehaviour<Light>().Enabled = false;
+            us = (TrafficLightsUS)node.AddBehaviour(new TrafficLightsUS { crossway_direction = Crossway_Direction.DIRECTION1 });
+        });
+        Assert.Equal((red, yellow, green), (us.lightindex_red, us.lightindex_yellow, us.lightindex_green));
+        var m = us.traffic_light_renderer!.SharedMaterials;
+        for (int f = 0; f < 20 * 60; f += 10)
+        {
+            run.Frames(10);
+            Assert.Equal(eu.traffic_lights_mode, us.traffic_lights_mode);
+            Assert.Equal(SignalRig.Lamps(eu), (m[red].Color == TrafficLamps.LitColor, m[yellow].Color == TrafficLamps.LitColor, m[green].Color == TrafficLamps.LitColor));
+            Assert.Equal(SignalRig.Lamps(eu).red, us.lightsource_red1!.Enabled);
+        }
+    }
 }

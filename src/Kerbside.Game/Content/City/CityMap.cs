@@ -39,6 +39,8 @@ public sealed class CityMap
     public SignalStyles signalStyles { get; set; } = new();
     public List<SpeedLimitSpec> speedLimits { get; set; } = new();
     public List<TrafficSignSpec> trafficSigns { get; set; } = new();
+    /// <summary>Cars placed on routes of their own (the first-variant driver), besides the population.</summary>
+    public PlacedTrafficSpec placedTraffic { get; set; } = new();
 
     public sealed class RoadSpec
     {
@@ -142,6 +144,27 @@ public sealed class CityMap
     public sealed class TrafficSignSpec : RunPlace
     {
         public string msg { get; set; } = "";
+    }
+
+    public sealed class PlacedTrafficSpec
+    {
+        /// <summary>Offsets from the centre line: inner lane, outer lane close before a turn, outer lane.</summary>
+        public float innerLane { get; set; } = 2.5f;
+        public float turnLane { get; set; } = 4.5f;
+        public float outerLane { get; set; } = 6.5f;
+        /// <summary>How far before a signalled junction's centre a route's waiting point lies.</summary>
+        public float waitBefore { get; set; } = 25f;
+        public List<PlacedRoute> routes { get; set; } = new();
+    }
+
+    public sealed class PlacedRoute
+    {
+        public string name { get; set; } = "";
+        /// <summary>Crossings in driving order, joined by straight streets; the route closes back to its first.</summary>
+        public List<string> corners { get; set; } = new();
+        /// <summary>Cars driving the route in order, and cars driving it backwards.</summary>
+        public int cars { get; set; }
+        public int reverseCars { get; set; }
     }
 
     public sealed class AircraftSpawn
