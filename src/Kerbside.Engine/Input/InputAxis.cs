@@ -30,6 +30,8 @@ public sealed class InputAxis
     public bool Snap { get; set; } = true;
     public bool Invert { get; set; }
     public GamepadAxis Gamepad { get; set; }
+    /// <summary>When set, the gamepad value goes through this (dead zone, sensitivity, curve) instead of <see cref="DeadZone"/>.</summary>
+    public AxisResponse? PadResponse { get; set; }
     public MouseAxis Mouse { get; set; }
     /// <summary>Scale for mouse motion in pixels.</summary>
     public float MouseScale { get; set; } = 0.1f;
@@ -54,8 +56,9 @@ public sealed class InputAxis
         if (input.GetKey(PositiveKey) || input.GetKey(AltPositiveKey)) keys += 1;
         if (input.GetKey(NegativeKey) || input.GetKey(AltNegativeKey)) keys -= 1;
 
-        float analog = 0;
+        float analog = 0, pad = 0;
         if (Gamepad != GamepadAxis.None && input.Gamepad.Connected) analog = input.Gamepad.GetAxis(Gamepad);
+        if (PadResponse is { } response) { pad = response.Apply(analog); analog = 0; }
         if (Mouse != MouseAxis.None)
         {
             analog += Mouse switch
@@ -66,6 +69,7 @@ public sealed class InputAxis
             };
         }
         if (MathF.Abs(analog) < DeadZone) analog = 0;
+        analog += pad;
 
         if (Invert) { keys = -keys; analog = -analog; }
 

@@ -115,11 +115,15 @@ public sealed class InputSystem
         if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
         FrameDelta = unscaledDelta;
 
+        Gamepad.Advance(_padRaw, _padPressedSince);
+        _padPressedSince = GamepadButton.None;
+        var padKeys = padHeldKeys();
+
         Array.Copy(_keyNow, _keyPrev, KeyCount);
         _anyKeyNow = _anyKeyDown = false;
         for (int i = 1; i < KeyCount; i++)
         {
-            _keyNow[i] = _keyRaw[i] || _keyPressedSince[i];
+            _keyNow[i] = _keyRaw[i] || _keyPressedSince[i] || (padKeys != null && padKeys[i]);
             _keyPressedSince[i] = false;
             _anyKeyNow |= _keyNow[i];
             _anyKeyDown |= _keyNow[i] && !_keyPrev[i];
@@ -139,13 +143,33 @@ public sealed class InputSystem
         MouseWheel = _wheelSince;
         _wheelSince = 0;
 
-        Gamepad.Advance(_padRaw, _padPressedSince);
-        _padPressedSince = GamepadButton.None;
-
         BuildTouches(unscaledDelta);
 
         foreach (var axis in _axes.Values) axis.Step(this, unscaledDelta);
     }
+
+    // Keys the pad's buttons hold this frame through PadKeys; null when none does.
+    private bool[]? padHeldKeys()
+    {
+        if (PadKeys.Count == 0 || !Gamepad.Connected || Gamepad.Buttons == GamepadButton.None) return null;
+        Array.Clear(_padKeys);
+        foreach (var (button, key) in PadKeys)
+            if (Gamepad.GetButton(button) && Valid(key)) _padKeys[(int)key] = true;
+        return _padKeys;
+    }
+
+    private readonly bool[] _padKeys = new bool[KeyCount];
+
+    /// <summary>
+    /// Gamepad buttons that read as keys while held, so screens made for the keyboard work with a pad:
+    /// by default the d-pad is the arrows, South is Enter and East is Escape. Clear it to turn that off.
+    /// </summary>
+    public Dictionary<GamepadButton, Key> PadKeys { get; } = new()
+    {
+        [GamepadButton.DpadUp] = Key.Up, [GamepadButton.DpadDown] = Key.Down,
+        [GamepadButton.DpadLeft] = Key.Left, [GamepadButton.DpadRight] = Key.Right,
+        [GamepadButton.South] = Key.Return, [GamepadButton.East] = Key.Escape,
+    };
 
     private void BuildTouches(float dt)
     {

@@ -7,6 +7,8 @@ public sealed class BrakePedal : Behaviour
 {
     public bool brake;
     public float brakeAmount;
+    /// <summary>The pad's trigger, 0..1, written each frame by <see cref="PadDriving"/>; the pedal gives the larger.</summary>
+    public float padAmount;
 
     protected override void Start()
     {
@@ -18,7 +20,7 @@ public sealed class BrakePedal : Behaviour
     {
         float dt = Time.DeltaTime;
         brakeAmount = Math.Clamp(brakeAmount + (brake ? dt : -2f * dt), 0f, 1f);
-        if (InputManager.ins != null) InputManager.ins.brakeInputMobile = brakeAmount;
+        if (InputManager.ins != null) InputManager.ins.brakeInputMobile = MathF.Max(brakeAmount, padAmount);
     }
 
     public void OnBrakePedalPressed() => brake = true;

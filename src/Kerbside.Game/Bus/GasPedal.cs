@@ -11,6 +11,8 @@ public sealed class GasPedal : Behaviour
     /// <summary>The pedal is held.</summary>
     public bool accel;
     public float accelAmount;
+    /// <summary>The pad's trigger, 0..1, written each frame by <see cref="PadDriving"/>; the pedal gives the larger.</summary>
+    public float padAmount;
     /// <summary>Rise per second while held.</summary>
     public float acceleration = 1f;
 
@@ -24,7 +26,7 @@ public sealed class GasPedal : Behaviour
     {
         accelAmount = Math.Clamp(accelAmount + Time.DeltaTime * (accel ? acceleration : -0.8f), 0f, 1f);
         // The pedal keeps its own amount, so a 0 written by the drivetrain lasts one frame at most.
-        if (InputManager.ins != null) InputManager.ins.gasInputMobile = accelAmount;
+        if (InputManager.ins != null) InputManager.ins.gasInputMobile = MathF.Max(accelAmount, padAmount);
     }
 
     public void OnGasPedalPressed() => accel = true;

@@ -25,6 +25,10 @@ public sealed class InputManager : Behaviour
     /// <summary>0 = tilt, 1 = buttons, 2 = steering wheel.</summary>
     public int controlType;
     public float steeringSensitivity = 1f;
+    /// <summary>The player's keys and pad buttons, read from the store when the level starts.</summary>
+    public ControlBindings bindings = new();
+    /// <summary>The hard-brake binding is held (the drivetrain reads it each physics step).</summary>
+    public bool hardBrake;
 
     public const string SteeringControlTypeKey = PrefsKeys.SteeringControlType;
     public const string SteeringSensitivityKey = PrefsKeys.SteeringSensitivity;
@@ -36,7 +40,11 @@ public sealed class InputManager : Behaviour
         ins = this;
         controlType = StoredSettings.SteeringControlType(Loop.Prefs);
         steeringSensitivity = StoredSettings.SteeringSensitivity(Loop.Prefs);
+        bindings = ControlBindings.Load(Loop.Prefs);
     }
+
+    /// <summary>The controls screen saved new bindings: take them at once.</summary>
+    public void OnBindingsChanged(ControlBindings changed) => bindings = changed;
 
     protected override void Start()
     {

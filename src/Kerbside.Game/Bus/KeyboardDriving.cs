@@ -1,16 +1,20 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Content;
+using Kerbside.Game.Dashboard;
 
 namespace Kerbside.Game.Bus;
 
 /// <summary>
-/// Drives with the keyboard through the same controls a finger uses: W/Up hold the gas pedal and
-/// S/Down the brake pedal (so the pedals' ramps and the brake latch behave as on screen), G moves the
-/// gear lever, Space holds the horn, Tab changes the camera, F1 shows the keys. Steering stays on the
-/// "Horizontal" axis, which the drivetrain reads itself. The "Vertical" axis loses its keys here:
-/// W/S/Up/Down already reach the drivetrain through the pedals and must not count twice.
+/// Drives with the player's bindings (keys and pad buttons, see <see cref="ControlBindings"/>)
+/// through the same controls a finger uses: the gas and brake bindings hold the pedals (so the
+/// pedals' ramps and the brake latch behave as on screen), the gear binding moves the lever, the
+/// horn binding holds the horn, the signal and hazard bindings press their buttons, F1 shows the
+/// keys. Steering stays on the "Horizontal" axis, which the drivetrain reads itself; its keys come
+/// from the steer bindings. The "Vertical" axis loses its keys here: the gas and brake keys already
+/// reach the drivetrain through the pedals and must not count twice.
 /// </summary>
 public sealed class KeyboardDriving : Behaviour
 {
@@ -21,8 +25,11 @@ public sealed class KeyboardDriving : Behaviour
     public SceneNode? keysHelp;
 
     private bool _gasHeld, _brakeHeld, _hornHeld;
-    private (Key, Key, Key, Key) _verticalKeys;
+    private (Key, Key, Key, Key) _verticalKeys, _horizontalKeys;
     private (float, float) _horizontalRates;
+    private ControlBindings? _applied;
+    private AutomotiveGUI? _dashboard;
+    private Dashboard.MiniMapManager? _miniMap;
 
     protected override void Awake()
     {
@@ -33,6 +40,7 @@ public sealed class KeyboardDriving : Behaviour
         // Full lock is 45° of wheel: ramp into it over about half a second, let go a little faster.
         var horizontal = Loop.Input.Axis("Horizontal");
         _horizontalRates = (horizontal.Sensitivity, horizontal.Gravity);
+        _horizontalKeys = (horizontal.PositiveKey, horizontal.NegativeKey, horizontal.AltPositiveKey, horizontal.AltNegativeKey);
         horizontal.Sensitivity = 2f;
         horizontal.Gravity = 3f;
     }
@@ -43,6 +51,8 @@ public sealed class KeyboardDriving : Behaviour
         (vertical.PositiveKey, vertical.NegativeKey, vertical.AltPositiveKey, vertical.AltNegativeKey) = _verticalKeys;
         var horizontal = Loop.Input.Axis("Horizontal");
         (horizontal.Sensitivity, horizontal.Gravity) = _horizontalRates;
+        (horizontal.PositiveKey, horizontal.NegativeKey, horizontal.AltPositiveKey, horizontal.AltNegativeKey) = _horizontalKeys;
+        horizontal.PadResponse = null;
     }
 
     protected override void Start()
@@ -57,33 +67,69 @@ public sealed class KeyboardDriving : Behaviour
 
     protected override void Update()
     {
-        var keys = Loop.Input;
+        var input = Loop.Input;
+        var im = InputManager.ins;
+        var b = im?.bindings ?? _fallback;
+        if (b != _applied) apply(b);
+        takeOverDashboardKeys();
 
-        bool gas = keys.GetKey(Key.W) || keys.GetKey(Key.Up);
-        if (gas != _gasHeld)
+        setHeld(ref _gasHeld, b.Held(input, DriverAction.Gas), () => gasPedal?.OnGasPedalPressed(), () => gasPedal?.OnGasPedalReleased());
+        setHeld(ref _brakeHeld, b.Held(input, DriverAction.Brake), () => brakePedal?.OnBrakePedalPressed(), () => brakePedal?.OnBrakePedalReleased());
+        setHeld(ref _hornHeld, b.Held(input, DriverAction.Horn), () => horn?.startHorn(), () => horn?.stopHorn());
+        if (im != null) im.hardBrake = b.Held(input, DriverAction.HardBrake);
+
+        // Buttons of the level act only with no window over them, as a click could not reach them either.
+        // Delete held is the developer chord (Delete+M steps the frame rate): those keys are not the player's.
+        bool windowOpen = Level.InLevelWindows.Top(Node) != null || input.GetKey(Key.Delete);
+        if (b.Down(input, DriverAction.Gear) && !windowOpen) gearLever?.toggleGear();
+        if (b.Down(input, DriverAction.Camera) && !windowOpen) Scene.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera();
+        if (b.Down(input, DriverAction.Hazard) && !windowOpen) press(UiPaths.FlasherButtonPath);
+        if (b.Down(input, DriverAction.LeftSignal) && !windowOpen) press(UiPaths.LeftSignalButtonPath);
+        if (b.Down(input, DriverAction.RightSignal) && !windowOpen) press(UiPaths.RightSignalButtonPath);
+        if (b.Down(input, DriverAction.Map) && !windowOpen) AutomotiveGUI.current?.toogleMap();
+        if (b.Down(input, DriverAction.MiniMap) && !windowOpen) Dashboard.MiniMapManager.ins?.toggleMiniMap();
+        if (b.Down(input, DriverAction.Dashboard) && !windowOpen) toggleDashboard();
+        if (input.GetKeyDown(Key.F1) && keysHelp != null) keysHelp.SetActive(!keysHelp.ActiveSelf);
+    }
+
+    private static readonly ControlBindings _fallback = new();
+
+    private static void setHeld(ref bool held, bool now, Action pressed, Action released)
+    {
+        if (now == held) return;
+        held = now;
+        if (now) pressed(); else released();
+    }
+
+    private bool press(string path) =>
+        Node.Find(path) is { ActiveInHierarchy: true } button && button.GetBehaviour<Button>() is { } b && b.Press();
+
+    // The steer keys and the pad's steering response live on the "Horizontal" axis the drivetrain reads.
+    private void apply(ControlBindings b)
+    {
+        _applied = b;
+        var h = Loop.Input.Axis("Horizontal");
+        Key key(DriverAction a, int slot) => b[a, slot].IsKey ? b[a, slot].Key : Key.None;
+        h.PositiveKey = key(DriverAction.SteerRight, 0);
+        h.AltPositiveKey = key(DriverAction.SteerRight, 1);
+        h.NegativeKey = key(DriverAction.SteerLeft, 0);
+        h.AltNegativeKey = key(DriverAction.SteerLeft, 1);
+        h.Gamepad = GamepadAxis.LeftStickX;
+        h.PadResponse = b.Response(PadAxis.Steer);
+    }
+
+    // The dashboard's and the mini map's own keys for the actions the player can rebind would act
+    // twice (and ignore a rebinding): the bindings take them over.
+    private void takeOverDashboardKeys()
+    {
+        var gui = AutomotiveGUI.current;
+        if (gui != null && gui != _dashboard)
         {
-            _gasHeld = gas;
-            if (gas) gasPedal?.OnGasPedalPressed(); else gasPedal?.OnGasPedalReleased();
+            _dashboard = gui;
+            gui.leftSignalKey = gui.rightSignalKey = gui.toogleMapKey = Key.None;
         }
-
-        bool brake = keys.GetKey(Key.S) || keys.GetKey(Key.Down);
-        if (brake != _brakeHeld)
-        {
-            _brakeHeld = brake;
-            if (brake) brakePedal?.OnBrakePedalPressed(); else brakePedal?.OnBrakePedalReleased();
-        }
-
-        bool hornKey = keys.GetKey(Key.Space);
-        if (hornKey != _hornHeld)
-        {
-            _hornHeld = hornKey;
-            if (hornKey) horn?.startHorn(); else horn?.stopHorn();
-        }
-
-        if (keys.GetKeyDown(Key.G)) gearLever?.toggleGear();
-        if (keys.GetKeyDown(Key.Tab)) Scene.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera();
-        if (keys.GetKeyDown(Key.F1) && keysHelp != null) keysHelp.SetActive(!keysHelp.ActiveSelf);
-        if (keys.GetKeyDown(Key.H)) toggleDashboard();
+        var mini = Dashboard.MiniMapManager.ins;
+        if (mini != null && mini != _miniMap) { _miniMap = mini; mini.toggleKey = Key.None; }
     }
 
     /// <summary>H: a dashboard switched off comes back; otherwise its panel shows or hides.</summary>

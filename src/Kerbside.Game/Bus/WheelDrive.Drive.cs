@@ -113,7 +113,9 @@ public sealed partial class WheelDrive
         var keys = Loop.Input;
         float h = keys.GetAxis("Horizontal");
         float v = keys.GetAxis("Vertical");
-        float X = keys.GetKey(Key.X) ? brakeTorque : 0f;
+        // The hard brake follows the player's binding; without the level's input values, X.
+        bool hard = InputManager.ins is { } im ? im.hardBrake : keys.GetKey(Key.X);
+        float X = hard ? brakeTorque : 0f;
 
         // 10. wheel angle, not clamped: touch plus keyboard may reach twice the lock
         float A = maxAngle * s + maxAngle * h;

@@ -32,13 +32,18 @@ public sealed class LevelKeys : Behaviour
             return;
         }
 
-        if (input.GetKeyDown(pauseKey))
+        // The player's bindings when the level has them; the fields otherwise.
+        var bindings = Bus.InputManager.ins?.bindings;
+        bool pauseDown = bindings?.Down(input, Bus.DriverAction.Pause) ?? input.GetKeyDown(pauseKey);
+        bool doorsDown = bindings?.Down(input, Bus.DriverAction.Doors) ?? input.GetKeyDown(doorsKey);
+
+        if (pauseDown)
         {
             if (top == null) press(canvas.Find("TopPanel/PauseButton"));
             else if (top.Value.window.Name == "PauseWindow") press(top.Value.window.Find("Bg/CloseButton"));
         }
 
-        if (input.GetKeyDown(doorsKey) && top == null) press(canvas.Find("AccelerationControlPanel/DoorsButton"));
+        if (doorsDown && top == null) press(canvas.Find("AccelerationControlPanel/DoorsButton"));
     }
 
     private static void pressDefault((SceneNode window, string[] defaults) top)

@@ -62,6 +62,11 @@ public static class PrefsKeys
     public static string MapLevelUnlocked(int level) => "levelUnlocked" + Digits(level);
     public static string ShowroomVehicleUnlocked(int vehicle) => "vehicleUnlocked" + Digits(vehicle);
 
+    /// <summary>A control binding: "Binding_Doors_1" and "Binding_Doors_2" hold the two ways to work the doors.</summary>
+    public static string Binding(string action, int slot) => "Binding_" + action + "_" + Digits(slot);
+    /// <summary>A gamepad axis's response: "PadSteer_DeadZone", "PadSteer_Sensitivity", "PadSteer_Curve" (and Gas, Brake).</summary>
+    public static string PadAxis(string axis, string part) => "Pad" + axis + "_" + part;
+
     // Invariant digits: a player's locale must never change a key.
     private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -28,20 +28,27 @@ public static class ControlsCanvas
         ("Space", "horn"),
         ("Tab", "change camera"),
         ("O", "open / close the doors"),
+        ("Q / E", "left / right signal"),
+        ("Z", "hazard lights"),
         ("P", "pause / resume"),
         ("Enter", "a window's default button"),
         ("Escape", "pause, back"),
+        ("M", "map"),
         ("K", "mini map on / off"),
         ("F1", "this help"),
         ("", "Dashboard"),
-        ("Q / E", "left / right signal lamp"),
         ("F", "lights"),
         ("R", "reset trip"),
-        ("M", "map"),
         ("=  -  Backspace", "map zoom in, out, reset"),
         ("N  V  C", "mirror, data console, compass"),
         ("PageUp PageDown", "gear forward / reverse"),
         ("H", "dashboard on / off"),
+        ("", "Gamepad"),
+        ("Stick, RT / LT", "steer, gas / brake"),
+        ("A  Y  X", "doors, forward / reverse, horn"),
+        ("LB / RB, R3", "signals, hazard"),
+        ("Start, Back, L3", "pause, camera, map"),
+        ("D-pad, A, B", "menus: move, press, back"),
     ];
 
     public static void Build(SceneNode canvas)
@@ -57,6 +64,7 @@ public static class ControlsCanvas
 
         buildHelp(canvas);
         canvas.AddBehaviour<KeyboardDriving>();
+        canvas.AddBehaviour<PadDriving>();
         canvas.AddBehaviour<LevelKeys>();
     }
 

@@ -13,7 +13,8 @@ public static class MainMenuScene
     public const string Name = SceneNames.MainMenu;
     public const string ButtonsName = "Buttons";
     public static readonly Vector2 ButtonSize = new(560, 104);
-    public const float ButtonPitch = 128;
+    public const float ButtonPitch = 120;
+    public const string ControlsButton = "ControlsButton";
 
     public static void Build(Scene scene)
     {
@@ -31,9 +32,12 @@ public static class MainMenuScene
         AddButton(column, "PlayButton", "Play", () => manager.loadLevels());
         AddButton(column, "GarageButton", "Bus garage", () => manager.loadGarage(), ButtonKind.Secondary);
         AddButton(column, "ToursButton", "City tours", () => manager.loadVehicleMenu(), ButtonKind.Secondary);
+        ControlsScreen? controls = null;
+        AddButton(column, ControlsButton, "Controls", () => controls?.show(), ButtonKind.Secondary);
         AddButton(column, "QuitButton", "Quit", () => quit.ask(), ButtonKind.Secondary);
 
         var dialog = DialogBuilder.BuildConfirmation(canvas);
+        controls = ControlsWindowBuilder.Build(canvas);
         manager.loadingImage = MenuKit.Loading(canvas, "LoadingImage");
         quit.dialog = dialog;
         scene.CreateNode("MainMenuManager").AddBehaviour(manager);
