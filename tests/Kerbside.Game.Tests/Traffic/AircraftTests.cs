@@ -117,6 +117,7 @@ public class AircraftTests
     {
         using var run = new LevelRun();
         var sky = run.Scene.FindObjectOfType<AirplaneController>()!;
+        var town = Kerbside.Game.Content.CityLayout.From(Kerbside.Game.Content.CityMap.LoadEmbedded());
         Assert.Equal(AircraftTemplates.All, sky.airplanePrefabs);
         Assert.Equal(4, sky.spawnPoints.Length);
         var life = new AIAirplane();
@@ -128,7 +129,18 @@ public class AircraftTests
             float along = Vector2.Dot(-p, d);
             Assert.InRange(along, 0f, life.life * life.speed);
             Assert.True((p + d * along).Length() < 400f, $"{point.Name} passes {(p + d * along).Length()} m from the middle");
-            Assert.InRange(point.Position.Y, 100f, 200f);
+            // Low enough to show in the chase view before the haze takes it, clear of every roof on the way.
+            Assert.InRange(point.Position.Y, 70f, 110f);
+            int under = 0;
+            foreach (var b in town.Buildings)
+            {
+                var off = b.Footprint.Centre - p;
+                float side = MathF.Abs(off.X * d.Y - off.Y * d.X);
+                if (side >= 40f + MathF.Max(b.Footprint.HalfLength, b.Footprint.HalfWidth)) continue;
+                under++;
+                Assert.True(point.Position.Y > b.Height + 15f, $"{point.Name} at {point.Position.Y} m passes a {b.Height} m roof");
+            }
+            Assert.True(under > 10, $"{point.Name} passes over only {under} houses");
         }
         Assert.NotNull(run.Scene.FindObjectOfType<SoundListener>());
     }
