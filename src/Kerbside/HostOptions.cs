@@ -21,6 +21,7 @@ public sealed class HostOptions
     public TextWriter Out { get; set; } = Console.Out;
     public TextWriter Err { get; set; } = Console.Error;
     public bool Debug { get; set; }
+    public bool Autopilot { get; set; }
 
     public string DataFolder => PrefsDir ?? Kerbside.Engine.Storage.PrefsPaths.DefaultFolder();
 }

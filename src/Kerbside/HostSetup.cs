@@ -25,6 +25,12 @@ public static class HostSetup
         var loop = new GameLoop(new PrefsStore(folder));
         GameScenes.RegisterAll(loop.Scenes);
         if (o.Debug) DeveloperTools.Attach(loop.Scenes);
+        if (o.Autopilot)
+        {
+            var mode = Kerbside.Game.Bus.AutopilotMode.Of(loop);
+            mode.engaged = true;
+            mode.playOn = true;
+        }
         return loop;
     }
 

@@ -26,10 +26,11 @@ public static class Program
         var benchPasses = new Option<bool>("--bench-passes") { Description = "With --bench-seconds: time each off-screen picture (maps, mirrors) to its last pixel" };
         var quiet = new Option<bool>("--quiet") { Description = "Write the log only to its file, not to standard error" };
         var debug = new Option<bool>("--debug") { Description = "Developer keys: frame rate, screenshots, restart, quit (see the README)" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The autopilot drives every level and plays on from one to the next" };
 
         var root = new RootCommand("Kerbside — a city-bus driving game")
         {
-            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, benchPasses, quiet, debug,
+            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, benchPasses, quiet, debug, autopilot,
         };
         root.SetAction(result =>
         {
@@ -43,6 +44,7 @@ public static class Program
                 Out = stdout,
                 Err = stderr,
                 Debug = result.GetValue(debug),
+                Autopilot = result.GetValue(autopilot),
             };
             string? problem =
                 LaunchChecks.Seed(result.GetValue(seed), v => o.Seed = v) ??

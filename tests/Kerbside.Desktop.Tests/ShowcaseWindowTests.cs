@@ -221,7 +221,9 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow window) : IClassFixture<S
         var shots = Path.Combine(window.Folder, "screenshots");
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Tap(Kerbside.Engine.Input.Key.F12);
-        Assert.Single(Directory.GetFiles(shots, "*.png"));
+        var shot = Assert.Single(Directory.GetFiles(shots, "*.png"));
+        // The player is told the file's name, for a few seconds.
+        Assert.Equal("Screenshot saved: " + Path.GetFileName(shot), window.Host.Notice);
 
         Tap(Kerbside.Engine.Input.Key.F3);
         Assert.True(window.Host.OverlayShown);

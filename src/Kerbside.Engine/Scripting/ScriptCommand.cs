@@ -36,3 +36,6 @@ public sealed record DumpCommand(int Line, IReadOnlyList<ScriptPath> Paths) : Sc
 public sealed record ExpectCommand(int Line, ScriptPath Path, CompareOp Op, ScriptToken Value) : ScriptCommand(Line);
 public sealed record ScreenshotCommand(int Line, string File) : ScriptCommand(Line);
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
+
+/// <summary>A command a game added through <see cref="ScriptVerbs"/>.</summary>
+public sealed record VerbCommand(int Line, string Verb, IReadOnlyList<string> Args) : ScriptCommand(Line);

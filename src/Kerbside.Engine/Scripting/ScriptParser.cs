@@ -110,7 +110,13 @@ public static class ScriptParser
                 Arity(args, 0, 0, "quit");
                 return new QuitCommand(line);
             default:
-                throw new ScriptException($"unknown command '{t[0].Text}'; commands are: {Commands}");
+                if (verb.Length > 0 && ScriptVerbs.TryGet(verb, out var added))
+                {
+                    var texts = args.Select(a => a.Text).ToList();
+                    if (added.CheckArgs(texts) is { } problem) throw new ScriptException($"{problem}; usage: {added.Usage}");
+                    return new VerbCommand(line, verb, texts);
+                }
+                throw new ScriptException($"unknown command '{t[0].Text}'; commands are: {string.Join(", ", ScriptVerbs.Names.Prepend(Commands))}");
         }
     }
 

@@ -165,6 +165,10 @@ public sealed class ScriptRunner
             case DumpCommand c: Dump(c); break;
             case ExpectCommand c: Expect(c); break;
             case ScreenshotCommand c: Screenshot!(c.File); break;
+            case VerbCommand c:
+                if (!ScriptVerbs.TryGet(c.Verb, out var verb)) throw new ScriptException($"unknown command '{c.Verb}'");
+                verb.Execute(_loop, c.Args);
+                break;
         }
     }
 

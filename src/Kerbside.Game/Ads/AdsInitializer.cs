@@ -26,7 +26,7 @@ public sealed class AdsInitializer : Behaviour
         if (service == null)
         {
             Log.Warn("no advertising service; going on without ads");
-            Loop.Scenes.LoadScene(nextScene);
+            goOn(Loop);
             return;
         }
         loop = Loop;
@@ -42,7 +42,17 @@ public sealed class AdsInitializer : Behaviour
         var target = loop;
         service?.RunOnMainThread(() =>
         {
-            if (!IsDestroyed) target?.Scenes.LoadScene(nextScene);
+            if (!IsDestroyed && target != null) goOn(target);
         });
+    }
+
+    /// <summary>
+    /// To the menus, unless another scene was asked for meanwhile (a script's or the command line's
+    /// <c>scene</c>): the first scene must not take the player back out of it.
+    /// </summary>
+    private void goOn(GameLoop target)
+    {
+        if (target.Scenes.IsLoadPending) return;
+        target.Scenes.LoadScene(nextScene);
     }
 }

@@ -15,5 +15,6 @@ public static class GameScenes
         scenes.Register("Empty", _ => { });
         scenes.Register(CityPreviewScene.Name, CityPreviewScene.Build);
         scenes.Register(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
+        Bus.AutopilotCommand.Register();
     }
 }

@@ -46,6 +46,7 @@ public static class LevelScene
         ButtonFlashers.Fit(canvas);
         LevelCanvas.BuildOverlays(canvas);
         Menus.LevelMenus.Fit(scene, canvas);
+        AutopilotFitting.Fit(scene, town);
 
         EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance"));
         LevelSounds.Build(scene);
@@ -54,5 +55,6 @@ public static class LevelScene
         var manager = scene.CreateNode("GameManager");
         manager.AddBehaviour(new GameManager { vehicles = BusTemplates.All.ToArray(), policePrefabs = PeopleTemplates.Police.ToArray() });
         manager.AddBehaviour(new SaveProblemNotice());
+        manager.AddBehaviour(new Kerbside.Game.Level.GraphicsSettings());
     }
 }

@@ -61,6 +61,13 @@ public partial class GameManager
         prefs.Save();
         prefs.SetInt(PrefsKeys.SpeedDisplay, speedDisplay);
         prefs.Save();
+        // The shadows toggle is a real setting: stored, and with the view distance applied at once.
+        if (settingsToggle("ShadowsToggle") is { } shadowsOn)
+        {
+            prefs.SetInt(PrefsKeys.Shadows, shadowsOn.IsOn ? 1 : 0);
+            prefs.Save();
+        }
+        GraphicsSettings.apply(Scene, prefs);
 
         // The live controls change now, not at the next level.
         (bus as WheelDrive)?.OnSpeedDisplayChanged(speedDisplay);

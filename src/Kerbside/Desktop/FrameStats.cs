@@ -82,13 +82,33 @@ internal sealed class FrameStats
             $"bench-detail: submit_median_ms={median:0.00} cpu_ms_per_frame={cpu:0.00} triangles={triangles} passes={passes} ui_graphics={uiGraphics}");
     }
 
-    public void DrawOverlay(int drawCalls, int triangles, int passes, int uiGraphics)
+    /// <summary>
+    /// In the game's font, centred a little above the middle of the window: the level's controls keep
+    /// to its edges and corners at 4:3, 16:9 and ultra-wide, and the feedback line sits higher.
+    /// </summary>
+    public void DrawOverlay(FontSet fonts, int w, int h, int drawCalls, int triangles, int passes, int uiGraphics)
     {
         double avg = _recent.Count == 0 ? 0 : _recentSum / _recent.Count;
         double worst = _recent.Count == 0 ? 0 : _recent.Max();
         string text = string.Create(CultureInfo.InvariantCulture,
             $"{(avg > 0 ? 1000 / avg : 0):0} fps  {avg:0.0} ms (worst {worst:0.0})\n{drawCalls} draws  {triangles / 1000}k tris  {passes} passes  {uiGraphics} ui");
-        Raylib.DrawRectangle(8, 8, 330, 52, new Color(0, 0, 0, 160));
-        Raylib.DrawText(text, 16, 14, 18, Color.RayWhite);
+        drawBox(fonts, w, h, text, OverlayTop);
+    }
+
+    /// <summary>Where the overlay's box starts, as a share of the window's height.</summary>
+    public const float OverlayTop = 0.40f, NoticeTop = 0.48f;
+
+    /// <summary>A one-line notice (the screenshot's name) below where the overlay sits.</summary>
+    public static void DrawNotice(FontSet fonts, int w, int h, string text) => drawBox(fonts, w, h, text, NoticeTop);
+
+    private static void drawBox(FontSet fonts, int w, int h, string text, float top)
+    {
+        float size = MathF.Max(14f, h / 40f);
+        var font = fonts.Get(false, size);
+        var extent = Raylib.MeasureTextEx(font, text, size, 1f);
+        float pad = size * 0.5f;
+        float x = (w - extent.X) / 2f, y = h * top;
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, extent.X + 2 * pad, extent.Y + pad), 0.3f, 6, new Color(0, 0, 0, 170));
+        Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x, y), size, 1f, Color.RayWhite);
     }
 }

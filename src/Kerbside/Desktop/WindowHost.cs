@@ -232,14 +232,19 @@ public sealed class WindowHost : IDisposable
         {
             // Named when it is taken, so a picture of an earlier run is never written over.
             _pendingF12 = false;
-            ScreenCapture.SaveBackBuffer(ScreenCapture.NextFreeShot(_options.DataFolder, _loop.Time.FrameCount));
+            string shot = ScreenCapture.NextFreeShot(_options.DataFolder, _loop.Time.FrameCount);
+            string? problem = ScreenCapture.SaveBackBuffer(shot);
+            // Taken before the notice is drawn, so the notice is never in the picture.
+            _notice = problem == null ? "Screenshot saved: " + Path.GetFileName(shot) : "Screenshot not saved: " + problem;
+            _noticeUntil = _loop.Time.UnscaledTime + NoticeSeconds;
         }
         if (_pendingShot != null)
         {
             _shotProblem = ScreenCapture.SaveBackBuffer(_pendingShot);
             _pendingShot = null;
         }
-        if (_overlay) _stats.DrawOverlay(DrawCalls, _renderer.Triangles, _renderer.Passes, _ui!.Graphics);
+        if (_overlay) _stats.DrawOverlay(_fonts!, w, h, DrawCalls, _renderer.Triangles, _renderer.Passes, _ui!.Graphics);
+        if (Notice is { } notice) FrameStats.DrawNotice(_fonts!, w, h, notice);
         _stats.SubmitEnded();
         Raylib.EndDrawing();
     }
@@ -306,6 +311,13 @@ public sealed class WindowHost : IDisposable
         if (w <= 0 || h <= 0) return;
         Raylib.SetWindowPosition((int)origin.X + (w - _settings.Width) / 2, (int)origin.Y + (h - _settings.Height) / 2);
     }
+
+    public const float NoticeSeconds = 3f;
+    private string? _notice;
+    private float _noticeUntil;
+
+    /// <summary>The short notice after F12 ("Screenshot saved: NAME"), while it is shown; else null.</summary>
+    public string? Notice => _notice != null && _loop.Time.UnscaledTime < _noticeUntil ? _notice : null;
 
     /// <summary>True while the frame-time overlay (F3) is shown.</summary>
     public bool OverlayShown => _overlay;

@@ -1,0 +1,60 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Scripting;
+using Kerbside.Game.Bus;
+using Kerbside.Game.Level;
+using Kerbside.Game.Tests.Level;
+using Xunit.Abstractions;
+
+namespace Kerbside.Game.Tests.Bus;
+
+/// <summary>The autopilot plays levels through the pedals, the wheel and the doors button.</summary>
+public class AutopilotTests
+{
+    private readonly ITestOutputHelper _out;
+    public AutopilotTests(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void The_autopilot_wins_level_one_with_three_stars_among_the_traffic()
+    {
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.CurrentLevelIndex, 1);
+            p.SetFloat("Fuel_CityBus", 1f);
+        }, seed: 7, traffic: true);
+        AutopilotMode.Of(run.Loop).engaged = true;
+        float next = 0;
+        bool won = run.Until(() =>
+        {
+            if (run.Time > next && Autopilot.ins is { } ap && run.Manager.bus is { } b)
+            {
+                next = run.Time + 2f;
+                _out.WriteLine($"t={run.Time:F1} {run.Manager.gameState} phase={ap.phase} v*={ap.targetSpeed:F1} {ap.reason} rem={ap.remaining:F0} speed={b.currentSpeed:F0} pos={b.Node.Position} stop={run.Manager.targetBusStopIndex} coins={run.Manager.earnedCoins}");
+            }
+            return run.Manager.gameState == GameManager.GameState.LevelCompleted;
+        }, 150f);
+        Assert.True(won, $"the level was not won: {run.Manager.gameState}, coins {run.Manager.earnedCoins}");
+        Assert.Equal(0, run.Manager.crashCount);
+        Assert.Equal(3, run.Manager.levelStars);
+    }
+
+    [Fact]
+    public void A_script_turns_the_autopilot_on_and_it_plays_level_one_to_its_end()
+    {
+        using var run = new LevelRun(seed: 3, traffic: true);
+        run.Script(ScriptFiles.Read("autopilot-level1.kbs"));
+        Assert.False(AutopilotMode.Of(run.Loop).engaged);
+    }
+
+    [Theory]
+    [InlineData("autopilot", "autopilot needs on or off")]
+    [InlineData("autopilot maybe", "autopilot needs on or off")]
+    [InlineData("autopilot on off", "autopilot needs on or off")]
+    public void A_script_with_a_broken_autopilot_line_stops_before_it_starts(string line, string message)
+    {
+        using var run = new LevelRun();
+        var r = ScriptRunner.Capture(run.Loop, "pref int Touched 1\n" + line, new ManualClock(LevelRun.FrameTime));
+        Assert.Equal(ScriptRunner.ScriptError, r.ExitCode);
+        Assert.Contains("script:2: " + message, r.Err);
+        Assert.Equal(0, run.Prefs.GetInt("Touched", 0));
+    }
+}
