@@ -146,7 +146,8 @@ public static class ControlsCanvas
         leftHold.released = () => InputManager.ins?.OnLeftButtonUp();
         left.SetActive(false);
 
-        var right = holdButton(panel, UiPaths.SteerRightButton, SpriteIcon.Arrow, UiKit.BottomRight, 190, new Vector2(-10, -100));
+        // Clear of the dashboard, which starts 430 units in from the left edge.
+        var right = holdButton(panel, UiPaths.SteerRightButton, SpriteIcon.Arrow, UiKit.BottomRight, 190, new Vector2(-30, -100));
         var rightHold = right.GetBehaviour<HoldButton>()!;
         rightHold.pressed = () => InputManager.ins?.OnRightButtonDown();
         rightHold.released = () => InputManager.ins?.OnRightButtonUp();

@@ -29,8 +29,9 @@ public static class DashboardBuilder
         var dash = new SceneNode(NodeName, busRoot);
         var canvas = dash.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = Canvas.DefaultReference;
-        canvas.ScreenMatch = ScreenMatchMode.MatchWidthOrHeight;
-        canvas.MatchWidthOrHeight = 0.5f;
+        // Expand: the whole 1920×1080 layout always fits, so at 4:3 or 16:10 the controls keep their
+        // places at the edges instead of sliding over each other, and ultra-wide only adds room between them.
+        canvas.ScreenMatch = ScreenMatchMode.Expand;
         canvas.SortOrder = -1; // under the level's windows
 
         var sound = dash.AddBehaviour<SoundSource>();

@@ -23,8 +23,9 @@ public static class UiKit
         var node = scene.CreateNode(name);
         var canvas = node.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = Engine.UI.Canvas.DefaultReference;
-        canvas.ScreenMatch = ScreenMatchMode.MatchWidthOrHeight;
-        canvas.MatchWidthOrHeight = 0.5f;
+        // Expand: the whole 1920×1080 layout always fits, so at 4:3 or 16:10 the controls keep their
+        // places at the edges instead of sliding over each other, and ultra-wide only adds room between them.
+        canvas.ScreenMatch = ScreenMatchMode.Expand;
         return node;
     }
 
