@@ -88,6 +88,7 @@ public static class MenusBench
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < 1.5) step();
             var times = new List<double>();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed.TotalSeconds < 5)
             {
@@ -95,8 +96,10 @@ public static class MenusBench
                 step();
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            // Processor time of all threads (the rasteriser's too) per frame: it moves far less than wall time on a loaded machine.
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Math.Max(1, times.Count);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"menus-window {name}: fps={times.Count / watch.Elapsed.TotalSeconds:0.0} frame_median_ms={median(times):0.00} frame_p99_ms={p99(times):0.00} draw_calls={host.DrawCalls}"));
+                $"menus-window {name}: fps={times.Count / watch.Elapsed.TotalSeconds:0.0} frame_median_ms={median(times):0.00} frame_p99_ms={p99(times):0.00} draw_calls={host.DrawCalls} cpu_ms_per_frame={cpu:0.00}"));
         }
 
         var presses = new List<double>();

@@ -21,6 +21,7 @@ public static class Program
         ["guidance"] = GuidanceBench.Run,
         ["bus-table"] = BusTableBench.Run,
         ["traffic"] = TrafficBench.Run,
+        ["placed-traffic"] = PlacedTrafficBench.Run,
         ["traffic-window-0"] = () => TrafficWindowBench.Run(0),
         ["traffic-window-50"] = () => TrafficWindowBench.Run(50),
         ["traffic-window-100"] = () => TrafficWindowBench.Run(100),

@@ -52,4 +52,29 @@ public sealed class UiLayeringTests(ShowcaseWindow window) : IClassFixture<Showc
         Assert.True(pic.Share(Glyphs(veiled), c => c.r > 70) > 0.03f, "the veiled text is dimmed, not gone");
         Assert.True(veiledPanel.ActiveInHierarchy);
     }
+
+    [DisplayFact]
+    public void A_large_plain_backdrop_hides_what_is_under_it_and_see_through_things_on_it_still_blend()
+    {
+        window.Reload();
+        var canvasNode = UiKit.Canvas(window.Scene, "BackdropTest");
+        canvasNode.GetBehaviour<Canvas>()!.SortOrder = 100;
+
+        var (_, under) = Labelled(canvasNode, "Under", 100);
+        // Large and solid: the painter draws it without blending.
+        var backdrop = UiKit.Rect(canvasNode, "Backdrop", UiKit.TopLeft, new Vector2(900, 420), new Vector2(40, 40));
+        backdrop.AddBehaviour<Image>().Color = new Color(0f, 0f, 1f, 1f);
+        var glass = UiKit.Panel(canvasNode, "Glass", UiKit.TopLeft, new Vector2(420, 160), new Vector2(480, 260), new Color(1f, 0f, 0f, 0.5f), 0);
+        var onGlass = UiKit.Label(glass, "Text", "HHHHHH", 72, TextAnchor.MiddleCenter, Color.White, bold: true).GetBehaviour<Text>()!;
+        window.Frames(1);
+        var pic = window.Capture("backdrop.png");
+
+        Assert.Equal(0f, pic.Share(under.RectTransform.ScreenRect, White));
+        Assert.True(pic.Share(under.RectTransform.ScreenRect, c => c.b > 200 && c.r < 40) > 0.9f, "the backdrop hides the text under it");
+        var glassRect = glass.GetBehaviour<RectTransform>()!.ScreenRect;
+        var corner = new Rect(glassRect.X + 20, glassRect.Y + 10, 40, 20);
+        Assert.True(pic.Share(corner, c => c.r is > 100 and < 160 && c.b is > 100 and < 160) > 0.9f, "the half see-through panel mixes with the backdrop");
+        Assert.True(pic.Share(onGlass.RectTransform.ScreenRect, White) > 0.02f, "the text on the panel is drawn");
+        Assert.Equal(0f, pic.Share(onGlass.RectTransform.ScreenRect, c => c.r < 60 && c.g < 60 && c.b < 60));
+    }
 }

@@ -116,6 +116,26 @@ public sealed class KeyboardDriving : Behaviour
         h.AltNegativeKey = key(DriverAction.SteerLeft, 1);
         h.Gamepad = GamepadAxis.LeftStickX;
         h.PadResponse = b.Response(PadAxis.Steer);
+        showKeysInHelp(b);
+    }
+
+    // The F1 help names the keys the player bound, not the defaults.
+    private void showKeysInHelp(ControlBindings b)
+    {
+        var rows = keysHelp?.Find("Rows");
+        if (rows == null) return;
+        var table = Content.Controls.ControlsCanvas.KeysHelp;
+        for (int i = 0; i < table.Length; i++)
+        {
+            if (!Content.Controls.ControlsCanvas.HelpActions.TryGetValue(table[i].does, out var actions)) continue;
+            var text = rows.Find("Keys" + i)?.GetBehaviour<Text>();
+            if (text == null) continue;
+            // Slot by slot, the actions' keys side by side: "A D / Left Right".
+            var keys = Enumerable.Range(0, ControlBindings.Slots)
+                .Select(slot => string.Join(" ", actions.Select(a => b[a, slot]).Where(x => x.IsKey).Select(x => x.Label)))
+                .Where(k => k.Length > 0).ToArray();
+            text.Content = keys.Length == 0 ? "—" : string.Join(" / ", keys);
+        }
     }
 
     // The dashboard's and the mini map's own keys for the actions the player can rebind would act

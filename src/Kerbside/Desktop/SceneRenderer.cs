@@ -94,7 +94,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(world, cam, width, height);
             any = true;
         }
-        if (!any) Raylib.ClearBackground(ToRl(world.Settings.HorizonColor));
+        if (!any)
+        {
+            // Only the UI will be drawn, and it draws without depth.
+            SetClearColor(world.Settings.HorizonColor);
+            GlClear.Color();
+        }
     }
 
     private void RenderCamera(RenderWorld world, EngineCamera cam, int targetW, int targetH)
@@ -440,19 +445,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(x, y, w, h);
         if (cam.ClearFlags == CameraClear.DepthOnly)
         {
-            // Keep the picture, forget the depth: glClear honours the colour mask.
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
+            // Keep the picture, forget the depth.
+            GlClear.Depth();
         }
         else if (cam.ClearFlags == CameraClear.SolidColor || cam.Orthographic)
         {
-            Raylib.ClearBackground(ToRl(cam.ClearFlags == CameraClear.Sky ? s.HorizonColor : cam.BackgroundColor));
+            SetClearColor(cam.ClearFlags == CameraClear.Sky ? s.HorizonColor : cam.BackgroundColor);
+            GlClear.All();
         }
         else
         {
             // Sky: the zenith colour at the top fading to the horizon colour where the horizon crosses the view.
-            Raylib.ClearBackground(ToRl(s.HorizonColor));
+            SetClearColor(s.HorizonColor);
+            GlClear.All();
             var fwd = cam.Node.Forward;
             var flat = new Vector3(fwd.X, 0, fwd.Z);
             float horizonY = y;
@@ -466,6 +471,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (hy > y) Raylib.DrawRectangleGradientV(x, y, w, hy - y, ToRl(s.SkyColor), ToRl(s.HorizonColor));
         }
         Raylib.EndScissorMode();
+    }
+
+    private static void SetClearColor(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        Rlgl.ClearColor(r, g, b, a);
     }
 
     public static RlColor ToRl(EngineColor c)

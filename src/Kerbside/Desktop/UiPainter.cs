@@ -25,6 +25,7 @@ internal sealed class UiPainter
     private Rect? _textArea;
     private Rect? _scissor;
     private uint _texture;
+    private bool _blendOff;
 
     public UiPainter(GpuCache gpu, FontSet fonts)
     {
@@ -74,8 +75,10 @@ internal sealed class UiPainter
             // ...but never past a later graphic that covers one of them.
             if (_textArea is { } area && MeshBounds(_mesh) is var mb && Overlaps(area, mb)) DrawPendingTexts(screenH, mb);
             SetScissor(clip, screenH);
+            SetBlend(IsOpaqueCover(g, _mesh, screenH));
             DrawGraphic(g);
         }
+        SetBlend(false);
         DrawPendingTexts(screenH, null);
         Flush();
         if (_scissor != null) Rlgl.DisableScissorTest();
@@ -96,6 +99,7 @@ internal sealed class UiPainter
             for (int i = _texts.Count - 1; i >= 0; i--)
                 if (Overlaps(_texts[i].bounds, c)) { upTo = i + 1; break; }
         }
+        if (upTo > 0) SetBlend(false);
         for (int i = 0; i < upTo; i++)
         {
             var (t, clip, _) = _texts[i];
@@ -105,6 +109,28 @@ internal sealed class UiPainter
         _texts.RemoveRange(0, upTo);
         _textArea = null;
         foreach (var (_, _, b) in _texts) _textArea = _textArea is { } a ? Union(a, b) : b;
+    }
+
+    /// <summary>
+    /// A large plain area with no see-through pixel (a backdrop): drawn without blending, the
+    /// rasteriser skips reading the pixels behind it. Only large ones, as the switch ends a batch.
+    /// </summary>
+    private static bool IsOpaqueCover(Graphic g, UIMesh m, int screenH)
+    {
+        if (g.MainTexture != null) return false;
+        foreach (var v in m.Vertices) if (v.Color.A < 1f) return false;
+        var b = MeshBounds(m);
+        return b.Width * b.Height >= screenH * screenH * 0.25f;
+    }
+
+    /// <summary>Blending on or off; a change ends the batch, as it applies to the whole of it.</summary>
+    private void SetBlend(bool off)
+    {
+        if (off == _blendOff) return;
+        Flush();
+        _blendOff = off;
+        if (off) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
     }
 
     private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;

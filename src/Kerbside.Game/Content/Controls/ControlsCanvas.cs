@@ -51,6 +51,17 @@ public static class ControlsCanvas
         ("D-pad, A, B", "menus: move, press, back"),
     ];
 
+    /// <summary>The help rows that follow the player's bindings, by what they do.</summary>
+    public static readonly Dictionary<string, DriverAction[]> HelpActions = new()
+    {
+        ["gas pedal"] = [DriverAction.Gas], ["brake pedal"] = [DriverAction.Brake],
+        ["steer"] = [DriverAction.SteerLeft, DriverAction.SteerRight], ["hard brake"] = [DriverAction.HardBrake],
+        ["forward / reverse"] = [DriverAction.Gear], ["horn"] = [DriverAction.Horn], ["change camera"] = [DriverAction.Camera],
+        ["open / close the doors"] = [DriverAction.Doors], ["left / right signal"] = [DriverAction.LeftSignal, DriverAction.RightSignal],
+        ["hazard lights"] = [DriverAction.Hazard], ["pause / resume"] = [DriverAction.Pause], ["map"] = [DriverAction.Map],
+        ["mini map on / off"] = [DriverAction.MiniMap], ["dashboard on / off"] = [DriverAction.Dashboard],
+    };
+
     public static void Build(SceneNode canvas)
     {
         canvas.AddBehaviour<InputManager>();
