@@ -11,6 +11,7 @@ public static class HeadlessHost
         try
         {
             if (o.RunScript == null && !HostSetup.LoadFirstScene(loop, o)) return 2;
+            if (o.MonkeySeconds != null || o.MonkeyReplay != null) return MonkeyHost.Run(loop, o);
             // Nobody listens here: keep the sources' timing, skip mixing their samples.
             loop.Mixer.RenderOutput = false;
             var clock = new ManualClock(o.FrameTime);

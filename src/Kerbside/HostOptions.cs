@@ -22,6 +22,8 @@ public sealed class HostOptions
     public TextWriter Err { get; set; } = Console.Error;
     public bool Debug { get; set; }
     public bool Autopilot { get; set; }
+    public double? MonkeySeconds { get; set; }
+    public string? MonkeyReplay { get; set; }
 
     public string DataFolder => PrefsDir ?? Kerbside.Engine.Storage.PrefsPaths.DefaultFolder();
 }

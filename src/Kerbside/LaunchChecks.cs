@@ -92,6 +92,16 @@ internal static class LaunchChecks
         return null;
     }
 
+    /// <summary>The monkey run's length: game seconds above 0, up to a day.</summary>
+    public static string? MonkeySeconds(string? text, Action<double> take)
+    {
+        if (text == null) return null;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !(v > 0 && v <= 86400))
+            return $"--monkey takes game seconds above 0 and up to 86400, got '{text}'";
+        take(v);
+        return null;
+    }
+
     /// <summary>A parse error of the command line as one line, with where to look.</summary>
     public static string ParseError(string message)
     {

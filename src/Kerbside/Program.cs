@@ -26,11 +26,13 @@ public static class Program
         var benchPasses = new Option<bool>("--bench-passes") { Description = "With --bench-seconds: time each off-screen picture (maps, mirrors) to its last pixel" };
         var quiet = new Option<bool>("--quiet") { Description = "Write the log only to its file, not to standard error" };
         var debug = new Option<bool>("--debug") { Description = "Developer keys: frame rate, screenshots, restart, quit (see the README)" };
+        var monkey = new Option<string?>("--monkey") { Description = "Headless: random keys, clicks and drags over every scene for this many seconds of game time (from --seed)" };
+        var monkeyReplay = new Option<string?>("--monkey-replay") { Description = "Headless: play a monkey run's failure file again" };
         var autopilot = new Option<bool>("--autopilot") { Description = "The autopilot drives every level and plays on from one to the next" };
 
         var root = new RootCommand("Kerbside — a city-bus driving game")
         {
-            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, benchPasses, quiet, debug, autopilot,
+            headless, seed, scene, prefs, frames, frameTime, run, width, height, fullscreen, bench, benchPasses, quiet, debug, autopilot, monkey, monkeyReplay,
         };
         root.SetAction(result =>
         {
@@ -45,6 +47,7 @@ public static class Program
                 Err = stderr,
                 Debug = result.GetValue(debug),
                 Autopilot = result.GetValue(autopilot),
+                MonkeyReplay = result.GetValue(monkeyReplay),
             };
             string? problem =
                 LaunchChecks.Seed(result.GetValue(seed), v => o.Seed = v) ??
@@ -55,7 +58,8 @@ public static class Program
                 LaunchChecks.WindowSize("--width", result.GetValue(width), v => o.Width = v) ??
                 LaunchChecks.WindowSize("--height", result.GetValue(height), v => o.Height = v) ??
                 LaunchChecks.Fullscreen(result.GetValue(fullscreen), v => o.Fullscreen = v) ??
-                LaunchChecks.BenchSeconds(result.GetValue(bench), v => o.BenchSeconds = v);
+                LaunchChecks.BenchSeconds(result.GetValue(bench), v => o.BenchSeconds = v) ??
+                LaunchChecks.MonkeySeconds(result.GetValue(monkey), v => o.MonkeySeconds = v);
             if (problem != null)
             {
                 stderr.WriteLine(problem);

@@ -7,8 +7,11 @@ public enum OsKind { Linux, Windows, MacOS, Other }
 /// <summary>Application services: quit, open a link, the operating system, settings the window host reads.</summary>
 public static class App
 {
-    public static bool QuitRequested { get; private set; }
-    public static int ExitCode { get; private set; }
+    // Per thread: game tests run loops side by side, and one game's quit must not end another's run.
+    [ThreadStatic] private static bool _quitRequested;
+    [ThreadStatic] private static int _exitCode;
+    public static bool QuitRequested { get => _quitRequested; private set => _quitRequested = value; }
+    public static int ExitCode { get => _exitCode; private set => _exitCode = value; }
     /// <summary>Frames per second the window host aims for; -1 leaves it to vsync.</summary>
     public static int TargetFrameRate { get; set; } = -1;
     public static bool KeepScreenAwake { get; set; }
@@ -57,6 +60,9 @@ public static class App
     }
 
     internal static void ResetQuit() { QuitRequested = false; ExitCode = 0; }
+
+    /// <summary>Takes back a quit the game asked for (a harness that plays on, such as the monkey run).</summary>
+    public static void CancelQuit() => ResetQuit();
 
     /// <summary>
     /// Opens an http(s) link in the user's browser. The link is handed over as one argument, never

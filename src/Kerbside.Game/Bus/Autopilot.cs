@@ -36,6 +36,8 @@ public sealed class Autopilot : Behaviour
     public string reason = "";
     /// <summary>Metres of lane left to the stop.</summary>
     public float remaining;
+    /// <summary>The nearest thing in the way at the last look, or null.</summary>
+    public SceneNode? blocker;
 
     /// <summary>Cruising speed, m/s: 36 km/h, which the dashboard shows as 54 (below the stop's 60).</summary>
     public float cruiseSpeed = 10f;
@@ -335,7 +337,10 @@ public sealed class Autopilot : Behaviour
         return i >= 0 && i < head.traffic_lights_status_table.Length && head.traffic_lights_status_table[i];
     }
 
-    /// <summary>Rays ahead and toward the steering point, and a sphere just in front: cars, people, the barrier.</summary>
+    /// <summary>
+    /// Rays ahead and toward the steering point, and a sphere just in front: cars, people, the barrier.
+    /// Only what stands in the bus's own lane counts; a car waiting beside it at a side street does not.
+    /// </summary>
     private void limitForTraffic(WheelDrive bus, Vector3 look, float v)
     {
         var node = bus.Node;
@@ -345,18 +350,49 @@ public sealed class Autopilot : Behaviour
         toLook.Y = 0;
         var lookDir = toLook.LengthSquared() > 1e-4f ? Vector3.Normalize(toLook) : node.Forward;
         float nearest = float.MaxValue;
+        blocker = null;
         Span<Vector3> dirs = [node.Forward, lookDir, Vector3.Normalize(node.Forward * 2f + lookDir), Vector3.Normalize(lookDir * 3f + node.Right * 0.25f), Vector3.Normalize(lookDir * 3f - node.Right * 0.25f)];
         foreach (var d in dirs)
         {
-            if (world.Raycast(origin, d, out var hit, SenseRange, ObstacleMask, hitTriggers: false, ignoreBody: _body))
-                nearest = MathF.Min(nearest, hit.Distance);
+            if (!world.Raycast(origin, d, out var hit, SenseRange, ObstacleMask, hitTriggers: false, ignoreBody: _body)) continue;
+            if (hit.Distance >= nearest || distanceToLane(hit.Point) > LaneHalfWidth) continue;
+            nearest = hit.Distance;
+            blocker = hit.Node;
         }
         // Something right across the bus's nose (a car out of a side street, someone on the crossing).
         var nose = origin + lookDir * 5f;
-        if (world.OverlapSphere(nose, 3.5f, _found, ObstacleMask, hitTriggers: false, ignoreBody: _body) > 0) nearest = MathF.Min(nearest, 2f);
+        world.OverlapSphere(nose, 3.5f, _found, ObstacleMask, hitTriggers: false, ignoreBody: _body);
+        foreach (var c in _found)
+        {
+            if (distanceToLane(c.OwnerNode.Position) > LaneHalfWidth + 1f) continue;
+            nearest = MathF.Min(nearest, 2f);
+            blocker = c.OwnerNode;
+            break;
+        }
         _found.Clear();
         if (nearest == float.MaxValue) return;
         limit(nearest <= gapAhead ? 0f : MathF.Min(stoppingSpeed(nearest - gapAhead) * 0.9f, v + 2f), "traffic ahead");
+    }
+
+    /// <summary>Half the width of road the bus sweeps along its lane, with a little to spare.</summary>
+    private const float LaneHalfWidth = 2.2f;
+
+    /// <summary>How far a point lies beside the planned lane just ahead of the bus (plan distance).</summary>
+    private float distanceToLane(Vector3 point)
+    {
+        var p = xz(point);
+        float best = float.MaxValue;
+        for (int i = progress; i < Math.Min(path.Count - 1, progress + 4); i++)
+            best = MathF.Min(best, distanceToSegment(p, xz(path[i]), xz(path[i + 1]), out _));
+        // Beyond the plan's end the lane runs on straight.
+        if (path.Count >= 2)
+        {
+            var a = xz(path[^2]);
+            var b = xz(path[^1]);
+            var dir = b - a;
+            if (dir.LengthSquared() > 1e-6f) best = MathF.Min(best, distanceToSegment(p, b, b + Vector2.Normalize(dir) * 40f, out _));
+        }
+        return best;
     }
 
     // ---------- the controls ----------
