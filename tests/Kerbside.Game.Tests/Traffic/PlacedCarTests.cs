@@ -167,6 +167,31 @@ public class PlacedCarTests
     }
 
     [Fact]
+    public void A_placed_car_stops_short_of_a_red_lights_stop_zone_and_drives_on_when_it_goes()
+    {
+        using var road = new PlacedRoad(PlacedRoad.NorthRoad(), bus: new Vector3(300, 0, 600));
+        // A head for the northbound lanes: red for its first 7 s (phases 0 to 2), then red-and-yellow and green.
+        var headNode = road.Scene.CreateNode("Head");
+        headNode.Position = new Vector3(10, 0, 600);
+        var head = headNode.AddBehaviour<TrafficLightsEU>();
+        var zone = road.Scene.CreateNode("StopZone", headNode);
+        zone.Position = new Vector3(4.5f, 2.5f, 585);
+        zone.Tag = Tags.LightViolation;
+        zone.Layer = Layers.SignalZones;
+        zone.AddBehaviour(new Kerbside.Engine.Physics.BoxCollider { Size = new Vector3(8, 5, 5), IsTrigger = true });
+        var front = road.Scene.CreateNode(LightViolation.FrontName, zone);
+        front.EulerAngles = new Vector3(0, 180, 0);
+        var car = road.Driving(new Vector3(2.5f, 0, 530), 0f, towards: 5);
+        road.Seconds(5f);
+        Assert.True(head.isRed);
+        Assert.True(car.bStop && car.collision, "the red light holds the car");
+        Assert.Equal(0f, car.speed);
+        Assert.InRange(car.Node.Position.Z, 540f, 582f - 2.5f);
+        Assert.True(road.Until(() => !head.isRed, 5f));
+        Assert.True(road.Until(() => car.Node.Position.Z > 600f, 15f), $"the car drives on once the light changes (at {car.Node.Position})");
+    }
+
+    [Fact]
     public void A_route_through_a_missing_crossing_or_off_the_streets_is_refused_by_name()
     {
         var layout = CityLayout.From(CityMap.LoadEmbedded());
