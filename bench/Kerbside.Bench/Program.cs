@@ -30,12 +30,14 @@ public static class Program
         ["signals"] = SignalsBench.Run,
         ["menus"] = MenusBench.Run,
         ["menus-window"] = MenusBench.RunWindow,
+        ["full-level"] = FullLevelBench.Run,
+        ["soak"] = SoakBench.Run,
     };
 
     public static int Main(string[] args)
     {
-        // Window benchmarks need a display and a process each: only when named.
-        var names = args.Length > 0 ? args : Benchmarks.Keys.Where(k => !k.StartsWith("traffic-window", StringComparison.Ordinal)).ToArray();
+        // Window benchmarks need a display and a process each, and the soak takes minutes: only when named.
+        var names = args.Length > 0 ? args : Benchmarks.Keys.Where(k => !k.StartsWith("traffic-window", StringComparison.Ordinal) && k != "soak").ToArray();
         foreach (var name in names)
         {
             if (!Benchmarks.TryGetValue(name, out var run))

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
 using Kerbside.Engine.Core;
@@ -48,8 +49,9 @@ public sealed class PrefsStoreTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "prefs.json"), content);
-        var warnings = new List<string>();
-        void Hook(string l) { if (l.Contains("moved aside")) warnings.Add(l); }
+        // Other tests log from other threads meanwhile: a queue takes their lines safely.
+        var warnings = new ConcurrentQueue<string>();
+        void Hook(string l) { if (l.Contains("moved aside") && l.Contains(_dir)) warnings.Enqueue(l); }
         Log.LineWritten += Hook;
         try
         {
@@ -102,11 +104,12 @@ public sealed class PrefsStoreTests : IDisposable
     }
     private string StoreFile => Path.Combine(_dir, "prefs.json");
 
-    private List<string> Warnings()
+    // Other tests log from other threads meanwhile: a queue takes their lines safely.
+    private ConcurrentQueue<string> Warnings()
     {
-        var lines = new List<string>();
-        Log.LineWritten += lines.Add;
-        _unhook = () => Log.LineWritten -= lines.Add;
+        var lines = new ConcurrentQueue<string>();
+        Log.LineWritten += lines.Enqueue;
+        _unhook = () => Log.LineWritten -= lines.Enqueue;
         return lines;
     }
 

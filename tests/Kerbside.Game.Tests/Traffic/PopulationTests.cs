@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Game.Content.Traffic;
@@ -41,8 +42,9 @@ public class PopulationTests
     [Fact]
     public void A_level_without_a_waypoints_node_says_so_and_makes_no_cars()
     {
-        var lines = new List<string>();
-        void Listen(string line) => lines.Add(line);
+        // Other tests log from other threads meanwhile: a queue takes their lines safely.
+        var lines = new ConcurrentQueue<string>();
+        void Listen(string line) => lines.Enqueue(line);
         Log.LineWritten += Listen;
         try
         {
