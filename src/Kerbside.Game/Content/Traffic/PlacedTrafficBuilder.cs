@@ -24,17 +24,17 @@ public static class PlacedTrafficBuilder
 
     public static List<AIMove> Build(City city)
     {
-        var spec = city.Layout.Map.placedTraffic;
+        var placed = city.Layout.Map.placedTraffic;
         var cars = new List<AIMove>();
-        if (spec.routes.Count == 0) return cars;
+        if (placed.routes.Count == 0) return cars;
         var scene = city.Root.Scene!;
         var root = scene.CreateNode(RootName);
         int model = 0;
-        for (int r = 0; r < spec.routes.Count; r++)
+        for (int r = 0; r < placed.routes.Count; r++)
         {
-            var route = spec.routes[r];
+            var route = placed.routes[r];
             string name = string.IsNullOrWhiteSpace(route.name) ? "Route" + r : route.name;
-            var points = RoutePoints(city.Layout, spec, route, $"placedTraffic.routes[{r}] ({name})");
+            var points = RoutePoints(city.Layout, placed, route, $"placedTraffic.routes[{r}] ({name})");
             var routeNode = scene.CreateNode(name, root);
             var wps = new SceneNode[points.Count];
             for (int i = 0; i < points.Count; i++)
@@ -50,7 +50,7 @@ public static class PlacedTrafficBuilder
             {
                 var m = Models[model++ % Models.Length];
                 // Colours in turn, not drawn: building the placed cars leaves the level's random draws as they were.
-                var node = Car(m, wps, reverse: c >= route.cars, spec, paint: c % m.Paints.Length);
+                var node = Car(m, wps, reverse: c >= route.cars, placed, paint: c % m.Paints.Length);
                 node.Name = $"PlacedCar_{name}_{c}";
                 scene.Add(node);
                 cars.Add(node.GetBehaviour<AIMove>()!);
@@ -85,7 +85,7 @@ public static class PlacedTrafficBuilder
     /// 25 m before the next; before a signalled junction that point is a waiting point, tagged for the
     /// direction that meets the signal there.
     /// </summary>
-    public static List<RoutePoint> RoutePoints(CityLayout layout, CityMap.PlacedTrafficSpec spec, CityMap.PlacedRoute route, string element)
+    public static List<RoutePoint> RoutePoints(CityLayout layout, CityMap.PlacedTrafficSpec placed, CityMap.PlacedRoute route, string element)
     {
         var g = layout.Graph;
         if (route.corners.Count < 2) throw new MapFormatException($"{element}: a route needs at least two corners");
@@ -96,7 +96,7 @@ public static class PlacedTrafficBuilder
             if (idx[i] < 0) throw new MapFormatException($"{element}: there is no crossing '{route.corners[i]}'");
         }
         var points = new List<RoutePoint>();
-        float wait = spec.waitBefore;
+        float wait = placed.waitBefore;
         for (int k = 0; k < idx.Length; k++)
         {
             int from = idx[k], to = idx[(k + 1) % idx.Length];

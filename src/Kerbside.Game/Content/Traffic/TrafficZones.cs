@@ -29,25 +29,25 @@ public static class TrafficZones
         var places = new List<Place>();
         for (int i = 0; i < map.speedLimits.Count; i++)
         {
-            var spec = map.speedLimits[i];
+            var entry = map.speedLimits[i];
             string el = $"speedLimits[{i}]";
-            if (spec.maxSpeed <= 0) throw new MapFormatException($"{el}: maxSpeed must be above 0, not {spec.maxSpeed}");
-            places.Add(new Place(SpeedLimitPrefix + i, RunOf(layout, spec, el), spec.at, spec, null));
+            if (entry.maxSpeed <= 0) throw new MapFormatException($"{el}: maxSpeed must be above 0, not {entry.maxSpeed}");
+            places.Add(new Place(SpeedLimitPrefix + i, RunOf(layout, entry, el), entry.at, entry, null));
         }
         for (int i = 0; i < map.trafficSigns.Count; i++)
         {
-            var spec = map.trafficSigns[i];
+            var entry = map.trafficSigns[i];
             string el = $"trafficSigns[{i}]";
-            if (string.IsNullOrWhiteSpace(spec.msg)) throw new MapFormatException($"{el}: a traffic sign needs its msg");
-            places.Add(new Place(TrafficSignPrefix + i, RunOf(layout, spec, el), spec.at, null, spec));
+            if (string.IsNullOrWhiteSpace(entry.msg)) throw new MapFormatException($"{el}: a traffic sign needs its msg");
+            places.Add(new Place(TrafficSignPrefix + i, RunOf(layout, entry, el), entry.at, null, entry));
         }
         return places;
     }
 
-    private static RoadGraph.Run RunOf(CityLayout layout, CityMap.RunPlace spec, string el)
+    private static RoadGraph.Run RunOf(CityLayout layout, CityMap.RunPlace entry, string el)
     {
-        var run = layout.Graph.ResolveRun(spec.on, el);
-        if (spec.at < 0 || spec.at > run.Length) throw new MapFormatException($"{el}: at {spec.at} m lies outside {run.Label} ({run.Length:F0} m long)");
+        var run = layout.Graph.ResolveRun(entry.on, el);
+        if (entry.at < 0 || entry.at > run.Length) throw new MapFormatException($"{el}: at {entry.at} m lies outside {run.Label} ({run.Length:F0} m long)");
         return run;
     }
 
