@@ -195,12 +195,12 @@ public class PlacedCarTests
     public void A_route_through_a_missing_crossing_or_off_the_streets_is_refused_by_name()
     {
         var layout = CityLayout.From(CityMap.LoadEmbedded());
-        var spec = new CityMap.PlacedTrafficSpec();
-        var missing = Assert.Throws<MapFormatException>(() => Content.Traffic.PlacedTrafficBuilder.RoutePoints(layout, spec,
+        var placed = new CityMap.PlacedTrafficSpec();
+        var missing = Assert.Throws<MapFormatException>(() => Content.Traffic.PlacedTrafficBuilder.RoutePoints(layout, placed,
             new CityMap.PlacedRoute { corners = ["C3", "Z9"] }, "placedTraffic.routes[0] (Bad)"));
         Assert.Contains("placedTraffic.routes[0] (Bad)", missing.Message);
         Assert.Contains("Z9", missing.Message);
-        var crooked = Assert.Throws<MapFormatException>(() => Content.Traffic.PlacedTrafficBuilder.RoutePoints(layout, spec,
+        var crooked = Assert.Throws<MapFormatException>(() => Content.Traffic.PlacedTrafficBuilder.RoutePoints(layout, placed,
             new CityMap.PlacedRoute { corners = ["C3", "D4"] }, "placedTraffic.routes[1] (Crooked)"));
         Assert.Contains("no straight street", crooked.Message);
     }
