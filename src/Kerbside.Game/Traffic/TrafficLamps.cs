@@ -23,6 +23,22 @@ public static class TrafficLamps
         if (light != null && !light.IsDestroyed) light.Enabled = on;
     }
 
+    /// <summary>A head's three lamp materials, red, yellow and green, lit as the phase says.</summary>
+    public static void ShowMaterials(Material? red, Material? yellow, Material? green, bool redOn, bool yellowOn, bool greenOn)
+    {
+        ShowMaterial(red, redOn);
+        ShowMaterial(yellow, yellowOn);
+        ShowMaterial(green, greenOn);
+    }
+
+    /// <summary>A set of three lamp lights, red, yellow and green, on as the phase says.</summary>
+    public static void ShowLights(Light? red, Light? yellow, Light? green, bool redOn, bool yellowOn, bool greenOn)
+    {
+        ShowLight(red, redOn);
+        ShowLight(yellow, yellowOn);
+        ShowLight(green, greenOn);
+    }
+
     /// <summary>The material in <paramref name="slot"/>, or null when the renderer has no such slot.</summary>
     public static Material? Slot(MeshRenderer? renderer, int slot)
     {

@@ -113,20 +113,12 @@ public sealed class TrafficLightsEU : Behaviour
         bool red = lamp(phase, TrafficLightTable.Red);
         bool yellow = lamp(phase, TrafficLightTable.Yellow);
         bool green = lamp(phase, TrafficLightTable.Green);
-        TrafficLamps.ShowMaterial(_red, red);
-        TrafficLamps.ShowMaterial(_yellow, yellow);
-        TrafficLamps.ShowMaterial(_green, green);
+        TrafficLamps.ShowMaterials(_red, _yellow, _green, red, yellow, green);
         if (use_real_lights)
         {
-            TrafficLamps.ShowLight(lightsource_red1, red);
-            TrafficLamps.ShowLight(lightsource_yellow1, yellow);
-            TrafficLamps.ShowLight(lightsource_green1, green);
+            TrafficLamps.ShowLights(lightsource_red1, lightsource_yellow1, lightsource_green1, red, yellow, green);
             if (!traffic_light_type_single)
-            {
-                TrafficLamps.ShowLight(lightsource_red2, red);
-                TrafficLamps.ShowLight(lightsource_yellow2, yellow);
-                TrafficLamps.ShowLight(lightsource_green2, green);
-            }
+                TrafficLamps.ShowLights(lightsource_red2, lightsource_yellow2, lightsource_green2, red, yellow, green);
         }
         // Red with yellow counts as not red; a dark row keeps what was there.
         if (red) isRed = true;

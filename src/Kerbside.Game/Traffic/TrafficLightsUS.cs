@@ -75,15 +75,9 @@ public sealed class TrafficLightsUS : Behaviour
         bool red = lamp(phase, TrafficLightTable.Red);
         bool yellow = lamp(phase, TrafficLightTable.Yellow);
         bool green = lamp(phase, TrafficLightTable.Green);
-        TrafficLamps.ShowMaterial(_red, red);
-        TrafficLamps.ShowMaterial(_yellow, yellow);
-        TrafficLamps.ShowMaterial(_green, green);
+        TrafficLamps.ShowMaterials(_red, _yellow, _green, red, yellow, green);
         if (use_real_lights)
-        {
-            TrafficLamps.ShowLight(lightsource_red1, red);
-            TrafficLamps.ShowLight(lightsource_yellow1, yellow);
-            TrafficLamps.ShowLight(lightsource_green1, green);
-        }
+            TrafficLamps.ShowLights(lightsource_red1, lightsource_yellow1, lightsource_green1, red, yellow, green);
         traffic_lights_last_frame_mode = phase;
     }
 
