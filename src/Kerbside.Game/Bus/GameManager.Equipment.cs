@@ -22,6 +22,11 @@ public partial class GameManager
         if (loadingPassengers) return;
         var b = bus;
         if (b == null) return;
+        if ((b.doorsOpen ? (b.doorwayBusy() ? WheelDrive.DoorwayBlocked : null) : b.doorsRefusal()) is { } why)
+        {
+            showFeedbackMessage(why, 3f);
+            return;
+        }
         bool open = b.toggleDoors();
         showDoorsIcon(open);
         if (open) currentBusStop?.Node.SendMessage(nameof(BusStop.startLoadingPassengers));

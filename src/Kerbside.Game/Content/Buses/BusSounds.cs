@@ -19,6 +19,13 @@ internal static class BusSounds
         ClipSynth.Decay(ClipSynth.LowPass(ClipSynth.Noise(NoiseColor.Brown, 0.45f, 0.7f, 5), 600f), 0.05f),
         ClipSynth.Gain(ClipSynth.Clunk(9), 0.5f)), 0.9f), "thud");
 
+    private static readonly Lazy<AudioClip> _chime = new(() => ClipSynth.Named(ClipSynth.Normalize(ClipSynth.Sequence(
+        ClipSynth.Decay(ClipSynth.Tone(Waveform.Sine, 1046f, 0.35f, 0.6f), 0.12f),
+        ClipSynth.Decay(ClipSynth.Tone(Waveform.Sine, 784f, 0.6f, 0.6f), 0.18f)), 0.6f), "door chime"));
+
+    /// <summary>The falling two-note chime that warns the doors are closing.</summary>
+    public static AudioClip DoorChime => _chime.Value;
+
     /// <summary>A two-tone bus horn that loops while the button is held.</summary>
     public static AudioClip Horn => _horn ??= ClipSynth.Horn(lowHz: 311f, highHz: 392f, seconds: 0.6f, loopable: true);
 }

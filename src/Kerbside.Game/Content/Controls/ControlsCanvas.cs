@@ -49,6 +49,9 @@ public static class ControlsCanvas
         ("LB / RB, R3", "signals, hazard"),
         ("Start, Back, L3", "pause, camera, map"),
         ("D-pad, A, B", "menus: move, press, back"),
+        ("", "Replay"),
+        ("B", "instant replay, Escape back"),
+        ("Arrows, 1 2 3", "step, scrub, pause; cameras"),
     ];
 
     /// <summary>The help rows that follow the player's bindings, by what they do.</summary>
