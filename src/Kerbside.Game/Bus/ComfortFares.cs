@@ -6,9 +6,10 @@ using Kerbside.Game.Traffic;
 namespace Kerbside.Game.Bus;
 
 /// <summary>
-/// The riders' side of the comfort: each passenger who boards at a stop remembers the comfort
-/// clock, and when the bus sets them down at a later stop the fare they paid is topped up or cut by
-/// their ride's mean comfort, from <see cref="lowestShare"/> of the fare at comfort 0 to
+/// The riders' side of the comfort: each passenger who boards at a stop starts a comfort of their
+/// own at 100 that follows the bus's every jolt from then on (so a harsh arrival before they got on
+/// is not theirs), and when the bus sets them down at a later stop the fare they paid is topped up
+/// or cut by their ride's mean comfort, from <see cref="lowestShare"/> of the fare at comfort 0 to
 /// <see cref="highestShare"/> at 100. Standing riders lean with the bus as it brakes and turns.
 /// </summary>
 public sealed class ComfortFares : Behaviour
@@ -32,8 +33,9 @@ public sealed class ComfortFares : Behaviour
 
     private readonly SceneNode?[] _node = new SceneNode?[MaxRiders];
     private readonly AIPeople?[] _person = new AIPeople?[MaxRiders];
-    private readonly double[] _fromComfort = new double[MaxRiders];
-    private readonly double[] _fromTime = new double[MaxRiders];
+    private readonly float[] _level = new float[MaxRiders];
+    private readonly double[] _sum = new double[MaxRiders];
+    private readonly double[] _time = new double[MaxRiders];
     private readonly Quaternion[] _stance = new Quaternion[MaxRiders];
     private readonly byte[] _state = new byte[MaxRiders];
     private int _count;
@@ -61,6 +63,7 @@ public sealed class ComfortFares : Behaviour
             if (slot < 0) continue;
             var p = _person[slot];
             if (p == null) continue;
+            if (_state[slot] != Settled) ride(slot);
             if (p.gettingOffTheBus || p.movingOutside || p.isOutOfTheBus)
             {
                 if (_state[slot] != Settled) settle(gm, slot);
@@ -82,8 +85,9 @@ public sealed class ComfortFares : Behaviour
         int s = _count++;
         _node[s] = n;
         _person[s] = n.GetBehaviour<AIPeople>();
-        _fromComfort[s] = comfort!.comfortSeconds;
-        _fromTime[s] = comfort.runningSeconds;
+        _level[s] = 100f;
+        _sum[s] = 0;
+        _time[s] = 0;
         _state[s] = Boarded;
         return s;
     }
@@ -96,7 +100,7 @@ public sealed class ComfortFares : Behaviour
             if (n != null && !n.IsDestroyed && riders.Contains(n)) continue;
             int last = --_count;
             _node[i] = _node[last]; _person[i] = _person[last];
-            _fromComfort[i] = _fromComfort[last]; _fromTime[i] = _fromTime[last];
+            _level[i] = _level[last]; _sum[i] = _sum[last]; _time[i] = _time[last];
             _stance[i] = _stance[last]; _state[i] = _state[last];
             _node[last] = null; _person[last] = null;
         }
@@ -105,13 +109,22 @@ public sealed class ComfortFares : Behaviour
     private void settle(GameManager gm, int slot)
     {
         _state[slot] = Settled;
-        float ride = comfort!.meanSince(_fromComfort[slot], _fromTime[slot]);
+        float ride = _time[slot] > 1e-6 ? (float)(_sum[slot] / _time[slot]) : _level[slot];
         ridesSettled++;
         rideComfortSum += ride;
         int coins = adjustment(gm.passengerFee, ride);
         if (coins == 0) return;
         comfortCoins += coins;
         gm.addCoins(coins);
+    }
+
+    private void ride(int slot)
+    {
+        float dt = comfort!.lastStep;
+        if (dt <= 0f) return;
+        _level[slot] = Math.Clamp(_level[slot] + comfort.lastChange, 0f, 100f);
+        _sum[slot] += _level[slot] * dt;
+        _time[slot] += dt;
     }
 
     private void lean(int slot, SceneNode n)

@@ -38,8 +38,11 @@ public sealed class RideComfort : Behaviour
     /// <summary>The lowest comfort of the run so far.</summary>
     public float lowest = 100f;
 
-    /// <summary>Comfort integrated over the running time, and that time: a ride's mean comfort is the difference over its span.</summary>
+    /// <summary>Comfort integrated over the running time, and that time.</summary>
     public double comfortSeconds, runningSeconds;
+    /// <summary>What the last physics step did to a comfort level (before it is held within 0–100), and the step's length:
+    /// a rider's own comfort starts at 100 when they board and follows the same changes.</summary>
+    public float lastChange, lastStep;
 
     private WheelDrive? _bus;
     private PhysicsBody? _body;
@@ -48,18 +51,12 @@ public sealed class RideComfort : Behaviour
     private float _filteredJerk;
     private bool _primed;
 
-    /// <summary>The mean comfort since the given point of <see cref="comfortSeconds"/> and <see cref="runningSeconds"/>.</summary>
-    public float meanSince(double fromComfortSeconds, double fromRunningSeconds)
-    {
-        double span = runningSeconds - fromRunningSeconds;
-        return span <= 1e-6 ? comfort : (float)((comfortSeconds - fromComfortSeconds) / span);
-    }
-
     /// <summary>The mean comfort of the whole run.</summary>
     public float mean => runningSeconds <= 1e-6 ? comfort : (float)(comfortSeconds / runningSeconds);
 
     protected override void FixedUpdate()
     {
+        lastChange = lastStep = 0f;
         var gm = GameManager.ins;
         var bus = gm?.bus;
         if (bus != _bus)
@@ -111,9 +108,9 @@ public sealed class RideComfort : Behaviour
         float excessJ = MathF.Max(0f, jerkNow - jerkLimit) / jerkLimit;
         float excessV = MathF.Max(0f, jolt - joltLimit) / joltLimit;
         float loss = accelerationPenalty * excessA + jerkPenalty * excessJ + joltPenalty * excessV;
-        if (loss > 0f) comfort -= loss * dt;
-        else comfort += recoveryRate * dt;
-        comfort = Math.Clamp(comfort, 0f, 100f);
+        lastChange = loss > 0f ? -loss * dt : recoveryRate * dt;
+        lastStep = dt;
+        comfort = Math.Clamp(comfort + lastChange, 0f, 100f);
         if (comfort < lowest) lowest = comfort;
         comfortSeconds += comfort * dt;
         runningSeconds += dt;

@@ -26,6 +26,9 @@ public sealed partial class WheelDrive
 
     public bool areDoorsOpen() => doorsOpen;
 
+    /// <summary>The bus's second sound source, which the drivetrain leaves free.</summary>
+    public SoundSource? chimeSource => audioSources.Length > 1 ? audioSources[1] : null;
+
     /// <summary>The door brake: while the doors are open the bus is held and the gas does nothing.</summary>
     public bool doorBrake => doorsOpen;
 
@@ -75,7 +78,8 @@ public sealed partial class WheelDrive
     public bool toggleDoors()
     {
         var sounds = SoundManager.ins;
-        if (doorsOpen && doorChime != null) sounds?.playSound(doorChime);
+        // The chime comes from the bus itself, on its spare source, over the door's own sound.
+        if (doorsOpen && doorChime != null) chimeSource?.PlayOneShot(doorChime);
         sounds?.playSound(sounds.doorOpenCloseSound);
         if (doorsOpen)
         {

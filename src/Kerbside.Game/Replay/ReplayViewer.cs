@@ -161,8 +161,9 @@ public sealed class ReplayViewer : Behaviour
         if (!watching) return;
         watching = false;
         var gm = GameManager.ins;
+        // Local poses, so the game gets back exactly the numbers it had.
         foreach (var (node, pose) in _live)
-            if (!node.IsDestroyed) node.SetPositionAndRotation(pose.p, pose.r);
+            if (!node.IsDestroyed) { node.LocalPosition = pose.p; node.LocalRotation = pose.r; }
         _live.Clear();
         foreach (var (head, mode, counter, red) in _signals)
         {
@@ -245,7 +246,7 @@ public sealed class ReplayViewer : Behaviour
         {
             var node = buffer.NodeOf(frame, s, out var p, out var r);
             if (node == null || node.IsDestroyed) continue;
-            if (!_live.ContainsKey(node)) _live[node] = (node.Position, node.Rotation);
+            if (!_live.ContainsKey(node)) _live[node] = (node.LocalPosition, node.LocalRotation);
             node.SetPositionAndRotation(p, r);
         }
         if (GameManager.ins?.bus is { } bus)
