@@ -32,6 +32,7 @@ public static class Program
         ["menus-window"] = MenusBench.RunWindow,
         ["full-level"] = FullLevelBench.Run,
         ["soak"] = SoakBench.Run,
+        ["replay"] = ReplayBench.Run,
     };
 
     public static int Main(string[] args)

@@ -43,8 +43,8 @@ public static class CraftFitting
 
         buildGauge(canvas, add(node, new ComfortGauge { comfort = comfort }));
         buildDockingAid(canvas, docking);
-        buildReplay(canvas, viewer);
         buildReport(canvas, report, viewer);
+        buildReplay(canvas, viewer);
         return node;
     }
 
@@ -156,9 +156,9 @@ public static class CraftFitting
 
     private static void buildReport(SceneNode canvas, DriverReport report, ReplayViewer viewer)
     {
-        var window = canvas.Find(UiPaths.LevelEndWindow) ?? canvas;
+        // Beside the level-end window, over its veil, on the canvas itself: the window's own panel keeps its layout.
         var size = new Vector2(380, 560);
-        var panel = UiKit.Panel(window, DriverReportName, UiKit.MiddleRight, size, new Vector2(-14, 0), UiStyle.PanelColor.WithAlpha(1f));
+        var panel = UiKit.Panel(canvas, DriverReportName, UiKit.MiddleRight, size, new Vector2(-14, 0), UiStyle.PanelColor.WithAlpha(1f));
         UiKit.Label(panel, "Title", "Driver's report", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(size.X - 30, 60), offset: new Vector2(0, 14));
         Text row(string name, float top) => UiKit.Label(panel, name, "", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor,

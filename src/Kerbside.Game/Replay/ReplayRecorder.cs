@@ -11,8 +11,9 @@ namespace Kerbside.Game.Replay;
 /// has moved the bus) it writes the poses of the bus, its wheels and its rear section, of every
 /// car and person, the bus's speed and doors, and every signal's phase into a
 /// <see cref="ReplayBuffer"/> made once. It also notes when a ticket, a crash or a failure happened,
-/// so the replay can mark it. The cars and people are looked up afresh twice a second, into lists
-/// kept from step to step.
+/// so the replay can mark it. The cars and people are found by a walk over the scene that takes a
+/// few hundred nodes a step and starts over when done, into lists kept from step to step, so no
+/// step pays for the whole town.
 /// </summary>
 public sealed class ReplayRecorder : Behaviour, ISceneSystem
 {
@@ -20,8 +21,8 @@ public sealed class ReplayRecorder : Behaviour, ISceneSystem
     public int maxCars = 320;
     public int maxPeople = 128;
     public int maxBusParts = 24;
-    /// <summary>Physics steps between two look-ups of the cars and people.</summary>
-    public int refreshSteps = 25;
+    /// <summary>Scene nodes the walk for cars and people visits in one physics step.</summary>
+    public int walkNodesPerStep = 1200;
 
     public ReplayBuffer? buffer;
     /// <summary>While the replay is watched nothing is written.</summary>
@@ -31,16 +32,17 @@ public sealed class ReplayRecorder : Behaviour, ISceneSystem
     public ReplayEvent lastEvent;
     public long lastEventStep = -1;
 
-    private readonly List<AIMove_2> _cityCars = new();
-    private readonly List<AIMove> _placedCars = new();
-    private readonly List<AIPeople> _people = new();
+    private List<AIMove_2> _cityCars = new(), _nextCityCars = new();
+    private List<AIMove> _placedCars = new(), _nextPlacedCars = new();
+    private List<AIPeople> _people = new(), _nextPeople = new();
+    private readonly Stack<SceneNode> _walk = new();
+    private bool _walked;
     private readonly List<SuspensionWheel> _wheelScratch = new();
     private SceneNode?[] _busParts = [];
     private int _busPartCount;
     private TrafficLightsEU[] _eu = [];
     private TrafficLightsUS[] _us = [];
     private WheelDrive? _bus;
-    private int _sinceRefresh = int.MaxValue;
     private int _ticket, _crashes;
     private GameManager.GameState _state;
 
@@ -80,7 +82,7 @@ public sealed class ReplayRecorder : Behaviour, ISceneSystem
         var bus = gm?.bus;
         if (gm == null || bus == null || buffer == null) return;
         if (bus != _bus) takeBus(bus);
-        if (++_sinceRefresh >= refreshSteps) refresh();
+        walk(_walked ? walkNodesPerStep : int.MaxValue);
         noteEvents(gm);
 
         buffer.Begin(Time.FixedStepCount, Time.Time, bus.currentSpeed, bus.doorsOpen);
@@ -121,19 +123,31 @@ public sealed class ReplayRecorder : Behaviour, ISceneSystem
         if (_busPartCount < _busParts.Length) _busParts[_busPartCount++] = node;
     }
 
-    private void refresh()
+    /// <summary>Visits up to <paramref name="budget"/> nodes of the walk; a finished walk becomes the lists recorded.</summary>
+    private void walk(int budget)
     {
-        _sinceRefresh = 0;
-        _cityCars.Clear();
-        _placedCars.Clear();
-        _people.Clear();
-        var roots = Scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        if (_walk.Count == 0)
         {
-            roots[i].CollectInChildren(_cityCars);
-            roots[i].CollectInChildren(_placedCars);
-            roots[i].CollectInChildren(_people);
+            var roots = Scene.Roots;
+            for (int i = roots.Count - 1; i >= 0; i--) _walk.Push(roots[i]);
         }
+        while (budget-- > 0 && _walk.Count > 0)
+        {
+            var n = _walk.Pop();
+            if (n.IsDestroyed || !n.ActiveSelf) continue;
+            if (n.GetBehaviour<AIMove_2>() is { } city) _nextCityCars.Add(city);
+            else if (n.GetBehaviour<AIMove>() is { } placed) _nextPlacedCars.Add(placed);
+            else if (n.GetBehaviour<AIPeople>() is { } person) _nextPeople.Add(person);
+            for (int i = n.ChildCount - 1; i >= 0; i--) _walk.Push(n.GetChild(i));
+        }
+        if (_walk.Count > 0) return;
+        (_cityCars, _nextCityCars) = (_nextCityCars, _cityCars);
+        (_placedCars, _nextPlacedCars) = (_nextPlacedCars, _placedCars);
+        (_people, _nextPeople) = (_nextPeople, _people);
+        _nextCityCars.Clear();
+        _nextPlacedCars.Clear();
+        _nextPeople.Clear();
+        _walked = true;
     }
 
     private void noteEvents(GameManager gm)

@@ -35,9 +35,12 @@ public class ReplayTests
         using var run = new LevelRun(traffic: true);
         run.Running();
         run.Hold(Key.W);
-        run.Seconds(2f);
+        run.Seconds(1.5f);
+        var cars = run.Scene.FindObjectsOfType<AIMove_2>().Where(c => c.Node.ActiveInHierarchy).Select(c => (c.Node, at: c.Node.Position)).ToList();
+        run.Seconds(0.5f);
         var bus = run.Bus();
-        var car = run.Scene.FindObjectsOfType<AIMove_2>().First(c => c.Node.ActiveInHierarchy).Node;
+        // A car on the move, not one waiting at a light or parked out of sight.
+        var car = cars.First(c => Vector3.Distance(c.at, c.Node.Position) > 2f).Node;
         var person = run.Scene.FindObjectsOfType<AIPeople>().First(p => p.Node.ActiveInHierarchy).Node;
         var wheel = bus.m_Wheels[0].Node.GetChild(0);
         SceneNode[] watched = [bus.Node, wheel, car, person];
@@ -47,6 +50,8 @@ public class ReplayTests
         run.Seconds(1.5f);
         run.Let(Key.W);
         Assert.Equal(watched.Length, probe.poses.Count);
+        Assert.True(Vector3.Distance(probe.poses[0].p, bus.Node.Position) > 1f, "the bus has moved on since the noted step");
+        Assert.True(Vector3.Distance(probe.poses[2].p, car.Position) > 1f, $"the car has moved on since the noted step ({Vector3.Distance(probe.poses[2].p, car.Position):F2} m)");
         var live = watched.Select(n => (n.LocalPosition, n.LocalRotation)).ToArray();
 
         // B in a frame of no time: the world stands exactly as noted.
@@ -77,14 +82,19 @@ public class ReplayTests
         run.Tap(Key.Left);
         Assert.Equal(shown, viewer.shownFrame);
 
-        run.Tap(Key.Escape);
+        // The frame Escape goes down in still has no time: the world is back exactly as it was left.
+        run.Loop.Input.PressKey(Key.Escape);
+        run.Frames(1);
+        run.Loop.Input.ReleaseKey(Key.Escape);
         Assert.False(viewer.watching);
-        Assert.False(run.Ui("PauseWindow")!.ActiveSelf, "Escape leaves the replay, it does not pause");
         for (int i = 0; i < watched.Length; i++)
         {
             Assert.Equal(live[i].LocalPosition, watched[i].LocalPosition);
-            Assert.Equal(live[i].LocalRotation, watched[i].LocalRotation);
+            // A rotation set is normalised again, which may move its last bit.
+            Assert.True(MathF.Abs(Quaternion.Dot(live[i].LocalRotation, watched[i].LocalRotation)) > 1f - 1e-6f, $"{watched[i].Name} turned");
         }
+        run.Frames(1);
+        Assert.False(run.Ui("PauseWindow")!.ActiveSelf, "Escape leaves the replay, it does not pause");
         Assert.Equal(GameManager.GameState.Running, run.Manager.gameState);
         Assert.Equal(1f, run.Loop.Time.TimeScale);
         long before = recorderOf(run).buffer!.Written;

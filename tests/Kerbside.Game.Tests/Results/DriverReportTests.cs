@@ -10,7 +10,7 @@ namespace Kerbside.Game.Tests.Results;
 /// <summary>The driver's report beside the level-end window: comfort, docking, tickets, crashes, the bests kept, and the replay of a lost level.</summary>
 public class DriverReportTests
 {
-    private const string Report = "LevelEndWindow/DriverReport";
+    private const string Report = "DriverReport";
 
     [Theory]
     [InlineData(10, 10, true)]
