@@ -28,6 +28,8 @@ public sealed class SoundManager : Behaviour
     public AudioClip? redLightViolation;
 
     public SoundSource? audioSource;
+    /// <summary>Plays the spoken lines and the radio, so they follow the voices' volume.</summary>
+    public SoundSource? voiceSource;
     /// <summary>The clip of the pending delayed play; a newer request replaces it.</summary>
     public AudioClip? currentAudioClip;
 
@@ -53,7 +55,7 @@ public sealed class SoundManager : Behaviour
             return;
         }
         if (clip == null) return;
-        audioSource.PlayOneShot(clip);
+        (voiceSource != null && isVoice(clip) ? voiceSource : audioSource).PlayOneShot(clip);
     }
 
     /// <summary>Plays the clip after <paramref name="delay"/> s of game time; only the newest delayed clip is kept.</summary>
@@ -62,6 +64,9 @@ public sealed class SoundManager : Behaviour
         currentAudioClip = clip;
         Invoke(nameof(playCurrentAudioClip), delay);
     }
+
+    private bool isVoice(AudioClip clip) =>
+        clip == firstMission || clip == locateBusStop || clip == policeRadioSound || clip == redLightViolation;
 
     public void playCurrentAudioClip()
     {

@@ -3,6 +3,7 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
 using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Dashboard;
 
@@ -54,7 +55,7 @@ public static class DashboardBuilder
         gui.minPitch = 0.6f;
         gui.maxPitch = 2.3f;
         var hum = new SceneNode("EngineSound", dash);
-        var engineSound = new SoundSource { Clip = Buses.BusSounds.EngineLoop, Looping = true, Volume = 0.22f, SpatialBlend = 0f };
+        var engineSound = new SoundSource { Clip = Buses.BusSounds.EngineLoop, Group = (int)SoundKind.Engine, Looping = true, Volume = 0.22f, SpatialBlend = 0f };
         hum.AddBehaviour(engineSound);
         gui.EngineAS = engineSound;
         NoHits(panel);

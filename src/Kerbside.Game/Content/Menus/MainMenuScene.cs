@@ -15,6 +15,7 @@ public static class MainMenuScene
     public static readonly Vector2 ButtonSize = new(560, 104);
     public const float ButtonPitch = 120;
     public const string ControlsButton = "ControlsButton";
+    public const string OptionsButton = "OptionsButton";
 
     public static void Build(Scene scene)
     {
@@ -34,10 +35,13 @@ public static class MainMenuScene
         AddButton(column, "ToursButton", "City tours", () => manager.loadVehicleMenu(), ButtonKind.Secondary);
         ControlsScreen? controls = null;
         AddButton(column, ControlsButton, "Controls", () => controls?.show(), ButtonKind.Secondary);
+        OptionsScreen? options = null;
+        AddButton(column, OptionsButton, "Display and sound", () => options?.show(), ButtonKind.Secondary);
         AddButton(column, "QuitButton", "Quit", () => quit.ask(), ButtonKind.Secondary);
 
         var dialog = DialogBuilder.BuildConfirmation(canvas);
         controls = ControlsWindowBuilder.Build(canvas);
+        options = OptionsWindowBuilder.Build(canvas);
         manager.loadingImage = MenuKit.Loading(canvas, "LoadingImage");
         quit.dialog = dialog;
         scene.CreateNode("MainMenuManager").AddBehaviour(manager);

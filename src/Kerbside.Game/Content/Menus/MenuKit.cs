@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
 using Kerbside.Game.Content.Sounds;
 using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Menus;
@@ -22,7 +23,7 @@ public static class MenuKit
     /// <summary>The canvas of a menu scene with its backdrop, the sound player and the keyboard focus.</summary>
     public static SceneNode Canvas(Scene scene, bool backdrop = true)
     {
-        LevelSounds.Build(scene);
+        LevelSounds.Build(scene, SoundKind.Menus);
         var canvas = UiKit.Canvas(scene);
         if (backdrop) buildBackdrop(canvas);
         canvas.AddBehaviour(new MenuNavigator { ringColor = UiStyle.Accent });

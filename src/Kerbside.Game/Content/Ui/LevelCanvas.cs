@@ -57,7 +57,7 @@ public static class LevelCanvas
         UiKit.Label(loading, "Text", "Loading the city...", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.MutedText,
             anchor: UiKit.Center, size: new Vector2(900, 60), offset: new Vector2(0, 100));
 
-        var pause = UiKit.Window(canvas, UiPaths.PauseWindow, "Paused", new Vector2(640, 732));
+        var pause = UiKit.Window(canvas, UiPaths.PauseWindow, "Paused", new Vector2(640, 848));
         var bg = pause.Find("Bg")!;
         var size = new Vector2(480, 96);
         UiKit.Button(bg, "CloseButton", "Resume", UiKit.TopCenter, size, new Vector2(0, 176));
@@ -65,7 +65,8 @@ public static class LevelCanvas
         UiKit.Button(bg, UiPaths.SettingsButton, "Settings", UiKit.TopCenter, size, new Vector2(0, 408), ButtonKind.Secondary);
         UiKit.Button(bg, "SelectBusButton", "Select Bus", UiKit.TopCenter, size, new Vector2(0, 524), ButtonKind.Secondary);
         UiKit.Button(bg, PauseControlsButton, "Controls", UiKit.TopCenter, size, new Vector2(0, 640), ButtonKind.Secondary);
-        foreach (var name in new[] { "CloseButton", "RestartButton", "SettingsButton", "SelectBusButton", PauseControlsButton })
+        UiKit.Button(bg, PauseOptionsButton, "Display and sound", UiKit.TopCenter, size, new Vector2(0, 756), ButtonKind.Secondary);
+        foreach (var name in new[] { "CloseButton", "RestartButton", "SettingsButton", "SelectBusButton", PauseControlsButton, PauseOptionsButton })
             bg.Find(name)!.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         pause.SetActive(false);
 
@@ -74,9 +75,12 @@ public static class LevelCanvas
         // Drawn over the pause window it opens from.
         var controls = Windows.ControlsWindowBuilder.Build(canvas);
         pause.Find("Bg/" + PauseControlsButton)!.GetBehaviour<Button>()!.OnClick.AddListener(controls.show);
+        var options = Windows.OptionsWindowBuilder.Build(canvas);
+        pause.Find("Bg/" + PauseOptionsButton)!.GetBehaviour<Button>()!.OnClick.AddListener(options.show);
     }
 
     public const string PauseControlsButton = "ControlsButton";
+    public const string PauseOptionsButton = "OptionsButton";
 
     private static void buildTopPanel(SceneNode canvas)
     {
