@@ -38,6 +38,10 @@ public static class DisplayPrefs
         return fit;
     }
 
+    /// <summary>Whether the way to the target is drawn on the maps: "ShowRoute", on unless set to 0.</summary>
+    public const string ShowRoute = "ShowRoute";
+    public static bool RouteShown(PrefsStore prefs) => prefs.GetInt(ShowRoute, 1) != 0;
+
     /// <summary>True once the player has chosen a window in the settings.</summary>
     public static bool Stored(PrefsStore prefs) => prefs.HasKey(Mode);
 

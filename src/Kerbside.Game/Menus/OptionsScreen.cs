@@ -14,7 +14,6 @@ namespace Kerbside.Game.Menus;
 public sealed class OptionsScreen : Behaviour
 {
     public const string WindowName = "OptionsWindow";
-    public const string ShowRoute = "ShowRoute";
 
     public enum Row
     {
@@ -88,7 +87,7 @@ public sealed class OptionsScreen : Behaviour
         }
         else if (row == Row.RouteLine)
         {
-            prefs.SetInt(ShowRoute, RouteShown(prefs) ? 0 : 1);
+            prefs.SetInt(DisplayPrefs.ShowRoute, DisplayPrefs.RouteShown(prefs) ? 0 : 1);
             prefs.Save();
         }
         else if (row == Row.MuteUnfocused)
@@ -107,9 +106,6 @@ public sealed class OptionsScreen : Behaviour
         refresh();
     }
 
-    /// <summary>Whether the route to the target is drawn on the maps ("ShowRoute", on by default).</summary>
-    public static bool RouteShown(Engine.Storage.PrefsStore prefs) => prefs.GetInt(ShowRoute, 1) != 0;
-
     /// <summary>What a row shows now.</summary>
     public string ValueOf(Row row)
     {
@@ -122,7 +118,7 @@ public sealed class OptionsScreen : Behaviour
             Row.Vsync => r.Vsync ? "On" : "Off",
             Row.FrameRateCap => r.FrameRateCap == 0 ? "Unlimited" : r.FrameRateCap.ToString(CultureInfo.InvariantCulture),
             Row.UiScale => percent(r.UiScale).ToString(CultureInfo.InvariantCulture) + " %",
-            Row.RouteLine => RouteShown(prefs) ? "Shown" : "Hidden",
+            Row.RouteLine => DisplayPrefs.RouteShown(prefs) ? "Shown" : "Hidden",
             Row.MuteUnfocused => SoundPrefs.Mutes(prefs) ? "On" : "Off",
             _ => SoundPrefs.Volume(prefs, volumeKey(row)).ToString(CultureInfo.InvariantCulture) + " %",
         };

@@ -202,6 +202,8 @@ public static class DashboardBuilder
         var mirrorCam = mirrorCamNode.AddBehaviour<Camera>();
         mirrorCam.FieldOfView = 40;
         mirrorCam.FarClipPlane = 250;
+        // The maps' markers and route line float over the town; a mirror must not show them in the sky.
+        mirrorCam.CullingMask = ~(1 << Layers.MiniMap);
         mirrorCam.TargetTexture = mirrorTexture;
         mirrorCam.Depth = -9;
         mirrorCamNode.AddBehaviour(new RenderWhileShown { panel = mirrorPanel, camera = mirrorCam });
