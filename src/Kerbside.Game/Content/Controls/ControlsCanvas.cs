@@ -43,6 +43,8 @@ public static class ControlsCanvas
         ("N  V  C", "mirror, data console, compass"),
         ("PageUp PageDown", "gear forward / reverse"),
         ("H", "dashboard on / off"),
+        ("", "Settings (pause window)"),
+        ("Display and sound", "window, vsync, frame cap, UI scale, volumes, route line"),
         ("", "Gamepad"),
         ("Stick, RT / LT", "steer, gas / brake"),
         ("A  Y  X", "doors, forward / reverse, horn"),
