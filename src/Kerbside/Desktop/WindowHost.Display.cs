@@ -12,14 +12,14 @@ public sealed partial class WindowHost
     /// <summary>The player's frame-rate cap (0 = none) as last applied.</summary>
     public int PlayerFrameRateCap => _playerCap;
 
-    private void ApplyDisplayRequest()
+    /// <param name="atStart">The window is opening: the request is the stored one, and the command line wins over it.</param>
+    private void ApplyDisplayRequest(bool atStart = false)
     {
         var screen = _loop.Screen;
         int monitor = Raylib.GetCurrentMonitor();
         screen.MonitorWidth = Raylib.GetMonitorWidth(monitor);
         screen.MonitorHeight = Raylib.GetMonitorHeight(monitor);
         if (screen.RequestVersion == _displayVersion || screen.Requested is not { } r) return;
-        bool atStart = _displayVersion == 0;
         _displayVersion = screen.RequestVersion;
         // A bench times frames as fast as they come; a script plays in the window its command line gave.
         bool bench = _options.BenchSeconds != null;

@@ -90,6 +90,7 @@ public sealed partial class WindowHost : IDisposable
         _audio = new AudioOutput(_loop.Mixer);
         _wasFocused = Raylib.IsWindowFocused();
         _loop.InputSampled += HandleHostKeys;
+        ApplyDisplayRequest(atStart: true);
         UpdateScreen();
         App.CanTakeScreenshots = true;
         return true;
