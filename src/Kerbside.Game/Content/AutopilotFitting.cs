@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Bus;
+using Kerbside.Game.Level;
 using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Content;
@@ -17,6 +18,22 @@ public static class AutopilotFitting
         var autopilot = new Autopilot { network = network };
         node.AddBehaviour(autopilot);
         FitRouteLine(scene, network, autopilot);
+    }
+
+    public const string AnnouncerName = "StopAnnouncer";
+
+    /// <summary>The stop announcer, speaking through the sound player's voice and writing into the top panel and the subtitles.</summary>
+    public static StopAnnouncer FitAnnouncer(Scene scene, SceneNode canvas, SoundManager sounds)
+    {
+        var announcer = new StopAnnouncer
+        {
+            voice = sounds.voiceSource,
+            words = Sounds.AnnouncementVoices.Words,
+            topPanelText = canvas.Find(UiPaths.TopPanel + "/" + Ui.LevelCanvas.NextStopName)?.GetBehaviour<Engine.UI.Text>(),
+            subtitles = canvas.Find(Ui.LevelCanvas.SubtitlesName)?.GetBehaviour<Subtitles>(),
+        };
+        scene.CreateNode(AnnouncerName).AddBehaviour(announcer);
+        return announcer;
     }
 
     public const string RouteLineName = "RouteLine";

@@ -11,7 +11,7 @@ namespace Kerbside.Game.Menus;
 /// once and applies it live: the window through the host, the volumes through the mixer's groups.
 /// What the host can only change on the next start is said on the status line.
 /// </summary>
-public sealed class OptionsScreen : Behaviour
+public sealed class OptionsScreen : SettingsPage
 {
     public const string WindowName = "OptionsWindow";
 
@@ -39,33 +39,21 @@ public sealed class OptionsScreen : Behaviour
         _ => "Mute when the window loses focus",
     };
 
-    public SceneNode? window;
-    public Text? status;
-    /// <summary>The value text of each row, by <see cref="Row"/>.</summary>
-    public Text?[] values = new Text?[Enum.GetValues<Row>().Length];
-
     private string? _shownHostNote;
 
-    public bool IsOpen => window is { ActiveSelf: true };
-
-    public void show()
-    {
-        if (window == null) return;
-        window.SetActive(true);
-        BackKey.PushOverlay(this);
-        setStatus("");
-        refresh();
-    }
-
-    public void close()
-    {
-        BackKey.RemoveOverlay(this);
-        window?.SetActive(false);
-    }
+    public override int RowCount => Enum.GetValues<Row>().Length;
+    public override string RowName(int row) => ((Row)row).ToString();
+    public override string RowLabel(int row) => Label((Row)row);
+    public override int RowColumn(int row) => (Row)row >= Row.Master ? 1 : 0;
+    public override string RowValue(int row) => ValueOf((Row)row);
 
     /// <summary>Steps a row's value by one place (−1 or +1), stores it and applies it.</summary>
-    public void step(Row row, int by)
+    public void step(Row row, int by) => stepRow((int)row, by);
+
+    protected override string StepRow(int index, int by)
     {
+        var row = (Row)index;
+        string note = "";
         var prefs = Loop.Prefs;
         if (row <= Row.UiScale)
         {
@@ -83,7 +71,7 @@ public sealed class OptionsScreen : Behaviour
             screen.AppliedOnNextStart = null;
             screen.Request(r);
             _shownHostNote = null;
-            setStatus(row == Row.UiScale ? scaleNote(r.UiScale) : "");
+            if (row == Row.UiScale) note = scaleNote(r.UiScale);
         }
         else if (row == Row.RouteLine)
         {
@@ -103,7 +91,7 @@ public sealed class OptionsScreen : Behaviour
             prefs.Save();
             SoundPrefs.Apply(Loop.Mixer, prefs);
         }
-        refresh();
+        return note;
     }
 
     /// <summary>What a row shows now.</summary>
@@ -126,8 +114,8 @@ public sealed class OptionsScreen : Behaviour
 
     protected override void Update()
     {
+        base.Update();
         if (!IsOpen) return;
-        if (BackKey.Take(this)) { close(); return; }
         // The host answers a request on its next frame.
         string? note = Loop.Screen.AppliedOnNextStart;
         if (note != null && note != _shownHostNote)
@@ -136,8 +124,6 @@ public sealed class OptionsScreen : Behaviour
             setStatus(note);
         }
     }
-
-    protected override void OnDestroy() => BackKey.RemoveOverlay(this);
 
     /// <summary>The window as stored, or as it is now when the player never chose one.</summary>
     private DisplayRequest current()
@@ -189,22 +175,4 @@ public sealed class OptionsScreen : Behaviour
     };
 
     private static int percent(float scale) => (int)MathF.Round(scale * 100);
-    private static int wrap(int i, int n) => ((i % n) + n) % n;
-
-    private static int indexOf(IReadOnlyList<int> list, int value)
-    {
-        for (int i = 0; i < list.Count; i++) if (list[i] == value) return i;
-        return 0;
-    }
-
-    private void refresh()
-    {
-        foreach (var row in Enum.GetValues<Row>())
-            if (values[(int)row] is { } t) t.Content = ValueOf(row);
-    }
-
-    private void setStatus(string text)
-    {
-        if (status != null) status.Content = text;
-    }
 }

@@ -76,6 +76,7 @@ public static class ControlsCanvas
             canvas.Scene?.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera());
 
         buildHelp(canvas);
+        canvas.AddBehaviour<CruiseHold>();
         canvas.AddBehaviour<KeyboardDriving>();
         canvas.AddBehaviour<PadDriving>();
         canvas.AddBehaviour<LevelKeys>();

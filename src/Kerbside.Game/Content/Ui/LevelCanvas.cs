@@ -43,6 +43,28 @@ public static class LevelCanvas
         textRect.SizeDelta = new Vector2(-56, -12);
         textRect.AnchoredPosition = new Vector2(20, 0);
         feedback.AddBehaviour<Level.FeedbackLine>();
+
+        buildSubtitles(canvas);
+    }
+
+    public const string SubtitlesName = "Subtitles", SubtitlesBacking = "SubtitlesBacking", NextStopName = "NextStopText";
+
+    // Above the dashboard and its destination display, clear of the pedals and the wheel.
+    private static void buildSubtitles(SceneNode canvas)
+    {
+        var backing = UiKit.Panel(canvas, SubtitlesBacking, UiKit.BottomCenter, new Vector2(200, 60), new Vector2(0, -330));
+        backing.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+        var image = backing.GetBehaviour<Image>()!;
+        image.RaycastTarget = false;
+        image.Color = new Color(0, 0, 0, 0.78f);
+        var line = UiKit.Label(canvas, SubtitlesName, "", 34, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
+            anchor: UiKit.BottomCenter, size: new Vector2(1100, 70), offset: new Vector2(0, -330));
+        line.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+        var follow = backing.AddBehaviour<TextBacking>();
+        follow.label = line.GetBehaviour<Text>();
+        follow.padding = new Vector2(24, 6);
+        backing.SetActive(false);
+        line.AddBehaviour(new Level.Subtitles { text = line.GetBehaviour<Text>(), backing = image });
     }
 
     /// <summary>The layers drawn over everything: the loading screen and the pause window.</summary>
@@ -114,6 +136,8 @@ public static class LevelCanvas
         for (int k = 1; k <= 3; k++)
             UiKit.Star(stars, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.MiddleLeft, 64, new Vector2(17 + (k - 1) * 76, 0));
 
+        UiKit.Label(panel, NextStopName, "", UiStyle.Caption, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true,
+            anchor: UiKit.MiddleRight, size: new Vector2(520, 60), offset: new Vector2(-284, 0)).GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
         UiKit.IconButton(panel, UiPaths.PauseButton, SpriteIcon.Pause, UiKit.MiddleRight, 88, new Vector2(-72, 0));
         UiKit.IconButton(panel, UiPaths.SettingsButton, SpriteIcon.Gear, UiKit.MiddleRight, 88, new Vector2(-176, 0));
     }
