@@ -6,19 +6,20 @@ namespace Kerbside.Game.Level;
 /// <summary>
 /// The UI's "good" and "bad" colours for each palette of the accessibility settings. The standard
 /// pair is green and red; for protanopia and deuteranopia it becomes sky blue and orange, which those
-/// eyes still tell apart, and for tritanopia a bluish green and a vermilion. Switching a palette
+/// eyes still tell apart, and for tritanopia a cyan green against the red. Switching a palette
 /// recolours every image and text of the scene that wears the old pair.
 /// </summary>
 public static class ColourPalettes
 {
     public readonly record struct Pair(Color Good, Color Bad);
 
-    public static readonly Pair Standard = new(hex(0x4C, 0xC2, 0x6A), hex(0xE8, 0x53, 0x4A));
+    // A light red, so red text on a dark panel still reads at 4.5:1 (the danger button's ink is dark).
+    public static readonly Pair Standard = new(hex(0x4C, 0xC2, 0x6A), hex(0xFF, 0x7B, 0x72));
 
     public static Pair Of(AccessPrefs.ColourPalette palette) => palette switch
     {
         AccessPrefs.ColourPalette.Protanopia or AccessPrefs.ColourPalette.Deuteranopia => new(hex(0x56, 0xB4, 0xE9), hex(0xE6, 0x9F, 0x00)),
-        AccessPrefs.ColourPalette.Tritanopia => new(hex(0x00, 0x9E, 0x73), hex(0xD5, 0x5E, 0x00)),
+        AccessPrefs.ColourPalette.Tritanopia => new(hex(0x5C, 0xD6, 0xC0), hex(0xFF, 0x7B, 0x72)),
         _ => Standard,
     };
 

@@ -93,7 +93,7 @@ public static class UiKit
         var (fill, ink) = kind switch
         {
             ButtonKind.Primary => (UiStyle.Accent, UiStyle.InkOnAccent),
-            ButtonKind.Danger => (UiStyle.Bad, UiStyle.TextColor),
+            ButtonKind.Danger => (UiStyle.Bad, UiStyle.InkOnAccent),
             _ => (UiStyle.ButtonColor, UiStyle.TextColor),
         };
         var node = Panel(parent, name, anchor, size, offset, fill, UiStyle.Radius * 0.8f);
