@@ -44,7 +44,7 @@ public static class ControlsCanvas
         ("PageUp PageDown", "gear forward / reverse"),
         ("H", "dashboard on / off"),
         ("", "Settings (pause window)"),
-        ("Display and sound", "window, vsync, frame cap, UI scale, volumes, route line"),
+        ("Display and sound", "window, volumes, route line"),
         ("", "Gamepad"),
         ("Stick, RT / LT", "steer, gas / brake"),
         ("A  Y  X", "doors, forward / reverse, horn"),
