@@ -22,17 +22,21 @@ public static class AutopilotFitting
 
     public const string AnnouncerName = "StopAnnouncer";
 
-    /// <summary>The stop announcer, speaking through the sound player's voice and writing into the top panel and the subtitles.</summary>
-    public static StopAnnouncer FitAnnouncer(Scene scene, SceneNode canvas, SoundManager sounds)
+    /// <summary>The stop announcer, with a voice of its own in the voices' group, writing into the top panel and the subtitles.</summary>
+    public static StopAnnouncer FitAnnouncer(Scene scene, SceneNode canvas)
     {
+        var node = scene.CreateNode(AnnouncerName);
+        var voice = node.AddBehaviour<Engine.Audio.SoundSource>();
+        voice.SpatialBlend = 0f;
+        voice.Group = (int)SoundKind.Voices;
         var announcer = new StopAnnouncer
         {
-            voice = sounds.voiceSource,
+            voice = voice,
             words = Sounds.AnnouncementVoices.Words,
             topPanelText = canvas.Find(UiPaths.TopPanel + "/" + Ui.LevelCanvas.NextStopName)?.GetBehaviour<Engine.UI.Text>(),
             subtitles = canvas.Find(Ui.LevelCanvas.SubtitlesName)?.GetBehaviour<Subtitles>(),
         };
-        scene.CreateNode(AnnouncerName).AddBehaviour(announcer);
+        node.AddBehaviour(announcer);
         return announcer;
     }
 

@@ -49,8 +49,8 @@ public static class LevelScene
         AutopilotFitting.Fit(scene, town);
 
         EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance"));
-        var sounds = LevelSounds.Build(scene).GetBehaviour<SoundManager>()!;
-        AutopilotFitting.FitAnnouncer(scene, canvas, sounds);
+        LevelSounds.Build(scene);
+        AutopilotFitting.FitAnnouncer(scene, canvas);
 
         // The manager wakes last so that everything it looks up is already awake.
         var manager = scene.CreateNode("GameManager");
