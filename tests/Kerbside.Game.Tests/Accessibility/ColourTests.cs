@@ -101,7 +101,7 @@ public class ColourTests
     [Fact]
     public void Signal_lamps_and_map_markers_differ_in_shape_not_only_colour()
     {
-        var sides = Content.CityBuilder.LampSides;
+        var sides = Content.Traffic.SignalMeshes.LampSides;
         Assert.NotEqual(sides[0], sides[2]);
         Assert.NotEqual(sides[1], sides[2]);
         Assert.NotEqual(Content.Dashboard.MiniMapBuilder.BusMarkerSides, Content.Dashboard.MiniMapBuilder.StopMarkerSides);

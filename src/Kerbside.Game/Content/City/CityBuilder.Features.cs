@@ -141,10 +141,6 @@ public static partial class CityBuilder
     private static Mesh? _signalMesh;
 
     /// <summary>One head: housing (slot 0), visors (slot 1), red, yellow and green lamps (slots 2–4).</summary>
-    /// <summary>Sides of the red, yellow and green lamps (4 turned square, 4 diamond, 16 round) and their outer radius.</summary>
-    public static readonly IReadOnlyList<int> LampSides = [4, 4, 16];
-    public static readonly IReadOnlyList<float> LampRadius = [0.16f, 0.16f, 0.13f];
-
     private static Mesh SignalHeadMesh()
     {
         if (_signalMesh != null) return _signalMesh;
@@ -156,14 +152,10 @@ public static partial class CityBuilder
         float[] ys = { 0.38f, 0f, -0.38f };
         foreach (var y in ys) b.AddBox(new Vector3(0, y + 0.16f, 0.24f), new Vector3(0.32f, 0.03f, 0.18f), new Color(0.05f, 0.05f, 0.05f));
         var colours = new[] { new Color(1f, 0.12f, 0.08f), new Color(1f, 0.7f, 0.05f), new Color(0.1f, 0.95f, 0.35f) };
-        // Each phase has a shape of its own as well as its colour and place, for players who tell
-        // red from green badly: a square for stop, a diamond for the yellow, a round lamp for go.
         for (int i = 0; i < 3; i++)
         {
             b.SubMesh = 2 + i;
-            if (i == 0) b.PushTransform(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
-            b.AddCylinder(Vector3.Zero, LampRadius[i], 0.04f, colours[i], LampSides[i]);
-            if (i == 0) b.PopTransform();
+            b.AddCylinder(Vector3.Zero, 0.13f, 0.04f, colours[i], 12);
         }
         // Lamps face forward: stand the discs up by building them again in place.
         var mesh = b.Build("SignalHead");

@@ -43,11 +43,12 @@ public static class DashboardBuilder
         var panel = UiKit.Panel(dash, "CarPanel", UiKit.BottomCenter, new Vector2(1060, 250), new Vector2(0, -12),
             new Color(0.07f, 0.09f, 0.12f, 0.92f), 28);
         NoHits(panel);
-        // The destination display: the next stop in amber on black, on the panel's top edge.
-        var destination = UiKit.Panel(panel, "DestinationBacking", UiKit.TopCenter, new Vector2(560, 46), new Vector2(0, -50),
+        // The destination display: the next stop in amber on black, on the panel's top edge left of
+        // the console's message line.
+        var destination = UiKit.Panel(panel, "DestinationBacking", UiKit.TopLeft, new Vector2(330, 46), new Vector2(10, -50),
             new Color(0.03f, 0.03f, 0.02f, 0.96f), 10);
         NoHits(destination);
-        UiKit.Label(destination, StopAnnouncer.DisplayName, "", 28, TextAnchor.MiddleCenter, new Color(1f, 0.7f, 0.15f), bold: true);
+        UiKit.Label(destination, StopAnnouncer.DisplayName, "", 24, TextAnchor.MiddleCenter, new Color(1f, 0.7f, 0.15f), bold: true);
 
         // A bus's tank lasts a level: about 6½ minutes at full revolutions and 25 idling, where the
         // controller's own rates would empty it in one minute of driving.
