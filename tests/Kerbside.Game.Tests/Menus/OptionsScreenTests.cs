@@ -90,6 +90,40 @@ public class OptionsScreenTests
         Assert.Equal(GameManager.GameState.Paused, run.Manager.gameState);
     }
 
+    [Fact]
+    public void Every_button_of_both_settings_pages_is_reached_by_Tab_and_pressed_by_Enter()
+    {
+        using var run = new MenuRun(SceneNames.MainMenu);
+        var nav = run.Scene.FindObjectOfType<MenuNavigator>()!;
+        run.Click("Canvas/Buttons/OptionsButton");
+        foreach (var (window, page) in new (string, SettingsPage)[]
+        {
+            (OptionsScreen.WindowName, run.Scene.FindObjectOfType<OptionsScreen>()!),
+            (AccessibilityScreen.WindowName, run.Scene.FindObjectOfType<AccessibilityScreen>()!),
+        })
+        {
+            var reached = new HashSet<string>();
+            for (int i = 0; i < 2 * page.RowCount + 4; i++)
+            {
+                run.Key(Key.Tab);
+                if (nav.focused != null) reached.Add(nav.focused.Node.Name);
+            }
+            for (int row = 0; row < page.RowCount; row++)
+            {
+                Assert.Contains(StepName(page.RowName(row), -1), reached);
+                Assert.Contains(StepName(page.RowName(row), 1), reached);
+            }
+            Assert.Contains(CloseButton, reached);
+            if (page is OptionsScreen)
+            {
+                // Enter on the page's own button opens the accessibility page over it.
+                while (nav.focused?.Node.Name != AccessibilityButton) run.Key(Key.Tab);
+                run.Key(Key.Return);
+                Assert.True(run.Active("Canvas/" + AccessibilityScreen.WindowName));
+            }
+        }
+    }
+
     [Theory]
     [InlineData("VolumeEngine", 250, 100)]
     [InlineData("VolumeMaster", -5, 0)]
