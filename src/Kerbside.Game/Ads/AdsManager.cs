@@ -8,7 +8,7 @@ namespace Kerbside.Game.Ads;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
-    [ThreadStatic] public static AdsManager? ins;
+    public static AdsManager? ins => Scene.CurrentService<AdsManager>();
 
     public IAdService? service;
     public string interstitialUnit = AdsSettings.InterstitialUnit;
@@ -22,7 +22,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         loadingWindow?.SetActive(false);
         RequestInterstitial();
     }
@@ -35,7 +35,7 @@ public sealed class AdsManager : Behaviour
         interstitial = null;
         bannerView?.Destroy();
         bannerView = null;
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     public void RequestInterstitial()

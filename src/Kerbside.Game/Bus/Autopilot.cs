@@ -18,7 +18,7 @@ namespace Kerbside.Game.Bus;
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
-    [ThreadStatic] public static Autopilot? ins;
+    public static Autopilot? ins => Scene.CurrentService<Autopilot>();
 
     public enum Phase { Idle, Driving, Boarding, Finished }
 
@@ -65,11 +65,11 @@ public sealed class Autopilot : Behaviour
     private float _endTime = -1f;
     private readonly List<Collider> _found = new(16);
 
-    protected override void Awake() => ins = this;
+    protected override void Awake() => Scene.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

@@ -10,7 +10,7 @@ namespace Kerbside.Game.Bus;
 /// </summary>
 public sealed class InputManager : Behaviour
 {
-    [ThreadStatic] public static InputManager? ins;
+    public static InputManager? ins => Scene.CurrentService<InputManager>();
 
     /// <summary>Gas 0..1, written each frame by the gas pedal; the drivetrain zeroes it while it holds the bus.</summary>
     public float gasInputMobile;
@@ -37,7 +37,7 @@ public sealed class InputManager : Behaviour
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         controlType = StoredSettings.SteeringControlType(Loop.Prefs);
         steeringSensitivity = StoredSettings.SteeringSensitivity(Loop.Prefs);
         bindings = ControlBindings.Load(Loop.Prefs);
@@ -55,7 +55,7 @@ public sealed class InputManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Update()

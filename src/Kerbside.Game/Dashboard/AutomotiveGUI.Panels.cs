@@ -26,7 +26,7 @@ public sealed partial class AutomotiveGUI
         else
         {
             isActive = false;
-            if (current == this) current = null;
+            Scene.RemoveService(this);
             DisplayMsg.show("Hud Disabled", 5);
         }
     }

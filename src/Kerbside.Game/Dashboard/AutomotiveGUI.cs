@@ -13,7 +13,7 @@ namespace Kerbside.Game.Dashboard;
 /// </summary>
 public sealed partial class AutomotiveGUI : Behaviour
 {
-    [ThreadStatic] public static AutomotiveGUI? current;
+    public static AutomotiveGUI? current => Scene.CurrentService<AutomotiveGUI>();
 
     // Scene references; every use is skipped when absent.
     public SceneNode? car;
@@ -61,18 +61,18 @@ public sealed partial class AutomotiveGUI : Behaviour
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        Node.Scene?.RemoveService(this);
     }
 
     public void ResetHud()
     {
-        current = this;
+        Scene.SetService(this);
         if (mapCamScript != null) mapCamScript.toObj = car;
         if (mapCam != null) mapCam.OrthographicSize = 30;
         waitInit = 6;
         trip = tripOffSet;
         isActive = true;
-        if (consoleMsg != null) DisplayMsg.current = consoleMsg;
+        if (consoleMsg != null) Scene.SetService(consoleMsg);
         if (!string.IsNullOrEmpty(activeMsg)) DisplayMsg.show(activeMsg, 5);
         SndPlayer.play(SndEngineStart);
     }

@@ -6,19 +6,19 @@ namespace Kerbside.Game.Dashboard;
 /// <summary>The dashboard's console message line.</summary>
 public sealed class DisplayMsg : Behaviour
 {
-    [ThreadStatic] public static DisplayMsg? current;
+    public static DisplayMsg? current => Scene.CurrentService<DisplayMsg>();
 
     public Text? msgTxt;
     public string lastTimedMsg = "";
 
     protected override void OnEnable()
     {
-        if (Node.ActiveInHierarchy) current = this;
+        if (Node.ActiveInHierarchy) Scene.SetService(this);
     }
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        Node.Scene?.RemoveService(this);
     }
 
     public void displayMsg(string msg, float seconds)

@@ -15,7 +15,7 @@ namespace Kerbside.Game.Dashboard;
 /// </summary>
 public sealed class MiniMapManager : Behaviour
 {
-    [ThreadStatic] public static MiniMapManager? ins;
+    public static MiniMapManager? ins => Scene.CurrentService<MiniMapManager>();
 
     public const string PlayerBusIconName = "MiniMapPlayerBus";
     public const string BusStopIconName = "MiniMapBusStop";
@@ -46,11 +46,11 @@ public sealed class MiniMapManager : Behaviour
     public int updates;
     private bool _drawing;
 
-    protected override void Awake() => ins = this;
+    protected override void Awake() => Scene.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

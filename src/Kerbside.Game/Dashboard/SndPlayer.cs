@@ -6,7 +6,7 @@ namespace Kerbside.Game.Dashboard;
 /// <summary>Plays the dashboard's interface sounds; the master player is reachable as <see cref="current"/>.</summary>
 public sealed class SndPlayer : Behaviour
 {
-    [ThreadStatic] public static SndPlayer? current;
+    public static SndPlayer? current => Scene.CurrentService<SndPlayer>();
 
     public SoundSource? som;
     public bool isMaster = true;
@@ -21,13 +21,13 @@ public sealed class SndPlayer : Behaviour
     protected override void OnEnable()
     {
         if (!Node.ActiveInHierarchy) return;
-        if (current == null || current.IsDestroyed || isMaster) current = this;
+        if (current == null || current.IsDestroyed || isMaster) Scene.SetService(this);
         if (playOnEnable) indexSnd(enableIndex);
     }
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        Node.Scene?.RemoveService(this);
     }
 
     public bool checkIsMute() => mute;

@@ -9,7 +9,7 @@ namespace Kerbside.Game.Dashboard;
 /// </summary>
 public sealed class WarningTextManager : Behaviour
 {
-    [ThreadStatic] public static WarningTextManager? ins;
+    public static WarningTextManager? ins => Scene.CurrentService<WarningTextManager>();
 
     public static readonly Color WarningColor = new(1f, 0f, 0f, 1f);
     public static readonly Color FeedbackColor = new(0f, 0.4f, 0.85f, 1f);
@@ -25,12 +25,12 @@ public sealed class WarningTextManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()
     {
-        ins = this;
+        Scene.SetService(this);
         text ??= GetBehaviour<Text>();
     }
 

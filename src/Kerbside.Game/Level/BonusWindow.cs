@@ -6,7 +6,7 @@ namespace Kerbside.Game.Level;
 /// <summary>A bonus offer whose one-time button, once declined for good, never comes back ("oneTimeBonus").</summary>
 public sealed class BonusWindow : Behaviour
 {
-    [ThreadStatic] public static BonusWindow? ins;
+    public static BonusWindow? ins => Scene.CurrentService<BonusWindow>();
 
     public SceneNode? backdrop;
     public SceneNode? acceptButton;
@@ -17,13 +17,13 @@ public sealed class BonusWindow : Behaviour
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         backdrop?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     public void show(bool show, string msg) => showWindow(show, msg);

@@ -6,7 +6,7 @@ namespace Kerbside.Game.Level;
 /// <summary>A notice window with one text, used by the map screen for its one-time notice.</summary>
 public sealed class FeedbackWindow : Behaviour
 {
-    [ThreadStatic] public static FeedbackWindow? ins;
+    public static FeedbackWindow? ins => Scene.CurrentService<FeedbackWindow>();
 
     public SceneNode? backdrop;
     public Text? text;
@@ -14,14 +14,14 @@ public sealed class FeedbackWindow : Behaviour
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         status = false;
         backdrop?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     /// <summary>Shows or hides the window with a new text; the text changes only when the visibility does.</summary>

@@ -38,7 +38,7 @@ public partial class GameManager : Behaviour
     }
 
     /// <summary>The level's manager; set at creation.</summary>
-    [ThreadStatic] public static GameManager? ins;
+    public static GameManager? ins => Scene.CurrentService<GameManager>();
 
     /// <summary>The bus templates, indexed by the stored "SelectedVehicle".</summary>
     public Prefab[] vehicles = [];
@@ -103,7 +103,7 @@ public partial class GameManager : Behaviour
         Log.Diagnostics = false;
         App.KeepScreenAwake = true;
         setShadowDistance(120f);
-        ins = this;
+        Scene.SetService(this);
         currentLevelIndex = Loop.Prefs.GetInt(PrefsKeys.CurrentLevelIndex, PrefsKeys.DefaultLevelIndex);
         if (currentLevelIndex < 1)
         {
@@ -334,7 +334,7 @@ public partial class GameManager : Behaviour
     // A scene without a level (the menus) must not find the last level's manager.
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     /// <summary>Losing the application or the manager pauses the level, except while it loads.</summary>

@@ -6,21 +6,21 @@ namespace Kerbside.Game.Level;
 /// <summary>A banner for passengers getting on or off: its own image and its child "Text", hidden until asked for.</summary>
 public sealed class LoadingText : Behaviour
 {
-    [ThreadStatic] public static LoadingText? ins;
+    public static LoadingText? ins => Scene.CurrentService<LoadingText>();
 
     public Image? image;
     public Text? text;
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         image ??= GetBehaviour<Image>();
         text ??= Node.Find("Text")?.GetBehaviour<Text>();
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start() => setShown(false);

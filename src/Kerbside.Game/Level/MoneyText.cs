@@ -7,21 +7,21 @@ namespace Kerbside.Game.Level;
 /// <summary>A money read-out on its own node's text.</summary>
 public sealed class MoneyText : Behaviour
 {
-    [ThreadStatic] public static MoneyText? ins;
+    public static MoneyText? ins => Scene.CurrentService<MoneyText>();
 
     public Text? text;
     public int money;
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         text = GetBehaviour<Text>();
         money = 0;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     public void updateMoney(int amount)

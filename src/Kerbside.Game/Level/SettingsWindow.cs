@@ -10,7 +10,7 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public sealed class SettingsWindow : Behaviour
 {
-    [ThreadStatic] public static SettingsWindow? ins;
+    public static SettingsWindow? ins => Scene.CurrentService<SettingsWindow>();
 
     public SceneNode? backdrop;
     public Toggle? tiltToggle, buttonToggle, steeringWheelToggle;
@@ -21,14 +21,14 @@ public sealed class SettingsWindow : Behaviour
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         status = false;
         backdrop?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

@@ -10,7 +10,7 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    [ThreadStatic] public static SoundManager? ins;
+    public static SoundManager? ins => Scene.CurrentService<SoundManager>();
 
     public AudioClip? crashSound;
     public AudioClip? hintSound;
@@ -31,11 +31,11 @@ public sealed class SoundManager : Behaviour
     /// <summary>The clip of the pending delayed play; a newer request replaces it.</summary>
     public AudioClip? currentAudioClip;
 
-    protected override void Awake() => ins = this;
+    protected override void Awake() => Scene.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

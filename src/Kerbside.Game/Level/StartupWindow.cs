@@ -9,7 +9,7 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public sealed class StartupWindow : BackdropWindow
 {
-    [ThreadStatic] public static StartupWindow? ins;
+    public static StartupWindow? ins => Scene.CurrentService<StartupWindow>();
 
     public Image? levelImage;
     public Text? levelText;
@@ -17,13 +17,13 @@ public sealed class StartupWindow : BackdropWindow
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         base.Awake();
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override bool opening()

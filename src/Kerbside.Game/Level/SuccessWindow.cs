@@ -9,7 +9,7 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public sealed class SuccessWindow : Behaviour
 {
-    [ThreadStatic] public static SuccessWindow? ins;
+    public static SuccessWindow? ins => Scene.CurrentService<SuccessWindow>();
 
     /// <summary>Seconds of play ("timePlayed") from which the twenty-minute bonus is offered.</summary>
     public const float TwentyMinutes = 1200f;
@@ -21,11 +21,11 @@ public sealed class SuccessWindow : Behaviour
     public SceneNode? loadingImage;
     public bool status;
 
-    protected override void Awake() => ins = this;
+    protected override void Awake() => Scene.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

@@ -6,19 +6,19 @@ namespace Kerbside.Game.Level;
 /// <summary>A timer read-out on its own node's text; the caller formats the time.</summary>
 public sealed class TimerText : Behaviour
 {
-    [ThreadStatic] public static TimerText? ins;
+    public static TimerText? ins => Scene.CurrentService<TimerText>();
 
     public Text? text;
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         text = GetBehaviour<Text>();
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     public void updateTimer(string value)

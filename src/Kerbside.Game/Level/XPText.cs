@@ -7,21 +7,21 @@ namespace Kerbside.Game.Level;
 /// <summary>A experience read-out on its own node's text.</summary>
 public sealed class XPText : Behaviour
 {
-    [ThreadStatic] public static XPText? ins;
+    public static XPText? ins => Scene.CurrentService<XPText>();
 
     public Text? text;
     public int xp;
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         text = GetBehaviour<Text>();
         xp = 0;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     public void updateXP(int amount)

@@ -10,38 +10,43 @@ namespace Kerbside.Game.Menus;
 /// </summary>
 public static class BackKey
 {
-    [ThreadStatic] private static GameLoop? takenLoop;
-    [ThreadStatic] private static long takenFrame;
-    [ThreadStatic] private static List<Behaviour>? overlays;
+    // Who took the key in which frame, and the overlays shown: the scene's own, so scenes (and
+    // tests running side by side) never share them.
+    private sealed class Taken
+    {
+        public long frame = -1;
+        public readonly List<Behaviour> overlays = new();
+    }
+
+    private static Taken of(Behaviour by) => by.Scene.GetService(static _ => new Taken());
 
     /// <summary>True once in the frame Escape went down, for the first caller with nothing shown over it.</summary>
     public static bool Take(Behaviour by)
     {
         if (!Pressed(by)) return false;
-        var top = topOverlay();
+        var top = topOverlay(by);
         if (top != null && top != by) return false;
-        takenLoop = by.Loop;
-        takenFrame = by.Time.FrameCount;
+        of(by).frame = by.Time.FrameCount;
         return true;
     }
 
     /// <summary>Escape went down this frame and nothing has taken it yet.</summary>
     public static bool Pressed(Behaviour by) =>
-        by.Loop.Input.GetKeyDown(Key.Escape) && !(takenLoop == by.Loop && takenFrame == by.Time.FrameCount);
+        by.Loop.Input.GetKeyDown(Key.Escape) && of(by).frame != by.Time.FrameCount;
 
     /// <summary>A card or dialog shown over everything: until it is removed only it takes the key.</summary>
     public static void PushOverlay(Behaviour overlay)
     {
-        overlays ??= new List<Behaviour>();
+        var overlays = of(overlay).overlays;
         overlays.Remove(overlay);
         overlays.Add(overlay);
     }
 
-    public static void RemoveOverlay(Behaviour overlay) => overlays?.Remove(overlay);
+    public static void RemoveOverlay(Behaviour overlay) => overlay.Node.Scene?.TryGetService<Taken>()?.overlays.Remove(overlay);
 
-    private static Behaviour? topOverlay()
+    private static Behaviour? topOverlay(Behaviour by)
     {
-        if (overlays == null) return null;
+        var overlays = of(by).overlays;
         overlays.RemoveAll(static b => b.IsDestroyed || !b.IsActiveAndEnabled);
         return overlays.Count > 0 ? overlays[^1] : null;
     }

@@ -17,7 +17,7 @@ public sealed class LevelManager : Behaviour
     public const string TitleName = "Title";
     public const int ButtonsPerPanel = 15;
 
-    [ThreadStatic] public static LevelManager? ins;
+    public static LevelManager? ins => Scene.CurrentService<LevelManager>();
 
     public SceneNode? chapterPanel, levelPanel, loadingImage;
     /// <summary>The chapter whose levels the panel shows, or none.</summary>
@@ -29,12 +29,12 @@ public sealed class LevelManager : Behaviour
         // A level left from its pause window leaves the clock stopped.
         Loop.Time.TimeScale = 1f;
         App.KeepScreenAwake = true;
-        ins = this;
+        Scene.SetService(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

@@ -21,7 +21,7 @@ public sealed class VehicleMenuManager : Behaviour
     /// <summary>What the purchase reset leaves in the store and on screen.</summary>
     public const int ResetCoins = 3000;
 
-    [ThreadStatic] public static VehicleMenuManager? ins;
+    public static VehicleMenuManager? ins => Scene.CurrentService<VehicleMenuManager>();
 
     /// <summary>The bus buttons; the one at position i carries bus index i.</summary>
     public BusButton[] busButtons = [];
@@ -38,7 +38,7 @@ public sealed class VehicleMenuManager : Behaviour
     {
         Loop.Time.TimeScale = 1f;
         App.KeepScreenAwake = true;
-        ins = this;
+        Scene.SetService(this);
         totalCoins = Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0);
         Loop.Prefs.SetInt(PrefsKeys.VehiclePurchased(0), 1);
         Loop.Prefs.Save();
@@ -50,7 +50,7 @@ public sealed class VehicleMenuManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

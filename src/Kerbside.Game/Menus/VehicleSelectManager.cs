@@ -23,7 +23,7 @@ public sealed class VehicleSelectManager : Behaviour
     public const int MaxVehicles = 20;
     public const string BuyInGarageFirst = "Buy this bus in the garage to unlock it here.";
 
-    [ThreadStatic] public static VehicleSelectManager? ins;
+    public static VehicleSelectManager? ins => Scene.CurrentService<VehicleSelectManager>();
 
     public Prefab[] vehicles = [];
     /// <summary>Where the shown vehicle stands; it turns with this node.</summary>
@@ -50,12 +50,12 @@ public sealed class VehicleSelectManager : Behaviour
     protected override void Awake()
     {
         Loop.Time.TimeScale = 1f;
-        ins = this;
+        Scene.SetService(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

@@ -8,7 +8,7 @@ namespace Kerbside.Game.Route;
 /// </summary>
 public sealed class BusStopManager : Behaviour
 {
-    [ThreadStatic] public static BusStopManager? ins;
+    public static BusStopManager? ins => Scene.CurrentService<BusStopManager>();
 
     public Prefab[] passengerModels = [];
     public SceneNode[] passengers = [];
@@ -18,11 +18,11 @@ public sealed class BusStopManager : Behaviour
     public bool loaded;
     public bool bLastBusStop;
 
-    protected override void Awake() => ins = this;
+    protected override void Awake() => Scene.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

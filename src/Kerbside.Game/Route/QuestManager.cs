@@ -15,7 +15,7 @@ namespace Kerbside.Game.Route;
 /// </summary>
 public sealed class QuestManager : Behaviour
 {
-    [ThreadStatic] public static QuestManager? ins;
+    public static QuestManager? ins => Scene.CurrentService<QuestManager>();
 
     public const string MissionFailedMessage = "Mission failed. No time left.";
     public const int FirstQuestLevel = 5;
@@ -48,11 +48,11 @@ public sealed class QuestManager : Behaviour
     private readonly WholeNumberText _distance = new(" m");
     private readonly WholeNumberText _clock = new();
 
-    protected override void Awake() => ins = this;
+    protected override void Awake() => Scene.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

@@ -14,7 +14,7 @@ namespace Kerbside.Game.Traffic;
 /// </summary>
 public sealed class AICollision : Behaviour
 {
-    [ThreadStatic] public static AICollision? ins;
+    public static AICollision? ins => Scene.CurrentService<AICollision>();
 
     public bool collision, frontCollision, leftCollision, rightCollision;
     public float checkCollisionTime;
@@ -35,14 +35,14 @@ public sealed class AICollision : Behaviour
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         aiMove = GetBehaviour<AIMove>();
         frontPos = Node.Find(AIMove_2.FrontPosName);
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Update()

@@ -13,7 +13,7 @@ namespace Kerbside.Game.Traffic;
 /// </summary>
 public sealed class CityBlockManager : Behaviour
 {
-    [ThreadStatic] public static CityBlockManager? ins;
+    public static CityBlockManager? ins => Scene.CurrentService<CityBlockManager>();
 
     public const string WaypointsName = "waypoints";
     public const string NoWaypointsMessage = "Error: There is no waypoints object!";
@@ -46,11 +46,11 @@ public sealed class CityBlockManager : Behaviour
     /// <summary>Layers that hide a car from the camera at the start (houses, shelters, trees).</summary>
     public int viewBlockingMask = 1 << Layers.Buildings;
 
-    protected override void Awake() => ins = this;
+    protected override void Awake() => Scene.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Start()

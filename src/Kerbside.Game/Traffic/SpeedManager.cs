@@ -7,7 +7,7 @@ namespace Kerbside.Game.Traffic;
 /// <summary>A small speed figure on its own text; it shows a fixed 100 (its bus is not read).</summary>
 public sealed class SpeedManager : Behaviour
 {
-    [ThreadStatic] public static SpeedManager? ins;
+    public static SpeedManager? ins => Scene.CurrentService<SpeedManager>();
 
     private static readonly string Figure = string.Format(CultureInfo.InvariantCulture, "{0:0.}", 100);
 
@@ -16,13 +16,13 @@ public sealed class SpeedManager : Behaviour
 
     protected override void Awake()
     {
-        ins = this;
+        Scene.SetService(this);
         text = GetBehaviour<Text>();
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Node.Scene?.RemoveService(this);
     }
 
     protected override void Update()

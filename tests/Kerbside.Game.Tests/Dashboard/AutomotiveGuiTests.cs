@@ -51,7 +51,7 @@ internal sealed class DashFixture
             car.AddBehaviour(new Mover { Owner = this });
         });
         Loop.LoadSceneNow("Dash");
-        GameManager.ins = new GameManager { gameState = GameManager.GameState.Running };
+        Loop.ActiveScene!.SetService(new GameManager { gameState = GameManager.GameState.Running });
         Car = car; Gui = gui; Console = console; SpeedTxt = speed; GearTxt = gear;
         FuelLight = fuelLight; LeftLamp = left; RightLamp = right; MapCam = map;
     }

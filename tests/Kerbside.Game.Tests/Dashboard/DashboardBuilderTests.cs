@@ -29,7 +29,7 @@ public class DashboardBuilderTests
         SceneNode node = null!;
         loop.Scenes.Register("D", s => node = s.Instantiate(bus, Vector3.Zero, Quaternion.Identity));
         loop.LoadSceneNow("D");
-        GameManager.ins = new GameManager { gameState = GameManager.GameState.Running };
+        loop.ActiveScene!.SetService(new GameManager { gameState = GameManager.GameState.Running });
         var gui = node.GetBehaviourInChildren<AutomotiveGUI>()!;
         Assert.Same(gui, AutomotiveGUI.current);
         Assert.Same(node, gui.car);
