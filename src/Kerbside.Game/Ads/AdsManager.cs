@@ -23,6 +23,8 @@ public sealed class AdsManager : Behaviour
     protected override void Awake()
     {
         Scene.SetService(this);
+        // The ads step comes with the ads: a level without them goes straight to its window.
+        AdsStep.Of(Scene);
         loadingWindow?.SetActive(false);
         RequestInterstitial();
     }

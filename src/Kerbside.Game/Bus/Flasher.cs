@@ -123,7 +123,7 @@ public sealed class Flasher : Behaviour
     {
         var b = bus;
         if (b == null) return;
-        bool hazard = GameManager.ins?.flasher ?? false;
+        bool hazard = BusEquipment.Of(Scene).flasher;
         if (isMainFlasher) b.toggleFlasherLights();
         else if (isLeftSignal && !hazard) b.toggleLeftSignalLights();
         else if (isRightSignal && !hazard) b.toggleRightSignalLights();

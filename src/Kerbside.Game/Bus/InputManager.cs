@@ -98,7 +98,7 @@ public sealed class InputManager : Behaviour
     public void OnControlTypeChanged(int type)
     {
         controlType = type;
-        GameManager.ins?.InitControlType();
+        DrivingControls.Of(Scene).InitControlType();
     }
 
     public void OnSteeringSensitivityChanged(float value) => steeringSensitivity = value;

@@ -129,8 +129,8 @@ public sealed partial class WheelDrive
         // 13. the signal cancels itself once the wheels are straight again
         if (A > -1f && A < 1f && autoCloseSignals && !flasher)
         {
-            gm?.closeLeftSignal();
-            gm?.closeRightLeftSignal();
+            BusEquipment.Of(Scene).closeLeftSignal();
+            BusEquipment.Of(Scene).closeRightLeftSignal();
             autoCloseSignals = false;
             leftSignal = false;
             rightSignal = false;

@@ -90,7 +90,7 @@ public sealed class DriftCamera : Behaviour
             6 => frontView,
             _ => positionTarget,
         };
-        GameManager.ins?.setActiveCamIndex(activeCamIndex);
+        CabView.Of(Scene).show(activeCamIndex);
     }
 
     /// <summary>The police-crash sequence places the camera itself.</summary>

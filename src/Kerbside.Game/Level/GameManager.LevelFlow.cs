@@ -1,5 +1,6 @@
 using System.Collections;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Level;
 
@@ -18,7 +19,7 @@ public partial class GameManager
     public void OnLevelCompleted()
     {
         if (isOpen(levelEndWindow)) return;
-        showAds();
+        LevelEvents.Of(Scene).raiseCompleting(currentLevelIndex);
         showLevelCompletedWindow();
     }
 

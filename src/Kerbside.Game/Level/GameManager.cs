@@ -46,26 +46,16 @@ public partial class GameManager : Behaviour
     public float maxSteeringAngle;
     public GameState gameState = GameState.Paused;
     public GameState previousState = GameState.Paused;
-    public int activeCamIndex;
     /// <summary>The player's bus.</summary>
     public WheelDrive? bus;
     public int currentLevelIndex;
     public int failReason;
-    public bool loadingPassengers;
     public int crashCount;
     /// <summary>Police officers for the police-crash scene, each carrying a pedestrian behaviour.</summary>
     public Prefab[] policePrefabs = [];
     public int busToUnlock = -1;
     public List<string> foundSecrets = new();
     public List<string> completedQuests = new();
-    public bool leftSignal, rightSignal, flasher;
-    public int passengersOnBoard;
-    public int passengersToLoad, loadedPassengers, passengersToGetoff, gotOffPassengers;
-    /// <summary>Every stop of the level; only the count is used here.</summary>
-    public BusStop[] busStops = [];
-    /// <summary>The stop whose zone the bus is in, set by the stop itself.</summary>
-    public Behaviour? currentBusStop;
-    public int targetBusStopIndex;
     public SceneNode? canvas, levelEndWindow, topPanel;
     public int coins;
     public int earnedCoins;
@@ -86,11 +76,8 @@ public partial class GameManager : Behaviour
     private Vector3 crashContactPoint;
     public bool brakeLightAnimationStarted;
     public readonly int defaultTrafficDensity = 10;
-    public SceneNode? targetBusStop;
-    public float redLightViolationCallTime;
     /// <summary>Until this time the per-frame fuel and quest messages stay off the feedback line.</summary>
     public float overrideFeedbackTime;
-    public List<SceneNode> passengers = new();
 
     private const string TutorialSpawnName = "TutorialSpawn";
     private const string StraightRoadTag = Tags.StraightRoad;
@@ -104,6 +91,8 @@ public partial class GameManager : Behaviour
         App.KeepScreenAwake = true;
         setShadowDistance(120f);
         Scene.SetService(this);
+        listenToTickets();
+        route.exchanged += onExchanged;
         currentLevelIndex = Loop.Prefs.GetInt(PrefsKeys.CurrentLevelIndex, PrefsKeys.DefaultLevelIndex);
         if (currentLevelIndex < 1)
         {
@@ -139,6 +128,9 @@ public partial class GameManager : Behaviour
         var node = Instantiate(vehicles[index], position, rotation);
         node.SetActive(true);
         bus = node.GetBehaviour<WheelDrive>();
+        cabView.bus = node;
+        BusEquipment.Of(Scene).bus = bus;
+        route.bus = node;
         if (bus == null) Log.Warn($"bus template '{vehicles[index].Name}' has no WheelDrive on its root");
 
         setBusFuel(StoredFuel.Read(Loop.Prefs, node.Name));
@@ -177,18 +169,12 @@ public partial class GameManager : Behaviour
 
     protected override void Start()
     {
-        passengers = new List<SceneNode>();
+        route.reset();
         foundSecrets = new List<string>();
         completedQuests = new List<string>();
         busToUnlock = -1;
         levelFailedAnimation = false;
-        loadingPassengers = false;
         crashCount = 0;
-        loadedPassengers = 0;
-        passengersToGetoff = 0;
-        passengersOnBoard = 0;
-        passengersToLoad = 0;
-        gotOffPassengers = 0;
         damageCost = 0;
         ticket = 0;
         redLightViolationCallTime = 0;
@@ -200,6 +186,7 @@ public partial class GameManager : Behaviour
         userRatedGame = Loop.Prefs.GetInt(PrefsKeys.UserRatedGame, 0);
 
         canvas = Scene.Find(UiPaths.Canvas);
+        BusEquipment.Of(Scene).canvas = canvas;
         if (canvas == null) Log.Warn("the level has no 'Canvas'; its windows do nothing");
         levelEndWindow = canvas?.Find(UiPaths.LevelEndWindow);
         topPanel = canvas?.Find(UiPaths.TopPanel);

@@ -1,6 +1,5 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
-using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Traffic;
 
@@ -138,7 +137,7 @@ public sealed class TrafficLightsEU : Behaviour
     {
         float now = Time.Time;
         if (now < redLightCheckTime || redLightTime < RedLightGrace || !isRed) return;
-        GameManager.ins?.redLightViolation();
+        TicketBook.Of(Scene).redLightViolation();
         redLightCheckTime = now + RedLightLock;
     }
 

@@ -1,14 +1,25 @@
 using Kerbside.Engine.Core;
-using Kerbside.Game.Bus;
 using Kerbside.Game.Content;
-using Kerbside.Game.Route;
 
-namespace Kerbside.Game.Level;
+namespace Kerbside.Game.Bus;
 
-// The door, signal and hazard buttons: the manager keeps the buttons and the bus in step. Only the
-// buttons' pulses blink the bus's lamps; every stop of a pulse darkens them.
-public partial class GameManager
+/// <summary>
+/// The bus's equipment as the level's buttons work it, a service of the level's scene: the doors,
+/// the turn signals and the hazard lights, with the buttons and the bus kept in step. Only the
+/// buttons' pulses blink the bus's lamps; every stop of a pulse darkens them. The level's manager
+/// sets <see cref="bus"/> and <see cref="canvas"/> and keeps the level's side of the doors.
+/// </summary>
+public sealed class BusEquipment
 {
+    public static BusEquipment Of(Scene scene) => scene.GetService(static _ => new BusEquipment());
+
+    /// <summary>The player's bus.</summary>
+    public WheelDrive? bus;
+    /// <summary>The level's canvas, holding the buttons.</summary>
+    public SceneNode? canvas;
+    /// <summary>At most one of the three runs.</summary>
+    public bool leftSignal, rightSignal, flasher;
+
     private SceneNode? doorsButton => canvas?.Find(UiPaths.DoorsButtonPath);
     private Flasher? hazardButton => canvas?.Find(UiPaths.FlasherButtonPath)?.GetBehaviour<Flasher>();
     private Flasher? leftSignalButton => canvas?.Find(UiPaths.LeftSignalButtonPath)?.GetBehaviour<Flasher>();
@@ -16,23 +27,19 @@ public partial class GameManager
 
     // ---------- doors ----------
 
-    /// <summary>The doors button: opens or closes the doors; opened at a stop, the exchange begins.</summary>
-    public void toggleDoors()
+    /// <summary>Opens or closes the doors and shows it on the doors button; null without a bus, else whether they are open now.</summary>
+    public bool? toggleDoors()
     {
-        if (loadingPassengers) return;
         var b = bus;
-        if (b == null) return;
+        if (b == null) return null;
         bool open = b.toggleDoors();
         showDoorsIcon(open);
-        if (open) currentBusStop?.Node.SendMessage(nameof(BusStop.startLoadingPassengers));
-        closeFeedbackMessage();
-        closeDoorsButtonFlasher();
+        return open;
     }
 
     /// <summary>Closes the doors without a sound.</summary>
     public void closeDoors()
     {
-        if (loadingPassengers) return;
         var b = bus;
         if (b != null)
         {

@@ -27,17 +27,15 @@ public partial class GameManager
     }
 
     // While a quest runs its task stays on the feedback line.
-    partial void showQuestFeedback()
+    private void showQuestFeedback()
     {
         var marker = QuestManager.ins?.getCurrentQuestMarker();
         if (marker != null && feedbackText != marker.questString) showFeedbackMessage(marker.questString, 0);
     }
 
-    partial void readQuestState(ref bool questActive, ref bool headingToGasStation)
-    {
-        var quests = QuestManager.ins;
-        if (quests == null) return;
-        questActive = quests.questActive;
-        headingToGasStation = quests.headingToGasStation;
-    }
+    /// <summary>A quest is running: stop prompts and the too-fast warning keep off the feedback line.</summary>
+    public bool isQuestActive() => QuestManager.ins?.questActive ?? false;
+
+    /// <summary>The quest manager is sending the bus to a gas station.</summary>
+    public bool isHeadingToGasStation() => QuestManager.ins?.headingToGasStation ?? false;
 }
