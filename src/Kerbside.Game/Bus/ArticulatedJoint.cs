@@ -65,7 +65,7 @@ public sealed class ArticulatedJoint : Behaviour
         bool signals = _frontSignals is { ActiveSelf: true };
         bool left = signals && _frontLeft is { ActiveSelf: true };
         bool right = signals && _frontRight is { ActiveSelf: true };
-        bool reverse = InputManager.ins?.gear == -1 && GameManager.ins?.bus != null;
+        bool reverse = InputManager.ins?.gear == -1 && IGameManager.ins?.bus != null;
         set(_brakeL, brake); set(_brakeR, brake); set(_brakeL2, brake); set(_brakeR2, brake);
         set(_signalL, left); set(_signalL2, left); set(_signalR, right); set(_signalR2, right);
         set(_reverseL, reverse); set(_reverseR, reverse);

@@ -87,7 +87,7 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
-        var gm = GameManager.ins;
+        var gm = IGameManager.ins;
         if (!engaged || gm == null)
         {
             if (_driving) letGo();
@@ -99,10 +99,10 @@ public sealed class Autopilot : Behaviour
 
         switch (gm.gameState)
         {
-            case GameManager.GameState.Running:
+            case GameState.Running:
                 drive(gm);
                 break;
-            case GameManager.GameState.LevelCompleted or GameManager.GameState.LevelFailed:
+            case GameState.LevelCompleted or GameState.LevelFailed:
                 hold();
                 playOn(gm);
                 break;
@@ -113,7 +113,7 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    private bool findBus(GameManager gm)
+    private bool findBus(IGameManager gm)
     {
         if (gm.bus == null) return false;
         if (_bus == gm.bus) return true;
@@ -137,7 +137,7 @@ public sealed class Autopilot : Behaviour
 
     // ---------- the drive ----------
 
-    private void drive(GameManager gm)
+    private void drive(IGameManager gm)
     {
         var bus = _bus!;
         var pos = bus.Node.Position;
@@ -197,7 +197,7 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    private void board(GameManager gm, float v)
+    private void board(IGameManager gm, float v)
     {
         hold();
         reason = "boarding";
@@ -483,7 +483,7 @@ public sealed class Autopilot : Behaviour
     private void pressDoors()
     {
         if (_doorsButton != null) _doorsButton.Press();
-        else GameManager.ins?.toggleDoors();
+        else IGameManager.ins?.toggleDoors();
     }
 
     /// <summary>Lets go of every control, as a player taking over finds them.</summary>
@@ -501,7 +501,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Soak runs: a won level goes on to the next, a lost one starts again.</summary>
-    private void playOn(GameManager gm)
+    private void playOn(IGameManager gm)
     {
         if (!AutopilotMode.Of(Loop).playOn) return;
         if (_endTime < 0f) _endTime = Time.Time;

@@ -37,7 +37,7 @@ public sealed class Flasher : Behaviour
     private const float LampPeriod = 0.35f;
     private TimedRoutine? _pulse;
 
-    private static WheelDrive? bus => GameManager.ins?.bus;
+    private static WheelDrive? bus => IGameManager.ins?.bus;
 
     protected override void Awake() => lightToggleTime = 0f;
 

@@ -60,8 +60,8 @@ public sealed class InputManager : Behaviour
 
     protected override void Update()
     {
-        var gm = GameManager.ins;
-        if (gm == null || gm.gameState != GameManager.GameState.Running) return;
+        var gm = IGameManager.ins;
+        if (gm == null || gm.gameState != GameState.Running) return;
         float dt = Time.DeltaTime;
 
         switch (controlType)

@@ -155,7 +155,7 @@ public sealed class KeyboardDriving : Behaviour
     /// <summary>H: a dashboard switched off comes back; otherwise its panel shows or hides.</summary>
     private static void toggleDashboard()
     {
-        var bus = Level.GameManager.ins?.bus;
+        var bus = Level.IGameManager.ins?.bus;
         if (bus == null) return;
         if (bus.carPanel is { ActiveSelf: false }) bus.activateCarPanel();
         else bus.automotiveGUI?.toogleHud();

@@ -46,8 +46,8 @@ public sealed class PadDriving : Behaviour
 
         if (_wasConnected && !pad.Connected)
         {
-            var gm = GameManager.ins;
-            if (padInUse && gm != null && gm.gameState == GameManager.GameState.Running)
+            var gm = IGameManager.ins;
+            if (padInUse && gm != null && gm.gameState == GameState.Running)
             {
                 gm.showPauseWindow();
                 gm.showFeedbackMessage(DisconnectedMessage, 5f);

@@ -77,8 +77,8 @@ public sealed class ParkChecker : Behaviour
             _enteredTooFast.Remove(other);
             return;
         }
-        var gm = GameManager.ins;
-        if (gm == null || gm.gameState != GameManager.GameState.Running || speed > (mph ? StopLimitMph : StopLimitKmh)) return;
+        var gm = IGameManager.ins;
+        if (gm == null || gm.gameState != GameState.Running || speed > (mph ? StopLimitMph : StopLimitKmh)) return;
         _enteredTooFast.Remove(other);
         OnBusEntered(other);
     }
@@ -86,8 +86,8 @@ public sealed class ParkChecker : Behaviour
     /// <summary>The bus entered a zone.</summary>
     private void OnBusEntered(Collider other)
     {
-        var gm = GameManager.ins;
-        if (gm == null || gm.gameState != GameManager.GameState.Running) return;
+        var gm = IGameManager.ins;
+        if (gm == null || gm.gameState != GameState.Running) return;
         float s = speed;
         float limit = mph ? StopLimitMph : StopLimitKmh;
         var zone = other.Node;
@@ -154,8 +154,8 @@ public sealed class ParkChecker : Behaviour
     /// <summary>The bus ran into a body.</summary>
     private void OnBusHit(Collision collision)
     {
-        var gm = GameManager.ins;
-        if (gm == null || gm.gameState != GameManager.GameState.Running) return;
+        var gm = IGameManager.ins;
+        if (gm == null || gm.gameState != GameState.Running) return;
         float s = speed;
         var other = collision.Node;
         if (isTagged(collision, Tags.AICar))
@@ -187,7 +187,7 @@ public sealed class ParkChecker : Behaviour
         if (isTagged(collision, Tags.AIPeople) && s > (mph ? FatalMph : FatalKmh))
         {
             gm.failReason = 5;
-            gm.gameState = GameManager.GameState.LevelFailedAnimation;
+            gm.gameState = GameState.LevelFailedAnimation;
         }
     }
 

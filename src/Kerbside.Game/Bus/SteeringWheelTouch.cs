@@ -66,7 +66,7 @@ public sealed class SteeringWheelTouch : Behaviour, IPointerDownHandler, IDragHa
     {
         // The window may have been resized since the first frame.
         computeCenterPoint();
-        maxSteeringAngleCar = GameManager.ins?.maxSteeringAngle ?? maxSteeringAngleCar;
+        maxSteeringAngleCar = IGameManager.ins?.maxSteeringAngle ?? maxSteeringAngleCar;
         wheelBeingHeld = true;
         wheelPrevAngle = fingerAngle(e.Position);
     }

@@ -31,13 +31,13 @@ public sealed partial class WheelDrive
 
     // ---------- the drive step ----------
 
-    private static bool isRunning(GameManager? gm) => gm != null && gm.gameState == GameManager.GameState.Running;
+    private static bool isRunning(IGameManager? gm) => gm != null && gm.gameState == GameState.Running;
 
     /// <summary>One physics step of the drivetrain.</summary>
     public void updateBus()
     {
         var input = InputManager.ins;
-        var gm = GameManager.ins;
+        var gm = IGameManager.ins;
         float g = input?.gasInputMobile ?? 0f;
         float s = input?.steeringInputMobile ?? 0f;
         float b = input?.brakeInputMobile ?? 0f;
@@ -57,7 +57,7 @@ public sealed partial class WheelDrive
 
         // 3. base torques
         float B, M;
-        if (gm != null && gm.gameState == GameManager.GameState.GettingFuel)
+        if (gm != null && gm.gameState == GameState.GettingFuel)
         {
             B = brakeTorque;
             M = 0f;

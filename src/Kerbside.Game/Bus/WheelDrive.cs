@@ -89,7 +89,7 @@ public sealed partial class WheelDrive : Behaviour
         passengerWaypoints = collectWaypoints("PassengerWaypoints");
         passengerWaypointsGetOff = collectWaypoints("PassengerWaypointsGetOff");
 
-        if (GameManager.ins != null) GameManager.ins.maxSteeringAngle = maxAngle;
+        if (IGameManager.ins != null) IGameManager.ins.maxSteeringAngle = maxAngle;
 
         previousGear = 1;
         bReverseGear = false;

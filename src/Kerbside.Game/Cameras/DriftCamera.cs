@@ -54,7 +54,7 @@ public sealed class DriftCamera : Behaviour
     /// <summary>Takes the view nodes of the manager's bus and starts in the chase view.</summary>
     public void initCameraTargets()
     {
-        var bus = GameManager.ins?.bus;
+        var bus = IGameManager.ins?.bus;
         var rig = bus?.Node.Find("CamRig");
         if (rig == null)
         {
@@ -94,18 +94,18 @@ public sealed class DriftCamera : Behaviour
     }
 
     /// <summary>The police-crash sequence places the camera itself.</summary>
-    private static bool heldBySequence(GameManager? gm)
+    private static bool heldBySequence(IGameManager? gm)
     {
         if (gm == null) return false;
-        if (gm.gameState == GameManager.GameState.PoliceCrashAnimation) return true;
+        if (gm.gameState == GameState.PoliceCrashAnimation) return true;
         if (gm.failReason != 3) return false;
-        return gm.gameState == GameManager.GameState.LevelFailed
-            || (gm.gameState == GameManager.GameState.Paused && gm.previousState == GameManager.GameState.LevelFailed);
+        return gm.gameState == GameState.LevelFailed
+            || (gm.gameState == GameState.Paused && gm.previousState == GameState.LevelFailed);
     }
 
     protected override void FixedUpdate()
     {
-        if (activeCamIndex == 3 || activeCam == null || heldBySequence(GameManager.ins)) return;
+        if (activeCamIndex == 3 || activeCam == null || heldBySequence(IGameManager.ins)) return;
         if (m_ShowingDriverView)
         {
             // Leaving the cab never glides through the bus.
@@ -129,7 +129,7 @@ public sealed class DriftCamera : Behaviour
         // A jolt is laid over the view each frame; the last one comes off first.
         if (_joltOn) Node.Rotation = Quaternion.Normalize(Node.Rotation * Quaternion.Inverse(_joltApplied));
         _joltOn = false;
-        if (heldBySequence(GameManager.ins)) return;
+        if (heldBySequence(IGameManager.ins)) return;
         if (activeCamIndex == 3 && driverView != null)
         {
             m_ShowingDriverView = true;
@@ -173,7 +173,7 @@ public sealed class DriftCamera : Behaviour
     /// </summary>
     private void keepOutOfWalls()
     {
-        var bus = GameManager.ins?.bus;
+        var bus = IGameManager.ins?.bus;
         if (bus == null || Node.Scene == null) return;
         var head = Node.Position;
         var from = head - bus.Node.Forward * CabProbeBack;
@@ -191,7 +191,7 @@ public sealed class DriftCamera : Behaviour
     {
         var head = driverView!;
         var p = head.LocalPosition;
-        var bus = GameManager.ins?.bus;
+        var bus = IGameManager.ins?.bus;
         float slow = bus != null && bus.speedDisplay == bus.mph ? 18.63f : 30f;
         if (bus == null || !(bus.currentSpeed > slow))
         {

@@ -29,8 +29,8 @@ public sealed class RotateCamera : Behaviour
 
     protected override void Start()
     {
-        var gm = GameManager.ins;
-        if (gm == null || gm.gameState != GameManager.GameState.VehicleMenu)
+        var gm = IGameManager.ins;
+        if (gm == null || gm.gameState != GameState.VehicleMenu)
             target = Node.Parent?.Parent?.Find("Body");
         defaultRotX = Node.LocalEulerAngles.X;
         previousFov = 65f;
@@ -40,7 +40,7 @@ public sealed class RotateCamera : Behaviour
 
     protected override void Update()
     {
-        if (!driverCamera || GameManager.ins == null || GameManager.ins.activeCamIndex == 3) return;
+        if (!driverCamera || IGameManager.ins == null || IGameManager.ins.activeCamIndex == 3) return;
         var e = Node.LocalEulerAngles;
         Node.LocalEulerAngles = new Vector3(e.X, 0f, 0f);
     }
@@ -48,7 +48,7 @@ public sealed class RotateCamera : Behaviour
     /// <summary>Called by the drivetrain each physics step in the cab view with the front-wheel angle.</summary>
     public void rotateDriverCameraOnTurn(float angle)
     {
-        float M = GameManager.ins?.bus?.maxAngle ?? 45f;
+        float M = IGameManager.ins?.bus?.maxAngle ?? 45f;
         float t = Time.FixedDeltaTime;
         if (angle > -0.2f * M && angle < 0.2f * M)
         {

@@ -83,9 +83,9 @@ public sealed partial class AutomotiveGUI : Behaviour
 
     protected override void FixedUpdate()
     {
-        var gm = GameManager.ins;
+        var gm = IGameManager.ins;
         var state = gm?.gameState;
-        if (state != GameManager.GameState.Running && state != GameManager.GameState.GettingFuel) return;
+        if (state != GameState.Running && state != GameState.GettingFuel) return;
         if (!isActive || carPanel == null || !carPanel.ActiveSelf) return;
         float dt = Time.FixedDeltaTime;
         Measure(dt);

@@ -14,29 +14,8 @@ namespace Kerbside.Game.Level;
 /// when it is completed or failed. Everything else in a level reaches it through <see cref="ins"/>.
 /// The operations live in partial files next to what they serve.
 /// </summary>
-public partial class GameManager : Behaviour
+public partial class GameManager : Behaviour, IGameManager
 {
-    public enum GameState
-    {
-        Paused = 0,
-        VehicleMenu = 1,
-        Loading = 2,
-        Startup = 3,
-        StartRunning = 4,
-        Running = 5,
-        LevelCompletedAnimation = 6,
-        LevelCompleted = 7,
-        LevelFailedAnimation = 8,
-        LevelFailed = 9,
-        QuitGameWindow = 10,
-        LoadingLevel = 11,
-        SettingsWindow = 12,
-        // 13 is never used.
-        StartPoliceCrashAnimation = 14,
-        PoliceCrashAnimation = 15,
-        GettingFuel = 16,
-    }
-
     /// <summary>The level's manager; set at creation.</summary>
     public static GameManager? ins => Scene.CurrentService<GameManager>();
 
@@ -91,6 +70,7 @@ public partial class GameManager : Behaviour
         App.KeepScreenAwake = true;
         setShadowDistance(120f);
         Scene.SetService(this);
+        Scene.SetService<IGameManager>(this);
         listenToTickets();
         route.exchanged += onExchanged;
         currentLevelIndex = Loop.Prefs.GetInt(PrefsKeys.CurrentLevelIndex, PrefsKeys.DefaultLevelIndex);
@@ -322,6 +302,7 @@ public partial class GameManager : Behaviour
     protected override void OnDestroy()
     {
         Node.Scene?.RemoveService(this);
+        Node.Scene?.RemoveService<IGameManager>(this);
     }
 
     /// <summary>Losing the application or the manager pauses the level, except while it loads.</summary>

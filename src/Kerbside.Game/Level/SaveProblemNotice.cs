@@ -14,7 +14,7 @@ public sealed class SaveProblemNotice : Behaviour
         var prefs = Loop.Prefs;
         if (prefs.SaveProblem == null || prefs.SaveProblemReported) return;
         var gm = GameManager.ins;
-        if (gm == null || gm.gameState != GameManager.GameState.Running || gm.messageDialog == null) return;
+        if (gm == null || gm.gameState != GameState.Running || gm.messageDialog == null) return;
         prefs.SaveProblemReported = true;
         gm.showMessageDialog(Message(prefs.SaveProblem));
     }

@@ -68,9 +68,9 @@ public sealed class BusStop : Behaviour
     {
         float now = Time.Time;
         if (now < nextUpdateTime) return;
-        var gm = GameManager.ins;
+        var gm = IGameManager.ins;
         // Not advancing the time here retries the check on the next step.
-        if (gm == null || gm.gameState != GameManager.GameState.Running || gm.targetBusStop == null) return;
+        if (gm == null || gm.gameState != GameState.Running || gm.targetBusStop == null) return;
         var busNode = gm.bus?.Node;
         if (busNode == null) return;
 
@@ -109,7 +109,7 @@ public sealed class BusStop : Behaviour
         var points = _spawnPoints?.GetBehavioursInChildren<PassengerSpawnPoint>(includeInactive: true) ?? [];
         int k = points.Count;
         passengerCount = Rng.Range(1, k);
-        if (GameManager.ins?.currentLevelIndex == 1) passengerCount = 5;
+        if (IGameManager.ins?.currentLevelIndex == 1) passengerCount = 5;
 
         if (passengerPrefabs.Length == 0)
         {
@@ -131,7 +131,7 @@ public sealed class BusStop : Behaviour
         }
 
         // Nobody waiting: the route skips this stop.
-        if (passengerCount == 0) GameManager.ins?.nextBusStop();
+        if (passengerCount == 0) IGameManager.ins?.nextBusStop();
     }
 
     /// <summary>Removes this visit's waiting passengers.</summary>
@@ -151,7 +151,7 @@ public sealed class BusStop : Behaviour
     /// <summary>The bus entered the zone at or below the stop speed limit.</summary>
     public void OnBusStopEnter()
     {
-        var gm = GameManager.ins;
+        var gm = IGameManager.ins;
         busEntered = true;
         // Re-armed by the periodic check while passengers wait, so a standing bus enters again every
         // 0.3 to 0.5 s and the rules below are applied afresh.
@@ -181,7 +181,7 @@ public sealed class BusStop : Behaviour
     /// <summary>The bus left the zone through its boundary.</summary>
     public void OnBusStopExit()
     {
-        var gm = GameManager.ins;
+        var gm = IGameManager.ins;
         if (gm == null) return;
         gm.currentBusStop = null;
         if (!gm.isQuestActive()) gm.closeFeedbackMessage();
@@ -193,7 +193,7 @@ public sealed class BusStop : Behaviour
     public void startLoadingPassengers()
     {
         if (passengerCount <= 0) passengersLoaded = true;
-        else if (GameManager.ins is { } gm) startExchange(gm);
+        else if (IGameManager.ins is { } gm) startExchange(gm);
         scheduleReset();
     }
 
@@ -208,7 +208,7 @@ public sealed class BusStop : Behaviour
         if (!IsInvoking(nameof(resetBusStop))) Invoke(nameof(resetBusStop), delay);
     }
 
-    private void startExchange(GameManager gm)
+    private void startExchange(IGameManager gm)
     {
         gm.OnStartLoadingPassengers(passengerCount, this);
         StartRoutine(loadPassemgersCoroutine(), nameof(loadPassemgersCoroutine));
@@ -228,14 +228,14 @@ public sealed class BusStop : Behaviour
             if (passengers.Count == 0)
             {
                 // Someone who was waiting is gone: the exchange must not wait for them forever.
-                GameManager.ins?.dropExpectedPassengers(passengerCount - i);
+                IGameManager.ins?.dropExpectedPassengers(passengerCount - i);
                 break;
             }
             var person = passengers[0];
             passengers.RemoveAt(0);
             if (person.IsDestroyed)
             {
-                GameManager.ins?.dropExpectedPassengers(1);
+                IGameManager.ins?.dropExpectedPassengers(1);
                 continue;
             }
             // The person's pedestrian behaviour walks it in.
@@ -252,7 +252,7 @@ public sealed class BusStop : Behaviour
     /// </summary>
     public void resetBusStop()
     {
-        var gm = GameManager.ins;
+        var gm = IGameManager.ins;
         if (loadingPassengers || (gm != null && gm.loadingPassengers && ReferenceEquals(gm.currentBusStop, this)))
         {
             Invoke(nameof(resetBusStop), ResetRetry);

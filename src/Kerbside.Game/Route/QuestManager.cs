@@ -81,13 +81,13 @@ public sealed class QuestManager : Behaviour
 
     protected override void FixedUpdate()
     {
-        var gm = GameManager.ins;
+        var gm = IGameManager.ins;
         var busNode = gm?.bus?.Node;
         if (gm == null || busNode == null) return;
 
         if (gm.busLowFuel())
         {
-            if (gm.gameState == GameManager.GameState.GettingFuel) headingToGasStation = false;
+            if (gm.gameState == GameState.GettingFuel) headingToGasStation = false;
             else guideToGasStation(busNode);
             return;
         }
@@ -103,13 +103,13 @@ public sealed class QuestManager : Behaviour
 
         switch (gm.gameState)
         {
-            case GameManager.GameState.LevelFailedAnimation:
-            case GameManager.GameState.LevelFailed:
-            case GameManager.GameState.PoliceCrashAnimation:
+            case GameState.LevelFailedAnimation:
+            case GameState.LevelFailed:
+            case GameState.PoliceCrashAnimation:
                 gm.closeFeedbackMessage();
                 _questTimeBox?.SetActive(false);
                 break;
-            case GameManager.GameState.Running:
+            case GameState.Running:
                 if (questActive && questTime > 0)
                 {
                     runQuestClock(gm);
@@ -146,7 +146,7 @@ public sealed class QuestManager : Behaviour
         }
         closestGasStation = best;
         if (best == null) return;
-        var gm = GameManager.ins!;
+        var gm = IGameManager.ins!;
         takeWheels(gm);
         gps?.SetActive(true);
         pointArrow(busNode, best.Node);
@@ -154,7 +154,7 @@ public sealed class QuestManager : Behaviour
         _stationArrow = true;
     }
 
-    private void tryStartQuest(GameManager gm, SceneNode busNode)
+    private void tryStartQuest(IGameManager gm, SceneNode busNode)
     {
         float now = Time.Time;
         if (gm.currentLevelIndex < FirstQuestLevel || gm.passengersOnBoard < PassengersForQuests || now < nextQuestTime) return;
@@ -174,7 +174,7 @@ public sealed class QuestManager : Behaviour
         startQuest(gm, marker, distance);
     }
 
-    private void startQuest(GameManager gm, QuestMarker marker, float distance)
+    private void startQuest(IGameManager gm, QuestMarker marker, float distance)
     {
         takeWheels(gm);
         gps?.SetActive(true);
@@ -198,7 +198,7 @@ public sealed class QuestManager : Behaviour
         }
     }
 
-    private void runQuestClock(GameManager gm)
+    private void runQuestClock(IGameManager gm)
     {
         var marker = currentQuestMarker;
         if (marker != null && gm.bus != null) pointArrow(gm.bus.Node, marker.Node);
@@ -224,7 +224,7 @@ public sealed class QuestManager : Behaviour
         questCompleted = true;
         foreach (var person in marker.GetBehavioursInChildren<AIPeople>(includeInactive: true)) Destroy(person.Node);
         marker.Node.SetActive(false);
-        GameManager.ins?.OnQuestCompleted(marker.Node.Name, marker.reward, marker.removeFromGame);
+        IGameManager.ins?.OnQuestCompleted(marker.Node.Name, marker.reward, marker.removeFromGame);
         nextQuestTime = Time.Time + NoMoreQuests;
         _questTimeBox?.SetActive(false);
         questMarkers.Remove(marker);
@@ -239,7 +239,7 @@ public sealed class QuestManager : Behaviour
 
     // ---------- the arrow ----------
 
-    private void takeWheels(GameManager gm)
+    private void takeWheels(IGameManager gm)
     {
         var wheels = gm.bus?.getWheels() ?? [];
         leftPoint = wheels.Length > 0 ? wheels[0].Node : gm.bus?.Node;
@@ -259,7 +259,7 @@ public sealed class QuestManager : Behaviour
         float dr = rightPoint != null ? Vector3.Distance(target.Position, rightPoint.Position) : 0f;
         if (gps != null) gps.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (dl < dr ? a : -a) * Euler.Deg2Rad);
 
-        _distanceText ??= GameManager.ins?.canvas?.Find(UiPaths.DistanceText)?.GetBehaviour<Text>();
+        _distanceText ??= IGameManager.ins?.canvas?.Find(UiPaths.DistanceText)?.GetBehaviour<Text>();
         if (_distanceText != null) _distanceText.Content = _distance.Format(MathF.Max(MathF.Min(dl, dr) - 8f, 0f));
     }
 }

@@ -41,7 +41,7 @@ public sealed class Secret : Behaviour
         // The secret goes at the end of the frame; a second report before then must not pay twice.
         if (_taken) return;
         _taken = true;
-        var gm = GameManager.ins;
+        var gm = IGameManager.ins;
         string msg;
         int reward = 0;
         switch (secretType)

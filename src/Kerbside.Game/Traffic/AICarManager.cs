@@ -52,7 +52,7 @@ public sealed class AICarManager : Behaviour
         {
             nextUpdateTime = now + 2f;
             int draw = Rng.Range(0, 5000);
-            var bus = GameManager.ins?.bus?.Node;
+            var bus = IGameManager.ins?.bus?.Node;
             if (bus != null && Vector3.Distance(Node.Position, bus.Position) < SirenRange && draw > 4950)
             {
                 playSiren();

@@ -35,7 +35,7 @@ public sealed class AICarSoundFx : Behaviour
         if (audioSource == null || soundPlayed || now < nextUpdateTime) return;
         nextUpdateTime = now + 0.5f;
         int draw = Rng.Range(0, 500);
-        var bus = GameManager.ins?.bus?.Node;
+        var bus = IGameManager.ins?.bus?.Node;
         if (bus == null || Vector3.Distance(Node.Position, bus.Position) >= Range || draw < 1) return;
         audioSource.Play();
         StartRoutine(carLightsFastBlink(now + 2f), nameof(carLightsFastBlink));

@@ -73,7 +73,7 @@ public sealed class AIMove : Behaviour
         speed = 0f;
         var road = Scene.FindWithTag(Tags.StraightRoad);
         defaultY = (road?.Position.Y ?? 0f) - roadDrop;
-        playerBus = GameManager.ins?.bus?.Node ?? playerBus;
+        playerBus = IGameManager.ins?.bus?.Node ?? playerBus;
         if (wayPoints.Length > 0)
         {
             currentWayPoint = Rng.Range(0, wayPoints.Length);
@@ -190,7 +190,7 @@ public sealed class AIMove : Behaviour
             return;
         }
         float dt = Time.DeltaTime;
-        playerBus ??= GameManager.ins?.bus?.Node;
+        playerBus ??= IGameManager.ins?.bus?.Node;
         float d = playerBus == null || playerBus.IsDestroyed ? float.PositiveInfinity : Vector3.Distance(playerBus.Position, Node.Position);
 
         if (now < wayPointStartTime && !started)

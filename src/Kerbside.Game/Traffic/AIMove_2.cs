@@ -98,7 +98,7 @@ public sealed class AIMove_2 : Behaviour
         realSpeed = speed;
         realSpeedBackup = speed;
         speed = 0f;
-        playerBus = GameManager.ins?.bus?.Node ?? playerBus;
+        playerBus = IGameManager.ins?.bus?.Node ?? playerBus;
         collisionTime = 0f;
         moveBackTime = 0f;
         turnLeftTime = 0f;
@@ -122,7 +122,7 @@ public sealed class AIMove_2 : Behaviour
     public void updateWaypoint()
     {
         if (wayPoints.Length == 0) return;
-        playerBus ??= GameManager.ins?.bus?.Node;
+        playerBus ??= IGameManager.ins?.bus?.Node;
         float dt = Time.DeltaTime;
 
         if (trafficLightsCounter > 0f)

@@ -49,7 +49,7 @@ public sealed class AIPeople : Behaviour
     private BoxCollider? _box;
     private PhysicsBody? _body;
 
-    private static WheelDrive? bus => GameManager.ins?.bus;
+    private static WheelDrive? bus => IGameManager.ins?.bus;
 
     // The police scene poses its officer the moment it is spawned, before its first frame.
     protected override void Awake() => findParts();
@@ -104,7 +104,7 @@ public sealed class AIPeople : Behaviour
         }
 
         if (forceCurrentAnim) return;
-        var busNode = GameManager.ins?.bus?.Node;
+        var busNode = IGameManager.ins?.bus?.Node;
         float d = busNode != null ? Vector3.Distance(Node.Position, busNode.Position) : float.PositiveInfinity;
         if (Rng.Range(0, 5000) > 4950 && canWave && d > 5f && d < 30f && !isWaved)
         {
@@ -183,7 +183,7 @@ public sealed class AIPeople : Behaviour
         if (!reachedWaypoint(waypoints, reach: 1f, speed: 4.5f, liftWithin: 2f, liftRate: 2f)) return;
         if (waypointIndex == waypoints.Length - 1)
         {
-            var gm = GameManager.ins;
+            var gm = IGameManager.ins;
             gm?.addCoins(gm.passengerFee);
             gm?.addPassengerOnBoard(Node);
         }
@@ -262,7 +262,7 @@ public sealed class AIPeople : Behaviour
             return;
         }
         if (!reachedWaypoint(waypointsGetOff, reach: 0.5f, speed: 5f, liftWithin: 8f, liftRate: 10f)) return;
-        if (waypointIndex == waypointsGetOff.Length - 1) GameManager.ins?.removePassengerFromBus(Node);
+        if (waypointIndex == waypointsGetOff.Length - 1) IGameManager.ins?.removePassengerFromBus(Node);
         waypointIndex++;
     }
 

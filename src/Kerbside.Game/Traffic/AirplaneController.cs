@@ -28,7 +28,7 @@ public sealed class AirplaneController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (GameManager.ins?.gameState != GameManager.GameState.Running) return;
+        if (IGameManager.ins?.gameState != GameState.Running) return;
         if (Time.Time < nextSpawnTime || airplanes.Count > 0) return;
         if (spawnPoints.Length == 0 || airplanePrefabs.Length == 0) return;
         var point = spawnPoints[Rng.Range(0, spawnPoints.Length)];

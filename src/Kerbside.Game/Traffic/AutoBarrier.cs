@@ -42,14 +42,14 @@ public sealed class AutoBarrier : Behaviour
 
     protected override void Update()
     {
-        var gm = GameManager.ins;
+        var gm = IGameManager.ins;
         if (gm == null) return;
-        if (gm.gameState is GameManager.GameState.LevelCompletedAnimation or GameManager.GameState.LevelFailedAnimation)
+        if (gm.gameState is GameState.LevelCompletedAnimation or GameState.LevelFailedAnimation)
         {
             breakOff();
             return;
         }
-        if (gm.gameState != GameManager.GameState.Running || stopped || pivot == null) return;
+        if (gm.gameState != GameState.Running || stopped || pivot == null) return;
         float now = Time.Time;
         if (now - _startedAt <= startTime) return;
 

@@ -77,7 +77,7 @@ public sealed class CityBlockManager : Behaviour
     {
         // Without waypoints a car would stand where its template stands: make none.
         if (aiVehiclePrefabs.Length == 0 || waypoints.Length == 0) return;
-        var bus = GameManager.ins?.bus?.Node;
+        var bus = IGameManager.ins?.bus?.Node;
         var camera = Scene.FindWithTag(Tags.MainCamera);
         int count = vehiclesToCreate();
         for (int i = 0; i < count; i++)

@@ -22,7 +22,7 @@ public sealed class WheelAnimator : Behaviour
     {
         if (playerBus == null || playerBus.IsDestroyed)
         {
-            playerBus = GameManager.ins?.bus?.Node ?? aiMove?.playerBus;
+            playerBus = IGameManager.ins?.bus?.Node ?? aiMove?.playerBus;
             if (playerBus == null) return;
         }
         if (Vector3.DistanceSquared(playerBus.Position, Node.Position) > Range * Range) return;

@@ -7,7 +7,6 @@ using Kerbside.Game.Level;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Tests.Menus;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Ads;
 

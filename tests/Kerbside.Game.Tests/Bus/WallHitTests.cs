@@ -48,7 +48,7 @@ public class WallHitTests
         Assert.True(thudded, "no thud");
         Assert.True(jolted, "no jolt");
         Assert.Equal(0, run.Manager.crashCount);
-        Assert.Equal(Kerbside.Game.Level.GameManager.GameState.Running, run.Manager.gameState);
+        Assert.Equal(Kerbside.Game.Level.GameState.Running, run.Manager.gameState);
 
         // The jolt dies away and leaves the view as it was.
         run.Seconds(1f);

@@ -121,7 +121,7 @@ public class LevelResultsTests
         {
             case 2: for (int i = 0; i < 5; i++) gm.OnBusCrashed(); break;
             case 4: gm.OnOutOfFuel(); break;
-            case 5: gm.failReason = 5; gm.gameState = GameManager.GameState.LevelFailedAnimation; break;
+            case 5: gm.failReason = 5; gm.gameState = GameState.LevelFailedAnimation; break;
         }
         Assert.True(run.Until(() => Shown(run, "LevelEndWindow"), 5f));
         // The fifth crash ends the level at once; the others after the 4 s failure routine.
@@ -149,7 +149,7 @@ public class LevelResultsTests
         var written = new List<string>();
         run.Prefs.Written += written.Add;
         run.Manager.failReason = 3;
-        run.Manager.gameState = GameManager.GameState.LevelFailed;
+        run.Manager.gameState = GameState.LevelFailed;
         run.Frames(1);
         LetCountersFinish(run);
 
@@ -238,7 +238,7 @@ public class LevelResultsTests
         run.Click("LevelEndWindow/Bg/RestartButton");
         run.Frames(1);
         Assert.Equal(7, run.Manager.currentLevelIndex);
-        Assert.Equal(GameManager.GameState.Loading, run.Manager.gameState);
+        Assert.Equal(GameState.Loading, run.Manager.gameState);
         Assert.False(Shown(run, "LevelEndWindow"));
         Assert.Equal(3, StarsDrawn(run, "TopPanel/Stars"));
         Assert.True(Shown(run, "AccelerationControlPanel"));

@@ -4,7 +4,7 @@ using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
-using static Kerbside.Game.Level.GameManager;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Tests.Route;
 

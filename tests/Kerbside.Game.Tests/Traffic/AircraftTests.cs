@@ -50,7 +50,7 @@ public class AircraftTests
     {
         var (run, sky) = Sky();
         using var _ = run;
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running, 5));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 5));
         Assert.InRange(sky.nextSpawnTime, AirplaneController.FirstFlightMin, AirplaneController.FirstFlightMax + 0.1f);
         float due = sky.nextSpawnTime;
 
@@ -58,7 +58,7 @@ public class AircraftTests
         Fly(run, due - run.Time - 2f);
         Assert.Empty(sky.airplanes);
         run.Click("TopPanel/PauseButton");
-        Assert.Equal(GameManager.GameState.Paused, run.Manager.gameState);
+        Assert.Equal(GameState.Paused, run.Manager.gameState);
         for (int i = 0; i < 600; i++) run.Loop.RunFrame(BigFrame);
         Assert.Empty(sky.airplanes);
         run.Click("PauseWindow/Bg/CloseButton");
@@ -66,11 +66,11 @@ public class AircraftTests
         Assert.Empty(sky.airplanes);
 
         // A level held in another state (refuelling) lets game time pass the due time: still no flight.
-        run.Manager.gameState = GameManager.GameState.GettingFuel;
+        run.Manager.gameState = GameState.GettingFuel;
         Fly(run, 3f);
         Assert.True(run.Time > due);
         Assert.Empty(sky.airplanes);
-        run.Manager.gameState = GameManager.GameState.Running;
+        run.Manager.gameState = GameState.Running;
         Fly(run, 0.1f);
         var plane = Assert.Single(sky.airplanes);
         Assert.Same(sky, plane.airplaneController);
@@ -103,7 +103,7 @@ public class AircraftTests
         var bare = new Prefab("Balloon", () => new SceneNode("Balloon"));
         var (run, sky) = Sky(bare, bare, AircraftTemplates.Airliner);
         using var _ = run;
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running, 5));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 5));
         sky.nextSpawnTime = run.Time;
         Fly(run, 1f);
         var plane = Assert.Single(sky.airplanes);
@@ -153,7 +153,7 @@ public class AircraftTests
         var template = AircraftTemplates.All.Single(t => t.Name == name);
         var (run, sky) = Sky(template);
         using var _ = run;
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running, 5));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 5));
         sky.nextSpawnTime = run.Time;
         Fly(run, 0.5f);
         var plane = Assert.Single(sky.airplanes).Node;

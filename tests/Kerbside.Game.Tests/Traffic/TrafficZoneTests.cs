@@ -32,7 +32,7 @@ public class TrafficZoneTests
             sign = (TrafficSignViolationManager)Trigger(s, "Sign", new Vector3(0, 2.5f, 50)).AddBehaviour(new TrafficSignViolationManager { msg = "Keep right" });
             bus = SignalRig.BusFront(s, new Vector3(0, 0, -30), 0);
         });
-        Assert.True(run.Until(() => run.Manager.gameState == Kerbside.Game.Level.GameManager.GameState.Running, 5));
+        Assert.True(run.Until(() => run.Manager.gameState == Kerbside.Game.Level.GameState.Running, 5));
         Assert.Equal(0f, limit.checkTime);
 
         void Put(float z) { bus.Position = new Vector3(0, 1.7f, z); run.Frames(2); }

@@ -78,7 +78,7 @@ public static class GarageScene
 
         scene.CreateNode("VehicleMenuManager").AddBehaviour(manager);
         // The level's manager in its menu state: it spawns no bus and wires no level window here.
-        scene.CreateNode("GameManager").AddBehaviour(new GameManager { gameState = GameManager.GameState.VehicleMenu, vehicles = BusTemplates.All.ToArray() });
+        scene.CreateNode("GameManager").AddBehaviour(new GameManager { gameState = GameState.VehicleMenu, vehicles = BusTemplates.All.ToArray() });
         scene.CreateNode("AdsBanner").AddBehaviour(new AdsBanner { service = AdContent.For(scene.Loop), adPosition = AdPosition.Bottom });
     }
 }
