@@ -1,9 +1,9 @@
 using System.Reflection;
-using Kerbside.Game.Level;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Tests.Architecture;
 
-/// <summary>The game's assemblies, found from the one that holds the level's manager and what it references.</summary>
+/// <summary>The game's assemblies: the top one (the builders) and every game assembly below it.</summary>
 internal static class GameAssemblies
 {
     public static readonly IReadOnlyList<Assembly> All = Find();
@@ -12,7 +12,7 @@ internal static class GameAssemblies
     {
         var seen = new List<Assembly>();
         var todo = new Stack<Assembly>();
-        todo.Push(typeof(GameManager).Assembly);
+        todo.Push(typeof(GameScenes).Assembly);
         while (todo.Count > 0)
         {
             var a = todo.Pop();

@@ -74,7 +74,7 @@ public static class ControlsCanvas
             canvas.Scene?.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera());
 
         buildHelp(canvas);
-        canvas.AddBehaviour<KeyboardDriving>();
+        canvas.AddBehaviour(new KeyboardDriving { helpRows = KeysHelp, helpActions = HelpActions });
         canvas.AddBehaviour<PadDriving>();
         canvas.AddBehaviour<LevelKeys>();
     }

@@ -20,6 +20,8 @@ public static class UiPaths
     public const string MessageDialog = "MessageDialog";
     public const string ConfirmationDialog = "ConfirmationDialog";
     public const string KeysHelp = "KeysHelp";
+    /// <summary>The controls screen when it is opened over a level.</summary>
+    public const string ControlsWindow = "ControlsWindow";
     public const string AccelerationControlPanel = "AccelerationControlPanel";
     public const string SteeringControlPanel = "SteeringControlPanel";
 

@@ -15,7 +15,7 @@ namespace Kerbside.Game.Menus;
 /// </summary>
 public sealed class ControlsScreen : Behaviour
 {
-    public const string WindowName = "ControlsWindow";
+    public const string WindowName = Content.UiPaths.ControlsWindow;
     public const string ListeningText = "Press a key or pad button for {0}. Escape cancels, Backspace empties it.";
 
     public SceneNode? window;

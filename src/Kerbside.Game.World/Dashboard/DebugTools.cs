@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
-using Kerbside.Game.Content;
+using Kerbside.Game.Menus;
 
 namespace Kerbside.Game.Dashboard;
 
@@ -47,7 +47,7 @@ public sealed class DebugTools : Behaviour
         if (input.GetKeyDown(Key.F7) || (restart5Touchs && input.TouchCount >= TouchesToRestart))
         {
             // The scene the game starts with, as a fresh start would show it.
-            Loop.Scenes.LoadScene(GameScenes.FirstScene);
+            Loop.Scenes.LoadScene(SceneNames.Splash);
             return;
         }
         if (useTabCursor && input.GetKeyDown(Key.Tab))

@@ -13,7 +13,7 @@ public static class InLevelWindows
         (UiPaths.SettingsWindow, ["ApplyButton"]),
         (UiPaths.PauseWindow, ["Bg/CloseButton"]),
         (UiPaths.LevelEndWindow, ["Bg/NextLevelButton", "Bg/RestartButton"]),
-        (Menus.ControlsScreen.WindowName, ["Bg/CloseButton"]),
+        (UiPaths.ControlsWindow, ["Bg/CloseButton"]),
     ];
 
     public const string KeysHelp = UiPaths.KeysHelp;

@@ -55,6 +55,10 @@ public sealed class KeyboardDriving : Behaviour
         horizontal.PadResponse = null;
     }
 
+    /// <summary>The help overlay's rows and which of them follow the bindings, as the controls' builder made them.</summary>
+    public (string keys, string does)[] helpRows = [];
+    public IReadOnlyDictionary<string, DriverAction[]> helpActions = new Dictionary<string, DriverAction[]>();
+
     protected override void Start()
     {
         var canvas = Node;
@@ -124,10 +128,10 @@ public sealed class KeyboardDriving : Behaviour
     {
         var rows = keysHelp?.Find("Rows");
         if (rows == null) return;
-        var table = Content.Controls.ControlsCanvas.KeysHelp;
+        var table = helpRows;
         for (int i = 0; i < table.Length; i++)
         {
-            if (!Content.Controls.ControlsCanvas.HelpActions.TryGetValue(table[i].does, out var actions)) continue;
+            if (!helpActions.TryGetValue(table[i].does, out var actions)) continue;
             var text = rows.Find("Keys" + i)?.GetBehaviour<Text>();
             if (text == null) continue;
             // Slot by slot, the actions' keys side by side: "A D / Left Right".
