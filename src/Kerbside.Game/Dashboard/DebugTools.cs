@@ -22,7 +22,9 @@ public sealed class DebugTools : Behaviour
     public int awakeFrameRate = 60;
     public int superSize = 2;
     /// <summary>Screenshot names carry the local time: the one wall-clock read of the game.</summary>
+#pragma warning disable RS0030 // a screenshot's name is the one place the player's local time belongs
     public TimeProvider wallClock = TimeProvider.System;
+#pragma warning restore RS0030
 
     protected override void Awake()
     {
