@@ -28,7 +28,7 @@ public sealed class DebugTools : Behaviour
 
     protected override void Awake()
     {
-        if (isActive) App.TargetFrameRate = awakeFrameRate;
+        if (isActive) Loop.TargetFrameRate = awakeFrameRate;
     }
 
     protected override void Update()
@@ -76,9 +76,9 @@ public sealed class DebugTools : Behaviour
 
     public void stepFrameRate()
     {
-        App.TargetFrameRate = NextFrameRate(App.TargetFrameRate);
+        Loop.TargetFrameRate = NextFrameRate(Loop.TargetFrameRate);
         SndPlayer.playClick();
-        string msg = "FPS = " + App.TargetFrameRate.ToString(CultureInfo.InvariantCulture);
+        string msg = "FPS = " + Loop.TargetFrameRate.ToString(CultureInfo.InvariantCulture);
         DisplayMsg.showAll(msg, FpsNoticeSeconds);
         Log.Info(msg);
     }
