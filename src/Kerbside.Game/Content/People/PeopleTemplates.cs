@@ -55,11 +55,16 @@ public static class PeopleTemplates
             CapColor: new Color(0.08f, 0.1f, 0.18f), Scale: 0.98f, Police: true),
     ];
 
-    private static IReadOnlyList<Prefab>? _all, _police;
+    // Built once, under the lazy's lock: levels load on many threads at once.
+    private static readonly Lazy<IReadOnlyList<Prefab>> _all = new(() => templates(Looks));
+    private static readonly Lazy<IReadOnlyList<Prefab>> _police = new(() => templates(PoliceLooks));
 
     /// <summary>The townspeople: passengers at stops and people placed in the city.</summary>
-    public static IReadOnlyList<Prefab> All => _all ??= Looks.Select(l => new Prefab(l.Name, () => PersonBuilder.Build(l))).ToArray();
+    public static IReadOnlyList<Prefab> All => _all.Value;
 
     /// <summary>Officers for the police-crash scene.</summary>
-    public static IReadOnlyList<Prefab> Police => _police ??= PoliceLooks.Select(l => new Prefab(l.Name, () => PersonBuilder.Build(l))).ToArray();
+    public static IReadOnlyList<Prefab> Police => _police.Value;
+
+    private static IReadOnlyList<Prefab> templates(IEnumerable<PersonLook> looks) =>
+        [.. looks.Select(l => new Prefab(l.Name, () => PersonBuilder.Build(l)))];
 }
