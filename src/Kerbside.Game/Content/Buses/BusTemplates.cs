@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 
 namespace Kerbside.Game.Content.Buses;
@@ -9,7 +10,7 @@ namespace Kerbside.Game.Content.Buses;
 /// </summary>
 public static class BusTemplates
 {
-    public static readonly BusModelInfo[] Models =
+    public static readonly ImmutableArray<BusModelInfo> Models =
     [
         new("CityBus", "City bus"),
         new("MidiBus", "Midibus"),

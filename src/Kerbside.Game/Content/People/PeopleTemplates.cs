@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 
 namespace Kerbside.Game.Content.People;
@@ -27,7 +28,7 @@ public static class PeopleTemplates
     private static readonly Color Trainers = new(0.92f, 0.92f, 0.94f);
     private static readonly Color Leather = new(0.2f, 0.12f, 0.07f);
 
-    public static readonly PersonLook[] Looks =
+    public static readonly ImmutableArray<PersonLook> Looks =
     [
         new("PersonStudent", Light, Chestnut, HairStyle.Short, new Color(0.85f, 0.2f, 0.2f), false, Denim, false, Trainers,
             Carry.Backpack, Scale: 0.97f),
@@ -47,7 +48,7 @@ public static class PeopleTemplates
             Scale: 0.96f, Build: 0.94f),
     ];
 
-    public static readonly PersonLook[] PoliceLooks =
+    public static readonly ImmutableArray<PersonLook> PoliceLooks =
     [
         new("PoliceOfficer", Light, Chestnut, HairStyle.Cap, new Color(0.1f, 0.13f, 0.24f), true, new Color(0.08f, 0.1f, 0.18f), false, Black,
             CapColor: new Color(0.08f, 0.1f, 0.18f), Scale: 1.04f, Build: 1.06f, Police: true),
