@@ -32,7 +32,7 @@ internal static class SourceTree
                 .Any(part => part is "bin" or "obj"));
 
     /// <summary>The game's assemblies: the one holding <see cref="GameManager"/> and every Kerbside
-    /// assembly it or the tests reach, but the engine.</summary>
+    /// assembly it or the tests reach, but the engine's.</summary>
     public static IReadOnlyList<Assembly> GameAssemblies()
     {
         var found = new Dictionary<string, Assembly>();
@@ -50,6 +50,7 @@ internal static class SourceTree
         }
         found[typeof(GameManager).Assembly.GetName().Name!] = typeof(GameManager).Assembly;
         var engine = typeof(Scene).Assembly;
-        return [.. found.Values.Where(a => a != engine && a != typeof(SourceTree).Assembly).Distinct()];
+        return [.. found.Values.Distinct().Where(a => a != engine && a != typeof(SourceTree).Assembly
+            && !a.GetName().Name!.StartsWith("Kerbside.Engine", StringComparison.Ordinal))];
     }
 }
