@@ -8,9 +8,7 @@ public partial class GameManager
     partial void showAds()
     {
         int counter = Loop.Prefs.GetInt(PrefsKeys.AdsCounter, 0) + 1;
-        // The stored count only says how many banner completions came since the last interstitial:
-        // from level 2 on every completion tries the interstitial.
-        if (currentLevelIndex >= 2)
+        if (counter >= 1 && currentLevelIndex >= 2)
         {
             AdsManager.ins?.showInterstitial();
             counter = 0;
