@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 using Kerbside.Game.Content;
 
@@ -6,7 +7,7 @@ namespace Kerbside.Game.Level;
 /// <summary>The level's windows under the canvas, each with the buttons Enter presses in it, first found first.</summary>
 public static class InLevelWindows
 {
-    public static readonly (string window, string[] defaults)[] All =
+    public static readonly ImmutableArray<(string window, ImmutableArray<string> defaults)> All =
     [
         (UiPaths.MessageDialog, ["OkButton"]),
         (UiPaths.ConfirmationDialog, ["YesButton"]),
@@ -19,9 +20,9 @@ public static class InLevelWindows
     public const string KeysHelp = UiPaths.KeysHelp;
 
     /// <summary>The open window drawn on top (later siblings draw over earlier ones), or null when none is open.</summary>
-    public static (SceneNode window, string[] defaults)? Top(SceneNode canvas)
+    public static (SceneNode window, ImmutableArray<string> defaults)? Top(SceneNode canvas)
     {
-        (SceneNode, string[])? best = null;
+        (SceneNode, ImmutableArray<string>)? best = null;
         int bestIndex = -1;
         foreach (var (name, defaults) in All)
         {

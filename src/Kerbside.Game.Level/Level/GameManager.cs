@@ -66,7 +66,8 @@ public partial class GameManager : Behaviour, IGameManager
     protected override void Awake()
     {
         Loop.Time.TimeScale = 1f;
-        Log.Diagnostics = false;
+        // The log's level is the host's and the player's to choose: it is one for the whole process,
+        // and a level loading beside another must not switch it under it.
         App.KeepScreenAwake = true;
         setShadowDistance(120f);
         Scene.SetService(this);

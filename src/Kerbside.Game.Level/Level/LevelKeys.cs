@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
@@ -46,7 +47,7 @@ public sealed class LevelKeys : Behaviour
         if (doorsDown && top == null) press(canvas.Find("AccelerationControlPanel/DoorsButton"));
     }
 
-    private static void pressDefault((SceneNode window, string[] defaults) top)
+    private static void pressDefault((SceneNode window, ImmutableArray<string> defaults) top)
     {
         foreach (var path in top.defaults)
             if (press(top.window.Find(path))) return;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
@@ -160,7 +161,7 @@ public sealed class ControlsScreen : Behaviour
         if (status != null) status.Content = text;
     }
 
-    private static readonly GamepadButton[] padButtons =
-        Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None).ToArray();
-    private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly ImmutableArray<GamepadButton> padButtons =
+        [.. Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None)];
+    private static readonly ImmutableArray<Key> allKeys = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
@@ -15,11 +16,11 @@ namespace Kerbside.Game.Bus;
 public sealed class ControlBindings
 {
     public const int Slots = 2;
-    public static readonly DriverAction[] Actions = Enum.GetValues<DriverAction>();
-    public static readonly PadAxis[] Axes = Enum.GetValues<PadAxis>();
+    public static readonly ImmutableArray<DriverAction> Actions = [.. Enum.GetValues<DriverAction>()];
+    public static readonly ImmutableArray<PadAxis> Axes = [.. Enum.GetValues<PadAxis>()];
 
     /// <summary>Keys that always do the same thing, whatever is bound.</summary>
-    public static readonly Key[] Reserved = [Key.Escape, Key.Return, Key.KeypadEnter, Key.F1, Key.F3, Key.F11, Key.F12, Key.Delete];
+    public static readonly ImmutableArray<Key> Reserved = [Key.Escape, Key.Return, Key.KeypadEnter, Key.F1, Key.F3, Key.F11, Key.F12, Key.Delete];
 
     public const float DeadZoneMax = 0.5f, SensitivityMin = 0.25f, SensitivityMax = 2f, CurveMin = 0.5f, CurveMax = 3f;
 
@@ -77,7 +78,7 @@ public sealed class ControlBindings
         return twice;
     }
 
-    public static bool IsReserved(InputBinding binding) => binding.IsKey && Array.IndexOf(Reserved, binding.Key) >= 0;
+    public static bool IsReserved(InputBinding binding) => binding.IsKey && Reserved.Contains(binding.Key);
 
     public void ResetToDefaults()
     {

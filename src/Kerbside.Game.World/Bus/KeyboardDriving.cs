@@ -96,7 +96,8 @@ public sealed class KeyboardDriving : Behaviour
         if (input.GetKeyDown(Key.F1) && keysHelp != null) keysHelp.SetActive(!keysHelp.ActiveSelf);
     }
 
-    private static readonly ControlBindings _fallback = new();
+    // Bindings are changeable, so each driver keeps its own defaults rather than sharing one across levels.
+    private readonly ControlBindings _fallback = new();
 
     private static void setHeld(ref bool held, bool now, Action pressed, Action released)
     {

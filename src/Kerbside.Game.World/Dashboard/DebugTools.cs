@@ -22,11 +22,13 @@ public sealed class DebugTools : Behaviour
     public int awakeFrameRate = 60;
     public int superSize = 2;
     /// <summary>Screenshot names carry the local time: the one wall-clock read of the game.</summary>
+#pragma warning disable RS0030 // a screenshot's name is the one place the player's local time belongs
     public TimeProvider wallClock = TimeProvider.System;
+#pragma warning restore RS0030
 
     protected override void Awake()
     {
-        if (isActive) App.TargetFrameRate = awakeFrameRate;
+        if (isActive) Loop.TargetFrameRate = awakeFrameRate;
     }
 
     protected override void Update()
@@ -74,9 +76,9 @@ public sealed class DebugTools : Behaviour
 
     public void stepFrameRate()
     {
-        App.TargetFrameRate = NextFrameRate(App.TargetFrameRate);
+        Loop.TargetFrameRate = NextFrameRate(Loop.TargetFrameRate);
         SndPlayer.playClick();
-        string msg = "FPS = " + App.TargetFrameRate.ToString(CultureInfo.InvariantCulture);
+        string msg = "FPS = " + Loop.TargetFrameRate.ToString(CultureInfo.InvariantCulture);
         DisplayMsg.showAll(msg, FpsNoticeSeconds);
         Log.Info(msg);
     }

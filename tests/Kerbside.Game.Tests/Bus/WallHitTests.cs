@@ -69,7 +69,10 @@ public class WallHitTests
             return false;
         }, 14f);
         run.Let(Key.W);
-        Assert.True(bus.Node.Position.Z > run.Scene.Find("HouseWall")!.Position.Z - 10f, "the bus did not reach the wall");
+        // The bus's front is at the wall's face, pushing on it: a bus stopped short would make no thud either.
+        float wallFace = run.Scene.Find("HouseWall")!.Position.Z - 0.5f;
+        float front = bus.Node.GetBehavioursInChildren<Collider>().Where(c => !c.IsTrigger && c.IsInWorld).Max(c => c.Bounds.Max.Z);
+        Assert.True(front > wallFace - 0.25f, $"the bus stopped {wallFace - front:F2} m short of the wall");
         Assert.Equal(0, impacts.impacts);
     }
 

@@ -20,7 +20,6 @@ internal sealed class DashFixture
 
     public DashFixture()
     {
-        Log.ToStandardError = false;
         Loop = new GameLoop();
         SceneNode car = null!; AutomotiveGUI gui = null!;
         Text console = null!, speed = null!, gear = null!;

@@ -17,7 +17,6 @@ public class DashboardBuilderTests
     [Fact]
     public void ABuiltDashboardDrivesItsInstrumentsFromTheBusMotion()
     {
-        Log.ToStandardError = false;
         var loop = new GameLoop();
         var bus = new Prefab("TestBus", () =>
         {

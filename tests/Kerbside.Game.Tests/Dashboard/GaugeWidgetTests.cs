@@ -9,7 +9,6 @@ public class GaugeWidgetTests
 {
     private static (GameLoop loop, Scene scene) World()
     {
-        Log.ToStandardError = false;
         var loop = new GameLoop();
         loop.Scenes.Register("W", _ => { });
         loop.LoadSceneNow("W");

@@ -175,12 +175,37 @@ public class LevelResultsTests
             p.SetInt(PrefsKeys.UserRatedGame, rated);
         });
         run.Seconds(1.1f);
-        run.Manager.desktopStoreLink = run.Manager.androidStoreLink = run.Manager.appleStoreLink = StorePage;
+        // Only this system's page is set: the others' pages do not make the button appear.
+        SetStorePages(run, StorePage, "", "");
         Complete(run);
         Assert.Equal(offered, Shown(run, "LevelEndWindow/Bg/RateButton"));
     }
 
     private const string StorePage = "https://store.example/kerbside";
+    private const string OtherSystemsPage = "https://store.example/elsewhere";
+
+    /// <summary>Sets this system's store page and the other systems' pages (the tests run on desktops).</summary>
+    private static void SetStorePages(LevelRun run, string thisSystem, string android, string otherDesktop)
+    {
+        var m = run.Manager;
+        m.androidStoreLink = android;
+        if (OperatingSystem.IsMacOS()) (m.appleStoreLink, m.desktopStoreLink) = (thisSystem, otherDesktop);
+        else (m.desktopStoreLink, m.appleStoreLink) = (thisSystem, otherDesktop);
+    }
+
+    [Fact]
+    public void The_level_as_built_offers_no_rate_button_while_the_game_has_no_store_page()
+    {
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 4));
+        run.Seconds(1.1f);
+        var opened = new List<string>();
+        run.Manager.openLink = url => { opened.Add(url); return true; };
+        Complete(run);
+        Assert.False(Shown(run, "LevelEndWindow/Bg/RateButton"));
+        run.Manager.rateGame();
+        Assert.Empty(opened);
+        Assert.Equal(0, run.Prefs.GetInt(PrefsKeys.UserRatedGame, 0));
+    }
 
     [Theory]
     [InlineData("")]
@@ -207,7 +232,7 @@ public class LevelResultsTests
         run.Seconds(1.1f);
         var opened = new List<string>();
         run.Manager.openLink = url => { opened.Add(url); return true; };
-        run.Manager.desktopStoreLink = run.Manager.androidStoreLink = run.Manager.appleStoreLink = StorePage;
+        SetStorePages(run, StorePage, OtherSystemsPage, OtherSystemsPage);
         Complete(run);
         run.Click("LevelEndWindow/Bg/RateButton");
         Assert.Equal([StorePage], opened);

@@ -52,12 +52,13 @@ public class ZoneTests
         }
 
         bool hidden = false;
-        run.Until(() =>
+        // A bus that never gets through the zone would pass every "does not react" row.
+        Assert.True(run.Until(() =>
         {
             if (bus.currentSpeed < kmh) run.Hold(Key.W); else run.Let(Key.W);
             hidden |= !mesh.Enabled;
             return Vector3.Dot(bus.Node.Position - zone.Position, bus.Node.Forward) > 15f;
-        }, 40f);
+        }, 40f), "the bus drives through the zone");
         run.Let(Key.W);
         run.Frames(2);
 

@@ -13,7 +13,6 @@ public class WindowWidgetTests : IDisposable
 
     public WindowWidgetTests()
     {
-        Log.ToStandardError = false;
         _loop = new GameLoop(new PrefsStore());
         _loop.Scenes.Register("Widgets", _ => { });
         _loop.LoadSceneNow("Widgets");

@@ -138,12 +138,14 @@ public static partial class CityBuilder
 
     // ---------- signals ----------
 
-    private static Mesh? _signalMesh;
+    // Built once for every town, under the lazy's lock: towns are built on many threads at once.
+    private static readonly Lazy<Mesh> _signalMesh = new(BuildSignalHeadMesh);
 
     /// <summary>One head: housing (slot 0), visors (slot 1), red, yellow and green lamps (slots 2–4).</summary>
-    private static Mesh SignalHeadMesh()
+    private static Mesh SignalHeadMesh() => _signalMesh.Value;
+
+    private static Mesh BuildSignalHeadMesh()
     {
-        if (_signalMesh != null) return _signalMesh;
         var b = new MeshBuilder();
         b.SubMesh = 0;
         b.AddBox(Vector3.Zero, new Vector3(0.42f, 1.2f, 0.3f), new Color(0.15f, 0.15f, 0.14f));
@@ -175,7 +177,6 @@ public static partial class CityBuilder
             }
         }
         mesh.MarkChanged();
-        _signalMesh = mesh;
         return mesh;
     }
 

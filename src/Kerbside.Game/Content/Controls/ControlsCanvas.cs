@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
@@ -18,7 +20,7 @@ namespace Kerbside.Game.Content.Controls;
 public static class ControlsCanvas
 {
     /// <summary>The help overlay's rows: every key of the game and what it does; an empty key starts a heading.</summary>
-    public static readonly (string keys, string does)[] KeysHelp =
+    public static readonly ImmutableArray<(string keys, string does)> KeysHelp =
     [
         ("W / Up", "gas pedal"),
         ("S / Down", "brake pedal"),
@@ -52,7 +54,7 @@ public static class ControlsCanvas
     ];
 
     /// <summary>The help rows that follow the player's bindings, by what they do.</summary>
-    public static readonly Dictionary<string, DriverAction[]> HelpActions = new()
+    public static readonly FrozenDictionary<string, ImmutableArray<DriverAction>> HelpActions = new Dictionary<string, ImmutableArray<DriverAction>>
     {
         ["gas pedal"] = [DriverAction.Gas], ["brake pedal"] = [DriverAction.Brake],
         ["steer"] = [DriverAction.SteerLeft, DriverAction.SteerRight], ["hard brake"] = [DriverAction.HardBrake],
@@ -60,7 +62,7 @@ public static class ControlsCanvas
         ["open / close the doors"] = [DriverAction.Doors], ["left / right signal"] = [DriverAction.LeftSignal, DriverAction.RightSignal],
         ["hazard lights"] = [DriverAction.Hazard], ["pause / resume"] = [DriverAction.Pause], ["map"] = [DriverAction.Map],
         ["mini map on / off"] = [DriverAction.MiniMap], ["dashboard on / off"] = [DriverAction.Dashboard],
-    };
+    }.ToFrozenDictionary();
 
     public static void Build(SceneNode canvas)
     {
@@ -178,7 +180,7 @@ public static class ControlsCanvas
         // Two columns, the level's own keys on the left and from the first heading on to the right,
         // a row every 36 px: the panel grows with the longer column and fits a 4:3 and an ultra-wide screen.
         const float pitch = 36f, column = 760f;
-        int split = Array.FindIndex(KeysHelp, k => k.keys.Length == 0);
+        int split = KeysHelp.ToList().FindIndex(k => k.keys.Length == 0);
         if (split < 0) split = KeysHelp.Length;
         int longest = Math.Max(split, KeysHelp.Length - split);
         float rowsHeight = 20 + longest * pitch;
