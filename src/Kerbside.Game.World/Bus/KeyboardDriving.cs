@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
@@ -56,8 +57,8 @@ public sealed class KeyboardDriving : Behaviour
     }
 
     /// <summary>The help overlay's rows and which of them follow the bindings, as the controls' builder made them.</summary>
-    public (string keys, string does)[] helpRows = [];
-    public IReadOnlyDictionary<string, DriverAction[]> helpActions = new Dictionary<string, DriverAction[]>();
+    public ImmutableArray<(string keys, string does)> helpRows = [];
+    public IReadOnlyDictionary<string, ImmutableArray<DriverAction>> helpActions = new Dictionary<string, ImmutableArray<DriverAction>>();
 
     protected override void Start()
     {
