@@ -2,6 +2,8 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Content;
+using Kerbside.Game.Traffic.PlacedCars;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Traffic;
 

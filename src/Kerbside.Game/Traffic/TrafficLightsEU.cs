@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Level;
+using Kerbside.Game.Traffic.PlacedCars;
 
 namespace Kerbside.Game.Traffic;
 

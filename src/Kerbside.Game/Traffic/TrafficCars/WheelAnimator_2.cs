@@ -2,9 +2,9 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Game.Content;
 
-namespace Kerbside.Game.Traffic;
+namespace Kerbside.Game.Traffic.TrafficCars;
 
-/// <summary>Spins a traffic car's visual wheels from its driver's speed, while the bus is near enough to see them.</summary>
+/// <summary>Spins the wheels of the town's roaming traffic cars (driven by <see cref="AIMove_2"/>) from its driver's speed, while the bus is near enough to see them.</summary>
 public sealed class WheelAnimator_2 : Behaviour
 {
     /// <summary>Farther from the bus than this the wheels are left as they are.</summary>

@@ -2,9 +2,9 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Game.Level;
 
-namespace Kerbside.Game.Traffic;
+namespace Kerbside.Game.Traffic.PlacedCars;
 
-/// <summary>Spins a placed car's visual wheels from its driver's speed, while the bus is near enough to see them.</summary>
+/// <summary>Spins the wheels of the placed cars (driven by <see cref="AIMove"/>, each on its map's own route) from its driver's speed, while the bus is near enough to see them.</summary>
 public sealed class WheelAnimator : Behaviour
 {
     /// <summary>Farther from the bus than this the wheels are left as they are.</summary>

@@ -5,10 +5,11 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
-namespace Kerbside.Game.Traffic;
+namespace Kerbside.Game.Traffic.PlacedCars;
 
 /// <summary>
-/// The driver of a placed car: a car put in the level with its own route. Each physics step it moves
+/// Drives the placed cars: cars a level's map puts down with a route of their own (built by
+/// PlacedTrafficBuilder), not the town's roaming traffic, which <see cref="TrafficCars.AIMove_2"/> drives. Each physics step it moves
 /// the car's node straight at its lane target, in route order (backwards when <see cref="reverse"/>),
 /// waits at the route's waiting points before signals, and brakes for what its <see cref="AICollision"/>
 /// senses. Far from the bus it waits hidden above the road; it only ever appears where the bus cannot
