@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
@@ -204,8 +203,7 @@ public sealed class VehicleMenuManager : Behaviour
 
     private void showCoins()
     {
-        var text = canvas?.Find(TotalCoinsTextPath)?.GetBehaviour<Text>();
-        if (text != null) text.Content = totalCoins.ToString("N0", CultureInfo.InvariantCulture);
+        canvas?.Find(TotalCoinsTextPath)?.GetBehaviour<MoneyText>()?.updateMoney(totalCoins);
     }
 
     private Button? dialogButton(string name) => confirmationDialog?.Find(name)?.GetBehaviour<Button>();
