@@ -1,3 +1,4 @@
+using Kerbside.Game.Content;
 namespace Kerbside.Game.Level;
 
 // The camera views: the cab view shows the mirrors and hides the driver figure.
@@ -9,7 +10,7 @@ public partial class GameManager
         activeCamIndex = index;
         if (bus == null) return;
         bool cab = index == 3;
-        bus.Node.Find("Body/Mirrors")?.SetActive(cab);
-        bus.Node.Find("Driver")?.SetActive(!cab);
+        bus.Node.Find(VehicleNodes.MirrorsPath)?.SetActive(cab);
+        bus.Node.Find(VehicleNodes.Driver)?.SetActive(!cab);
     }
 }

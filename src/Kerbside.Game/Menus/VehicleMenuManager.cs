@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Menus;
@@ -54,7 +55,7 @@ public sealed class VehicleMenuManager : Behaviour
 
     protected override void Start()
     {
-        canvas ??= Scene.Find("Canvas");
+        canvas ??= Scene.Find(UiPaths.Canvas);
         showCoins();
         confirmationDialog = canvas?.Find(ConfirmationDialogPath);
         loadingImage = canvas?.Find(LoadingImagePath);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Content;
+using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Level;
 
@@ -20,7 +21,7 @@ public partial class GameManager
         targetBusStop = Scene.Find(getTargetBusStopName());
     }
 
-    public string getTargetBusStopName() => "BusStop" + targetBusStopIndex.ToString(CultureInfo.InvariantCulture);
+    public string getTargetBusStopName() => BusStop.AnchorPrefix + targetBusStopIndex.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Sets the index only; the target node stays as it was.</summary>
     public void setTargetBusStopIndex(int index) => targetBusStopIndex = index;

@@ -28,7 +28,7 @@ internal static class BusBuilder
         var livery = Livery.Of(m);
 
         // ---------- body ----------
-        var body = new SceneNode("Body", root);
+        var body = new SceneNode(VehicleNodes.Body, root);
         var shell = new MeshBuilder();
         var glass = new MeshBuilder();
 
@@ -130,7 +130,7 @@ internal static class BusBuilder
         addRenderer(tailLamps, tail.Build("Tail lamps"), brakeMaterial);
 
         // Mirror heads: shown only from the driver's seat.
-        var mirrors = new SceneNode("Mirrors", body);
+        var mirrors = new SceneNode(VehicleNodes.Mirrors, body);
         var mirrorMesh = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
         {
@@ -185,7 +185,7 @@ internal static class BusBuilder
         // The dashboard: instruments on screen, the rear-view camera over the back of the bus.
         var gui = DashboardBuilder.Attach(root, new Vector3(0, m.Height - 0.2f, (m.OpenRear ? rear - 0.5f - ArticulatedRear.SectionLength : rear) - 0.3f), m.Dash);
 
-        var driver = new SceneNode("Driver", root) { LocalPosition = driverSeatAt };
+        var driver = new SceneNode(VehicleNodes.Driver, root) { LocalPosition = driverSeatAt };
         addRenderer(driver, BusMeshes.Driver(m.Shirt), new Material(Color.White, "Driver"));
 
         // ---------- doors: the closed leaves, hidden while the doorway is open ----------
@@ -223,16 +223,16 @@ internal static class BusBuilder
         }
 
         // ---------- lamps ----------
-        var lights = new SceneNode("Lights", root);
-        var brakeLights = new SceneNode("BrakeLights", lights);
+        var lights = new SceneNode(VehicleNodes.Lights, root);
+        var brakeLights = new SceneNode(VehicleNodes.BrakeLights, lights);
         var brakeGlow = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
             brakeGlow.AddBox(new Vector3(side * (halfW - 0.18f), 1.05f, tailZ - 0.035f), new Vector3(0.2f, 0.46f, 0.01f), Color.White);
         brakeGlow.AddBox(new Vector3(0, roofBase - 0.05f, tailZ - 0.03f), new Vector3(0.6f, 0.07f, 0.02f), Color.White);
         addRenderer(brakeLights, brakeGlow.Build("Brake glow"), lampMaterial("Brake light", new Color(1f, 0.08f, 0.05f)));
-        var signalLights = new SceneNode("SignalLights", lights);
+        var signalLights = new SceneNode(VehicleNodes.SignalLights, lights);
         var amber = lampMaterial("Turn signal", new Color(1f, 0.55f, 0.05f));
-        foreach (var (name, side) in new[] { ("Left", -1f), ("Right", 1f) })
+        foreach (var (name, side) in new[] { (VehicleNodes.Left, -1f), (VehicleNodes.Right, 1f) })
         {
             var lamp = new SceneNode(name, signalLights);
             var mb = new MeshBuilder();
@@ -243,21 +243,21 @@ internal static class BusBuilder
         }
 
         // ---------- camera rig ----------
-        var rig = new SceneNode("CamRig", root);
+        var rig = new SceneNode(VehicleNodes.CamRig, root);
         // The views behind look past the whole bus, the articulated one's rear section included.
         float tailEnd = m.OpenRear ? rear - 0.5f - ArticulatedRear.SectionLength : rear;
-        new SceneNode("CamLookAtTarget", rig) { LocalPosition = new Vector3(0, 1.9f, 1.5f) };
-        new SceneNode("CamPosition", rig) { LocalPosition = new Vector3(0, 5.2f, tailEnd - 9.5f) };
-        new SceneNode("CamRearLowPosition", rig) { LocalPosition = new Vector3(1.9f, 1.1f, tailEnd - 5f) };
-        var head = new SceneNode("CamDriverPosition", rig)
+        new SceneNode(VehicleNodes.CamLookAtTarget, rig) { LocalPosition = new Vector3(0, 1.9f, 1.5f) };
+        new SceneNode(VehicleNodes.CamPosition, rig) { LocalPosition = new Vector3(0, 5.2f, tailEnd - 9.5f) };
+        new SceneNode(VehicleNodes.CamRearLowPosition, rig) { LocalPosition = new Vector3(1.9f, 1.1f, tailEnd - 5f) };
+        var head = new SceneNode(VehicleNodes.CamDriverPosition, rig)
         {
             LocalPosition = new Vector3(driverSeatAt.X, seatY + 1.35f, driverSeatAt.Z + 0.05f),
             LocalRotation = Euler.FromEuler(7f, 0f, 0f),
         };
         head.AddBehaviour(new RotateCamera { driverCamera = true });
-        new SceneNode("CamLeftPosition", rig) { LocalPosition = new Vector3(-11.5f, 3.2f, -1f) };
-        new SceneNode("CamRightPosition", rig) { LocalPosition = new Vector3(11.5f, 3.2f, -1f) };
-        new SceneNode("CamFrontPosition", rig) { LocalPosition = new Vector3(0.5f, 2.8f, front + 8.5f) };
+        new SceneNode(VehicleNodes.CamLeftPosition, rig) { LocalPosition = new Vector3(-11.5f, 3.2f, -1f) };
+        new SceneNode(VehicleNodes.CamRightPosition, rig) { LocalPosition = new Vector3(11.5f, 3.2f, -1f) };
+        new SceneNode(VehicleNodes.CamFrontPosition, rig) { LocalPosition = new Vector3(0.5f, 2.8f, front + 8.5f) };
 
         // ---------- passenger paths ----------
         var boardAt = m.Doors.Count > 0 ? m.Doors.MaxBy(d => d.Z) : new Doorway(front - 1, 1);
