@@ -25,9 +25,46 @@ public static class UiPaths
     public const string AccelerationControlPanel = "AccelerationControlPanel";
     public const string SteeringControlPanel = "SteeringControlPanel";
 
+    // Inside the kit's windows and widgets: a window's panel, a widget's caption or filling, a slider's read-out.
+    public const string Bg = "Bg";
+    public const string Text = "Text";
+    public const string Image = "Image";
+    public const string ValueText = "ValueText";
+
     // On the top panel (and the pause window's settings button).
     public const string PauseButton = "PauseButton";
     public const string SettingsButton = "SettingsButton";
+    public const string LevelText = "LevelText";
+    public const string Coins = "Coins";
+    public const string CoinsText = Coins + "/" + Text;
+    public const string CoinsTargetText = Coins + "/TargetText";
+    public const string Stars = "Stars";
+    public const string PauseButtonPath = TopPanel + "/" + PauseButton;
+
+    // The windows' buttons, under their "Bg".
+    public const string OkButton = "OkButton";
+    public const string ApplyButton = "ApplyButton";
+    public const string CancelButton = "CancelButton";
+    public const string CloseButton = "CloseButton";
+    public const string RestartButton = "RestartButton";
+    public const string SelectBusButton = "SelectBusButton";
+    public const string NextLevelButton = "NextLevelButton";
+    public const string BackButton = "BackButton";
+    public const string RateButton = "RateButton";
+    public const string BgCloseButton = Bg + "/" + CloseButton;
+
+    // The level-end window: under "Bg" the title "Text", the stars, the subtotal line with its amount,
+    // the earnings table and the coins total; beside "Bg" the rewarded button.
+    public const string RewardedButton = "RewardedButton";
+    public const string SubText = "SubText";
+    public const string ImageAmount = Image + "/Amount";
+    public const string SubTextAmount = SubText + "/" + ImageAmount;
+    public const string EarnSummary = "EarnSummary";
+    public const string EarnedText = EarnSummary + "/EarnedText";
+    public const string DrivingBonusText = EarnSummary + "/DrivingBonusText";
+    public const string DamageCostText = EarnSummary + "/DamageCostText";
+    public const string BgStars = Bg + "/" + Stars;
+    public const string BgRateButton = Bg + "/" + RateButton;
 
     // On the acceleration panel.
     public const string GasPedal = "GasPedal";
@@ -37,6 +74,9 @@ public static class UiPaths
     public const string ButtonFlash = "ButtonFlash";
     public const string FlasherButton = "FlasherButton";
     public const string HornButton = "HornButton";
+    // The doors button's two icons, one shown at a time.
+    public const string DoorsClosed = "DoorsClosed";
+    public const string DoorsOpened = "DoorsOpened";
 
     // On the steering panel.
     public const string SteeringWheel = "SteeringWheel";

@@ -59,7 +59,7 @@ public partial class GameManager
         if (gameState == GameState.PoliceCrashAnimation) return;
         gameState = GameState.PoliceCrashAnimation;
         var busNode = bus?.Node;
-        busNode?.Find("Driver")?.SetActive(false);
+        busNode?.Find(VehicleNodes.Driver)?.SetActive(false);
         canvas?.Find(UiPaths.AccelerationControlPanel)?.SetActive(false);
         canvas?.Find(UiPaths.SteeringControlPanel)?.SetActive(false);
         setBusKinematic();
@@ -80,14 +80,14 @@ public partial class GameManager
         startBrakeLights();
 
         var car = crashAnimationCar;
-        var driverSpawn = car?.Find("DriverSpawn");
+        var driverSpawn = car?.Find(VehicleNodes.DriverSpawn);
         if (policePrefabs.Length > 0 && driverSpawn != null)
         {
             var officer = Instantiate(policePrefabs[Rng.Range(0, policePrefabs.Length)], driverSpawn.Position, driverSpawn.Rotation);
             freezeOfficer(officer);
             officer.SendMessage(nameof(AIPeople.startCrashAnimation));
         }
-        var playerSpawn = car?.Find("PlayerSpawn");
+        var playerSpawn = car?.Find(VehicleNodes.PlayerSpawn);
         var camera = Scene.FindWithTag(Tags.MainCamera);
         if (playerSpawn != null && camera != null) camera.SetPositionAndRotation(playerSpawn.Position, playerSpawn.Rotation);
 

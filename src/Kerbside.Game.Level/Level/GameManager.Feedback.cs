@@ -47,5 +47,5 @@ public partial class GameManager
     // Looked up once: the low-fuel notice writes the line every frame.
     private SceneNode? _feedbackLine, _feedbackLineText;
     private SceneNode? feedbackLine => _feedbackLine ??= canvas?.Find(UiPaths.Feedback);
-    private SceneNode? feedbackLineText => _feedbackLineText ??= feedbackLine?.Find("Text");
+    private SceneNode? feedbackLineText => _feedbackLineText ??= feedbackLine?.Find(UiPaths.Text);
 }

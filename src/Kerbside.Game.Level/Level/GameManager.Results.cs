@@ -29,17 +29,17 @@ public partial class GameManager
     /// <summary>Counts the five numbers of the level-end window up to the settled values.</summary>
     public void updateCoinsTextAnimated()
     {
-        var bg = levelEndWindow?.Find("Bg");
+        var bg = levelEndWindow?.Find(UiPaths.Bg);
         if (bg == null) return;
-        startCounter(bg.Find("Coins/Text"), coins, earnings: false);
-        startCounter(bg.Find("EarnSummary/EarnedText"), earnedCoins, earnings: false);
-        startCounter(bg.Find("EarnSummary/DrivingBonusText"), drivingBonus, earnings: false);
-        startCounter(bg.Find("EarnSummary/DamageCostText"), damageCost, earnings: false);
-        startCounter(bg.Find("SubText/Image/Amount"), remainingCoins, earnings: false);
+        startCounter(bg.Find(UiPaths.CoinsText), coins, earnings: false);
+        startCounter(bg.Find(UiPaths.EarnedText), earnedCoins, earnings: false);
+        startCounter(bg.Find(UiPaths.DrivingBonusText), drivingBonus, earnings: false);
+        startCounter(bg.Find(UiPaths.DamageCostText), damageCost, earnings: false);
+        startCounter(bg.Find(UiPaths.SubTextAmount), remainingCoins, earnings: false);
     }
 
     /// <summary>Counts the top panel's earnings up to <see cref="earnedCoins"/>, with a coin sound at each step.</summary>
-    public void updateEarnedTextAnimated() => startCounter(topPanel?.Find("Coins/Text"), earnedCoins, earnings: true);
+    public void updateEarnedTextAnimated() => startCounter(topPanel?.Find(UiPaths.CoinsText), earnedCoins, earnings: true);
 
     /// <summary>
     /// Counts <paramref name="text"/> from <paramref name="start"/> up to <paramref name="end"/>: a tenth of
@@ -80,16 +80,16 @@ public partial class GameManager
     public void showLevelCompletedWindow()
     {
         if (levelEndWindow == null || levelEndWindow.ActiveSelf) return;
-        var bg = levelEndWindow.Find("Bg");
+        var bg = levelEndWindow.Find(UiPaths.Bg);
 
         closeFeedbackMessage();
         levelEndWindow.SetActive(true);
         hideDrivingControls();
-        bg?.Find("Coins")?.SetActive(true);
-        bg?.Find("EarnSummary")?.SetActive(true);
-        setText(bg?.Find("Text"), "Level Completed");
-        setText(bg?.Find("SubText"), "Subtotal:");
-        bg?.Find("NextLevelButton")?.SetActive(true);
+        bg?.Find(UiPaths.Coins)?.SetActive(true);
+        bg?.Find(UiPaths.EarnSummary)?.SetActive(true);
+        setText(bg?.Find(UiPaths.Text), "Level Completed");
+        setText(bg?.Find(UiPaths.SubText), "Subtotal:");
+        bg?.Find(UiPaths.NextLevelButton)?.SetActive(true);
 
         var prefs = Loop.Prefs;
         int level = currentLevelIndex;
@@ -115,13 +115,13 @@ public partial class GameManager
         saveFuel();
 
         playHintSound();
-        levelEndWindow.Find("RewardedButton")?.SetActive(false);
+        levelEndWindow.Find(UiPaths.RewardedButton)?.SetActive(false);
 
         // The best run counts; the window keeps showing this run's stars.
         if (playedBefore && levelStars < storedStars) levelStars = storedStars;
         store(PrefsKeys.LevelStars(level), levelStars);
 
-        if (level >= 4 && userRatedGame == 0 && storePageLink() != null) bg?.Find("RateButton")?.SetActive(true);
+        if (level >= 4 && userRatedGame == 0 && storePageLink() != null) bg?.Find(UiPaths.RateButton)?.SetActive(true);
     }
 
     /// <summary>Run at set-up: the window starts closed.</summary>
@@ -137,9 +137,9 @@ public partial class GameManager
     public void showLevelFailedWindow()
     {
         if (levelEndWindow == null || levelEndWindow.ActiveSelf) return;
-        var bg = levelEndWindow.Find("Bg");
-        var sub = bg?.Find("SubText");
-        bg?.Find("Coins")?.SetActive(false);
+        var bg = levelEndWindow.Find(UiPaths.Bg);
+        var sub = bg?.Find(UiPaths.SubText);
+        bg?.Find(UiPaths.Coins)?.SetActive(false);
 
         switch (failReason)
         {
@@ -147,28 +147,28 @@ public partial class GameManager
             case 4:
             case 5:
                 setText(sub, failReason switch { 2 => "Crashed", 4 => "Out of Fuel", _ => "You hit a pedestrian" });
-                sub?.Find("Image")?.SetActive(false);
+                sub?.Find(UiPaths.Image)?.SetActive(false);
                 break;
             case 3:
-                bg?.Find("Coins")?.SetActive(true);
+                bg?.Find(UiPaths.Coins)?.SetActive(true);
                 // The fine comes off first, so the total counts to what is stored.
                 coins = Saturating.Subtract(coins, 100);
                 saveCoins();
                 updateCoinsTextAnimated();
-                setText(sub?.Find("Image/Amount"), "100");
+                setText(sub?.Find(UiPaths.ImageAmount), "100");
                 setText(sub, "Ticket:");
                 break;
         }
 
-        setText(bg?.Find("Text"), "Game Over");
-        bg?.Find("NextLevelButton")?.SetActive(false);
-        levelEndWindow.Find("RewardedButton")?.SetActive(false);
-        bg?.Find("RateButton")?.SetActive(false);
-        bg?.Find("EarnSummary")?.SetActive(false);
+        setText(bg?.Find(UiPaths.Text), "Game Over");
+        bg?.Find(UiPaths.NextLevelButton)?.SetActive(false);
+        levelEndWindow.Find(UiPaths.RewardedButton)?.SetActive(false);
+        bg?.Find(UiPaths.RateButton)?.SetActive(false);
+        bg?.Find(UiPaths.EarnSummary)?.SetActive(false);
         hideDrivingControls();
         // A fare still counting up would write its number over the zero.
         StopRoutine(nameof(updateEarnedTextEnumerator));
-        setText(topPanel?.Find("Coins/Text"), "0");
+        setText(topPanel?.Find(UiPaths.CoinsText), "0");
 
         resetLevelStars();
         updateTopPanelStars(0);
@@ -178,33 +178,33 @@ public partial class GameManager
     /// <summary>Every window star clear, every outline at 0.4 (outlines hidden before stay hidden).</summary>
     public void resetLevelStars()
     {
-        var stars = levelEndWindow?.Find("Bg/Stars");
+        var stars = levelEndWindow?.Find(UiPaths.BgStars);
         if (stars == null) return;
         for (int k = 1; k <= 3; k++)
         {
             var star = stars.Find(starName(k));
             setImageAlpha(star, 0f);
-            setImageAlpha(star?.Find("Image"), 0.4f);
+            setImageAlpha(star?.Find(UiPaths.Image), 0.4f);
         }
     }
 
     /// <summary>The window's stars of this run; 0 stars leaves them as they are.</summary>
     private void drawLevelStars(int stars)
     {
-        var panel = levelEndWindow?.Find("Bg/Stars");
+        var panel = levelEndWindow?.Find(UiPaths.BgStars);
         if (panel == null || stars <= 0) return;
         for (int k = 1; k <= 3; k++)
         {
             var star = panel.Find(starName(k));
             bool earned = k <= stars;
             setImageAlpha(star, earned ? 1f : 0f);
-            if (earned) star?.Find("Image")?.SetActive(false);
+            if (earned) star?.Find(UiPaths.Image)?.SetActive(false);
         }
     }
 
     // ---------- reward handlers: no flow of the level calls them; controls may ----------
 
-    public void OnRewardedButtonClicked() => levelEndWindow?.Find("RewardedButton")?.SetActive(false);
+    public void OnRewardedButtonClicked() => levelEndWindow?.Find(UiPaths.RewardedButton)?.SetActive(false);
 
     /// <summary>Triples the run's earnings; the settlement counted them once already, so the total gains twice more.</summary>
     public void OnUserEarnedReward(int amount)

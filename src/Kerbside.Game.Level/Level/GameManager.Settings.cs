@@ -104,8 +104,8 @@ public partial class GameManager
         settingsSlider("SteeringSensitivitySlider")?.OnValueChanged.AddListener(_ => OnSteeringSensitivitySliderValueChanged());
         settingsSlider("TrafficDensitySlider")?.OnValueChanged.AddListener(_ => OnTrafficDensitySliderValueChanged());
         settingsSlider("DrawDistanceSlider")?.OnValueChanged.AddListener(_ => OnDrawDistanceSliderValueChanged());
-        onClick(settingsWindow?.Find("ApplyButton"), closeApplySettingsWindow);
-        onClick(settingsWindow?.Find("CancelButton"), closeCancelSettingsWindow);
+        onClick(settingsWindow?.Find(UiPaths.ApplyButton), closeApplySettingsWindow);
+        onClick(settingsWindow?.Find(UiPaths.CancelButton), closeCancelSettingsWindow);
     }
 
     private void closeSettingsWindow()
@@ -119,14 +119,14 @@ public partial class GameManager
         var node = settingsWindow?.Find(name);
         // Quietly: the handlers would write the clamped value over the stored one.
         node?.GetBehaviour<Slider>()?.SetValueWithoutNotify(value);
-        setText(node?.Find("ValueText"), text);
+        setText(node?.Find(UiPaths.ValueText), text);
     }
 
     private void showSliderValue(string name, Func<float, string> format)
     {
         var node = settingsWindow?.Find(name);
         var slider = node?.GetBehaviour<Slider>();
-        if (slider != null) setText(node!.Find("ValueText"), format(slider.Value));
+        if (slider != null) setText(node!.Find(UiPaths.ValueText), format(slider.Value));
     }
 
     /// <summary>1 turns the first toggle on and the second off, 2 the reverse; other values leave both.</summary>

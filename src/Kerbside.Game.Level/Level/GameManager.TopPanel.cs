@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -19,8 +20,8 @@ public partial class GameManager
     /// <summary>Shows the run's earnings and the target in the top panel at once.</summary>
     public void updateCoinsText()
     {
-        setText(topPanel?.Find("Coins/Text"), earnedCoins);
-        setText(topPanel?.Find("Coins/TargetText"), targetCoins);
+        setText(topPanel?.Find(UiPaths.CoinsText), earnedCoins);
+        setText(topPanel?.Find(UiPaths.CoinsTargetText), targetCoins);
     }
 
     /// <summary>Keeps the image's colour and sets its opacity.</summary>
@@ -29,13 +30,13 @@ public partial class GameManager
     /// <summary>Every top-panel star clear and every outline showing at 0.7.</summary>
     public void resetTopPanelStars()
     {
-        var stars = topPanel?.Find("Stars");
+        var stars = topPanel?.Find(UiPaths.Stars);
         if (stars == null) return;
         for (int k = 1; k <= 3; k++)
         {
             var star = stars.Find(starName(k));
             setImageAlpha(star, 0f);
-            var outline = star?.Find("Image");
+            var outline = star?.Find(UiPaths.Image);
             setImageAlpha(outline, 0.7f);
             outline?.SetActive(true);
         }
@@ -47,14 +48,14 @@ public partial class GameManager
         if (stars == topPanelStars) return;
         topPanelStars = stars;
         resetTopPanelStars();
-        var panel = topPanel?.Find("Stars");
+        var panel = topPanel?.Find(UiPaths.Stars);
         if (panel == null) return;
         for (int k = 1; k <= 3; k++)
         {
             var star = panel.Find(starName(k));
             bool earned = k <= stars && stars <= 3;
             setImageAlpha(star, earned ? 1f : 0f);
-            if (earned) star?.Find("Image")?.SetActive(false);
+            if (earned) star?.Find(UiPaths.Image)?.SetActive(false);
         }
     }
 

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -26,7 +27,7 @@ public partial class GameManager
         if (confirmationDialog == null) return;
         if (yesAction != null) dialogButton(confirmationDialog, "YesButton")?.OnClick.AddListener(yesAction);
         if (noAction != null) dialogButton(confirmationDialog, "NoButton")?.OnClick.AddListener(noAction);
-        setText(confirmationDialog.Find("Text"), msg);
+        setText(confirmationDialog.Find(UiPaths.Text), msg);
         confirmationDialog.SetActive(true);
         playClickSound();
     }
@@ -44,7 +45,7 @@ public partial class GameManager
     public void showMessageDialog(string msg)
     {
         if (messageDialog == null) return;
-        setText(messageDialog.Find("Text"), msg);
+        setText(messageDialog.Find(UiPaths.Text), msg);
         messageDialog.SetActive(true);
     }
 
@@ -72,7 +73,7 @@ public partial class GameManager
         Loop.Prefs.SetInt(PrefsKeys.UserRatedGame, 1);
         Loop.Prefs.Save();
         userRatedGame = 1;
-        levelEndWindow?.Find("Bg/RateButton")?.SetActive(false);
+        levelEndWindow?.Find(UiPaths.BgRateButton)?.SetActive(false);
     }
 
     private static Button? dialogButton(SceneNode dialog, string name) => dialog.Find(name)?.GetBehaviour<Button>();

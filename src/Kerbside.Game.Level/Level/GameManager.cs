@@ -91,7 +91,7 @@ public partial class GameManager : Behaviour, IGameManager
         busStops = Scene.FindObjectsOfType<BusStop>(includeInactive: true).ToArray();
 
         var (position, rotation) = chooseStartPose();
-        targetBusStop = Scene.Find("BusStop" + targetBusStopIndex.ToString(CultureInfo.InvariantCulture));
+        targetBusStop = Scene.Find(BusStop.AnchorPrefix + targetBusStopIndex.ToString(CultureInfo.InvariantCulture));
 
         if (vehicles.Length == 0)
         {
@@ -163,7 +163,7 @@ public partial class GameManager : Behaviour, IGameManager
         levelStars = 3;
         brakeLightAnimationStarted = false;
 
-        busAmbiance = Scene.Find("BusAmbiance");
+        busAmbiance = Scene.Find(BusAmbiance.NodeName);
         userRatedGame = Loop.Prefs.GetInt(PrefsKeys.UserRatedGame, 0);
 
         canvas = Scene.Find(UiPaths.Canvas);
@@ -175,7 +175,7 @@ public partial class GameManager : Behaviour, IGameManager
         pauseWindow = canvas?.Find(UiPaths.PauseWindow);
         confirmationDialog = canvas?.Find(UiPaths.ConfirmationDialog);
         messageDialog = canvas?.Find(UiPaths.MessageDialog);
-        onClick(messageDialog?.Find("OkButton"), () => closeMessageDialog());
+        onClick(messageDialog?.Find(UiPaths.OkButton), () => closeMessageDialog());
 
         closeConfirmationDialog();
         closeMessageDialog();
@@ -196,16 +196,16 @@ public partial class GameManager : Behaviour, IGameManager
 
         if (gameState == GameState.Loading)
         {
-            setText(topPanel?.Find("LevelText"), "L: " + currentLevelIndex.ToString(CultureInfo.InvariantCulture));
+            setText(topPanel?.Find(UiPaths.LevelText), "L: " + currentLevelIndex.ToString(CultureInfo.InvariantCulture));
             updateTopPanelStars(3);
             onClick(topPanel?.Find(UiPaths.SettingsButton), () => showSettingsWindow());
             onClick(topPanel?.Find(UiPaths.PauseButton), showPauseWindow);
             wireSettingsWindow();
-            var pauseBg = pauseWindow?.Find("Bg");
+            var pauseBg = pauseWindow?.Find(UiPaths.Bg);
             onClick(pauseBg?.Find(UiPaths.SettingsButton), () => showSettingsWindow());
-            onClick(pauseBg?.Find("RestartButton"), restartLevel);
-            onClick(pauseBg?.Find("SelectBusButton"), loadBusSelect);
-            onClick(pauseBg?.Find("CloseButton"), closePauseWindow);
+            onClick(pauseBg?.Find(UiPaths.RestartButton), restartLevel);
+            onClick(pauseBg?.Find(UiPaths.SelectBusButton), loadBusSelect);
+            onClick(pauseBg?.Find(UiPaths.CloseButton), closePauseWindow);
             settingsWindow?.SetActive(false);
             pauseWindow?.SetActive(false);
         }
@@ -219,13 +219,13 @@ public partial class GameManager : Behaviour, IGameManager
 
         if (levelEndWindow != null)
         {
-            var bg = levelEndWindow.Find("Bg");
-            onClick(bg?.Find("RestartButton"), restartLevel);
-            onClick(bg?.Find("NextLevelButton"), loadNextLevel);
-            onClick(bg?.Find("BackButton"), loadBusSelect);
-            onClick(bg?.Find("RateButton"), () => rateGame());
-            bg?.Find("RateButton")?.SetActive(false);
-            setText(bg?.Find("Coins/Text"), "0");
+            var bg = levelEndWindow.Find(UiPaths.Bg);
+            onClick(bg?.Find(UiPaths.RestartButton), restartLevel);
+            onClick(bg?.Find(UiPaths.NextLevelButton), loadNextLevel);
+            onClick(bg?.Find(UiPaths.BackButton), loadBusSelect);
+            onClick(bg?.Find(UiPaths.RateButton), () => rateGame());
+            bg?.Find(UiPaths.RateButton)?.SetActive(false);
+            setText(bg?.Find(UiPaths.CoinsText), "0");
             closeLevelCompletedWindow();
         }
 

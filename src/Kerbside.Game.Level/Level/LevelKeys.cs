@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
 
@@ -40,11 +41,11 @@ public sealed class LevelKeys : Behaviour
 
         if (pauseDown)
         {
-            if (top == null) press(canvas.Find("TopPanel/PauseButton"));
-            else if (top.Value.window.Name == "PauseWindow") press(top.Value.window.Find("Bg/CloseButton"));
+            if (top == null) press(canvas.Find(UiPaths.PauseButtonPath));
+            else if (top.Value.window.Name == UiPaths.PauseWindow) press(top.Value.window.Find(UiPaths.BgCloseButton));
         }
 
-        if (doorsDown && top == null) press(canvas.Find("AccelerationControlPanel/DoorsButton"));
+        if (doorsDown && top == null) press(canvas.Find(UiPaths.DoorsButtonPath));
     }
 
     private static void pressDefault((SceneNode window, ImmutableArray<string> defaults) top)

@@ -3,19 +3,32 @@ using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Level;
 
-/// <summary>A banner for passengers getting on or off: its own image and its child "Text", hidden until asked for.</summary>
+/// <summary>
+/// A banner for passengers getting on or off: its own image and its child "Text", hidden until asked
+/// for. In the level it follows the exchange at a stop by itself, so the player knows why the bus is
+/// held while people walk.
+/// </summary>
 public sealed class LoadingText : Behaviour
 {
+    /// <summary>The banner's node on the level's canvas, and its text child.</summary>
+    public const string NodeName = "LoadingText", TextName = "Text";
+    public const string LoadingMessage = "Loading Passengers...";
+    public const string UnloadingMessage = "Last stop.\nUnloading Passengers...";
+
     public static LoadingText? ins => Scene.CurrentService<LoadingText>();
 
     public Image? image;
     public Text? text;
+    /// <summary>Shows the banner while the level's manager runs an exchange.</summary>
+    public bool followExchange;
+
+    private bool _shown;
 
     protected override void Awake()
     {
         Scene.SetService(this);
         image ??= GetBehaviour<Image>();
-        text ??= Node.Find("Text")?.GetBehaviour<Text>();
+        text ??= Node.Find(TextName)?.GetBehaviour<Text>();
     }
 
     protected override void OnDestroy()
@@ -25,9 +38,16 @@ public sealed class LoadingText : Behaviour
 
     protected override void Start() => setShown(false);
 
-    public void showLoading(bool show) => showWith(show, "Loading Passengers...");
+    protected override void LateUpdate()
+    {
+        if (!followExchange) return;
+        bool exchange = GameManager.ins is { loadingPassengers: true };
+        if (exchange != _shown) showLoading(exchange);
+    }
 
-    public void showUnloading(bool show) => showWith(show, "Last stop.\nUnloading Passengers...");
+    public void showLoading(bool show) => showWith(show, LoadingMessage);
+
+    public void showUnloading(bool show) => showWith(show, UnloadingMessage);
 
     private void showWith(bool show, string message)
     {
@@ -37,6 +57,7 @@ public sealed class LoadingText : Behaviour
 
     private void setShown(bool show)
     {
+        _shown = show;
         if (image != null) image.Enabled = show;
         if (text != null) text.Enabled = show;
     }

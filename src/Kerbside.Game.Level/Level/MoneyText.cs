@@ -4,7 +4,7 @@ using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Level;
 
-/// <summary>A money read-out on its own node's text.</summary>
+/// <summary>The coin balance on its own node's text: the menus' coin pill, grouped as the rest of the menus write money ("3,000").</summary>
 public sealed class MoneyText : Behaviour
 {
     public static MoneyText? ins => Scene.CurrentService<MoneyText>();
@@ -12,11 +12,11 @@ public sealed class MoneyText : Behaviour
     public Text? text;
     public int money;
 
+    // Starts at 0; a builder may give the balance before the scene wakes it, and that is kept.
     protected override void Awake()
     {
         Scene.SetService(this);
-        text = GetBehaviour<Text>();
-        money = 0;
+        text ??= GetBehaviour<Text>();
     }
 
     protected override void OnDestroy()
@@ -27,6 +27,7 @@ public sealed class MoneyText : Behaviour
     public void updateMoney(int amount)
     {
         money = amount;
-        if (text != null) text.Content = money.ToString(CultureInfo.InvariantCulture);
+        text ??= GetBehaviour<Text>();
+        if (text != null) text.Content = money.ToString("N0", CultureInfo.InvariantCulture);
     }
 }

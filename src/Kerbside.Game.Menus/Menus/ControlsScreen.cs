@@ -4,6 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Bus;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Menus;
 
@@ -147,7 +148,7 @@ public sealed class ControlsScreen : Behaviour
                 if (button == null) continue;
                 var b = bindings[action, slot];
                 bool waiting = listening is { } l && l.action == action && l.slot == slot;
-                var text = button.Node.Find("Text")?.GetBehaviour<Text>();
+                var text = button.Node.Find(UiPaths.Text)?.GetBehaviour<Text>();
                 if (text != null)
                 {
                     text.Content = waiting ? "..." : b.Label;

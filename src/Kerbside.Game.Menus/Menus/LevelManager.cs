@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Menus;
 
@@ -39,7 +40,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void Start()
     {
-        var canvas = Scene.Find("Canvas");
+        var canvas = Scene.Find(UiPaths.Canvas);
         chapterPanel = canvas?.Find(ChapterPanelName);
         levelPanel = canvas?.Find(LevelPanelName);
         loadingImage = canvas?.Find(LoadingImageName);

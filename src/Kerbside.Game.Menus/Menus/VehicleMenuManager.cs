@@ -1,7 +1,7 @@
-using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Menus;
@@ -55,7 +55,7 @@ public sealed class VehicleMenuManager : Behaviour
 
     protected override void Start()
     {
-        canvas ??= Scene.Find("Canvas");
+        canvas ??= Scene.Find(UiPaths.Canvas);
         showCoins();
         confirmationDialog = canvas?.Find(ConfirmationDialogPath);
         loadingImage = canvas?.Find(LoadingImagePath);
@@ -204,8 +204,7 @@ public sealed class VehicleMenuManager : Behaviour
 
     private void showCoins()
     {
-        var text = canvas?.Find(TotalCoinsTextPath)?.GetBehaviour<Text>();
-        if (text != null) text.Content = totalCoins.ToString("N0", CultureInfo.InvariantCulture);
+        canvas?.Find(TotalCoinsTextPath)?.GetBehaviour<MoneyText>()?.updateMoney(totalCoins);
     }
 
     private Button? dialogButton(string name) => confirmationDialog?.Find(name)?.GetBehaviour<Button>();

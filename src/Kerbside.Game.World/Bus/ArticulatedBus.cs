@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Bus;
 
@@ -20,7 +21,7 @@ public sealed class ArticulatedBus : Behaviour
         if (rearBodyPrefab == null || rearBodyPosition == null) return;
         rearBody = Instantiate(rearBodyPrefab, rearBodyPosition.Position, rearBodyPosition.Rotation);
 
-        var blinkers = Node.FindDeep("Blinkers");
+        var blinkers = Node.FindDeep(VehicleNodes.Blinkers);
         SceneNode? lamp(string name)
         {
             var n = blinkers?.FindDeep(name);

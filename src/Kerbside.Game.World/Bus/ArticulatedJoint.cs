@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Bus;
@@ -12,6 +13,11 @@ namespace Kerbside.Game.Bus;
 /// </summary>
 public sealed class ArticulatedJoint : Behaviour
 {
+    /// <summary>The rear section's lamps, built by its builder and lit with the front's.</summary>
+    public const string BrakeLampL = "BrakeLampL", BrakeLampR = "BrakeLampR", BrakeLampL2 = "BrakeLampL2", BrakeLampR2 = "BrakeLampR2";
+    public const string SignalLampL = "SignalLampL", SignalLampR = "SignalLampR", SignalLampL2 = "SignalLampL2", SignalLampR2 = "SignalLampR2";
+    public const string ReverseLampL = "ReverseLampL", ReverseLampR = "ReverseLampR";
+
     /// <summary>The front section's joint node this section hangs on.</summary>
     public SceneNode? joint;
     /// <summary>Distance from the joint back to this section's axle.</summary>
@@ -44,15 +50,15 @@ public sealed class ArticulatedJoint : Behaviour
         _axle = joint.Position - joint.Forward * axleDistance;
         var front = joint.Root;
         var lights = front.GetBehaviour<WheelDrive>()?.lightsRoot;
-        _frontBrake = lights?.Find("BrakeLights");
-        _frontSignals = lights?.Find("SignalLights");
-        _frontLeft = _frontSignals?.Find("Left");
-        _frontRight = _frontSignals?.Find("Right");
-        _brakeL = Node.Find("BrakeLampL"); _brakeR = Node.Find("BrakeLampR");
-        _brakeL2 = Node.Find("BrakeLampL2"); _brakeR2 = Node.Find("BrakeLampR2");
-        _signalL = Node.Find("SignalLampL"); _signalR = Node.Find("SignalLampR");
-        _signalL2 = Node.Find("SignalLampL2"); _signalR2 = Node.Find("SignalLampR2");
-        _reverseL = Node.Find("ReverseLampL"); _reverseR = Node.Find("ReverseLampR");
+        _frontBrake = lights?.Find(VehicleNodes.BrakeLights);
+        _frontSignals = lights?.Find(VehicleNodes.SignalLights);
+        _frontLeft = _frontSignals?.Find(VehicleNodes.Left);
+        _frontRight = _frontSignals?.Find(VehicleNodes.Right);
+        _brakeL = Node.Find(BrakeLampL); _brakeR = Node.Find(BrakeLampR);
+        _brakeL2 = Node.Find(BrakeLampL2); _brakeR2 = Node.Find(BrakeLampR2);
+        _signalL = Node.Find(SignalLampL); _signalR = Node.Find(SignalLampR);
+        _signalL2 = Node.Find(SignalLampL2); _signalR2 = Node.Find(SignalLampR2);
+        _reverseL = Node.Find(ReverseLampL); _reverseR = Node.Find(ReverseLampR);
         follow();
     }
 

@@ -506,9 +506,9 @@ public sealed class Autopilot : Behaviour
         if (!AutopilotMode.Of(Loop).playOn) return;
         if (_endTime < 0f) _endTime = Time.Time;
         if (Time.Time - _endTime < 5f) return;
-        var bg = gm.levelEndWindow?.Find("Bg");
-        var next = bg?.Find("NextLevelButton");
-        var button = next is { ActiveInHierarchy: true } ? next : bg?.Find("RestartButton");
+        var bg = gm.levelEndWindow?.Find(UiPaths.Bg);
+        var next = bg?.Find(UiPaths.NextLevelButton);
+        var button = next is { ActiveInHierarchy: true } ? next : bg?.Find(UiPaths.RestartButton);
         if (button?.GetBehaviour<Button>() is { } b && b.Press()) _endTime = float.MaxValue;
     }
 

@@ -9,6 +9,9 @@ namespace Kerbside.Game.Bus;
 /// </summary>
 public sealed class BusAmbiance : Behaviour
 {
+    /// <summary>The level's node that carries it.</summary>
+    public const string NodeName = "BusAmbiance";
+
     public AudioClip? defaultAmbiance;
     public AudioClip? angryCrowdAmbiance;
     public SoundSource? audioSource;

@@ -52,8 +52,8 @@ public sealed class BusEquipment
     private void showDoorsIcon(bool open)
     {
         var button = doorsButton;
-        button?.Find("DoorsClosed")?.SetActive(!open);
-        button?.Find("DoorsOpened")?.SetActive(open);
+        button?.Find(UiPaths.DoorsClosed)?.SetActive(!open);
+        button?.Find(UiPaths.DoorsOpened)?.SetActive(open);
     }
 
     // ---------- turn signals and hazard: at most one of the three runs ----------

@@ -19,6 +19,9 @@ namespace Kerbside.Game.Bus;
 /// </summary>
 public sealed class KeyboardDriving : Behaviour
 {
+    /// <summary>The keys help's table and its key cells ("Keys" + row), which show the current bindings.</summary>
+    public const string HelpRows = "Rows", HelpKeysPrefix = "Keys";
+
     public GasPedal? gasPedal;
     public BrakePedal? brakePedal;
     public Gear? gearLever;
@@ -128,13 +131,13 @@ public sealed class KeyboardDriving : Behaviour
     // The F1 help names the keys the player bound, not the defaults.
     private void showKeysInHelp(ControlBindings b)
     {
-        var rows = keysHelp?.Find("Rows");
+        var rows = keysHelp?.Find(HelpRows);
         if (rows == null) return;
         var table = helpRows;
         for (int i = 0; i < table.Length; i++)
         {
             if (!helpActions.TryGetValue(table[i].does, out var actions)) continue;
-            var text = rows.Find("Keys" + i)?.GetBehaviour<Text>();
+            var text = rows.Find(HelpKeysPrefix + i)?.GetBehaviour<Text>();
             if (text == null) continue;
             // Slot by slot, the actions' keys side by side: "A D / Left Right".
             var keys = Enumerable.Range(0, ControlBindings.Slots)

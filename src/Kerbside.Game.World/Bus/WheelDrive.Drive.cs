@@ -49,14 +49,44 @@ public sealed partial class WheelDrive
         // 1. sub-stepping of the wheels
         if (m_Wheels.Length > 0) m_Wheels[0].ConfigureVehicleSubsteps(criticalSpeed, stepsBelow, stepsAbove);
 
+        measureSpeed();
+        baseTorques(gm, g, b, G, out float B, out float M);
+        if (!fuelStep(gm, F, running)) return;
+        holdTorques(gm, ref B, ref M);
+        launchBoost(G, ref M);
+
+        // 9. keyboard axes
+        var keys = Loop.Input;
+        float h = keys.GetAxis("Horizontal");
+        float v = keys.GetAxis("Vertical");
+        // The hard brake follows the player's binding; without the level's input values, X.
+        bool hard = InputManager.ins is { } im ? im.hardBrake : keys.GetKey(Key.X);
+        float X = hard ? brakeTorque : 0f;
+
+        // 10. wheel angle, not clamped: touch plus keyboard may reach twice the lock
+        float A = maxAngle * s + maxAngle * h;
+        steerStep(gm, A);
+
+        float T = driveTorque(M, v, G, X, running, ref B);
+        brakeEffects(B, T, running);
+        applyWheels(A, B, T);
+        engineSounds(r, G, F);
+    }
+
+    /// <summary>Step 2: the speed as shown.</summary>
+    private void measureSpeed()
+    {
         // 2. speed as shown
         float measured = _body != null ? _body.Velocity.Length() : 0f;
         float unit = speedDisplay == mph ? MphFactor : KmhFactor;
         currentSpeed = measured * unit * velocitySmoothing;
         if (automotiveGUI != null) automotiveGUI.speedAmplitude = velocitySmoothing * unit;
+    }
 
+    /// <summary>Step 3: brake and motor torques from the pedals; refuelling holds the bus.</summary>
+    private void baseTorques(IGameManager? gm, float g, float b, int G, out float B, out float M)
+    {
         // 3. base torques
-        float B, M;
         if (gm != null && gm.gameState == GameState.GettingFuel)
         {
             B = brakeTorque;
@@ -68,13 +98,17 @@ public sealed partial class WheelDrive
             B = brakeTorque * b;
             M = maxTorque * g * G;
         }
+    }
 
+    /// <summary>Step 4: an empty tank ends the run (false: the step stops here); a filled one starts the engine.</summary>
+    private bool fuelStep(IGameManager? gm, float F, bool running)
+    {
         // 4. fuel
         if (F <= 0f && running)
         {
             stopEngineSounds();
             gm!.OnOutOfFuel();
-            return;
+            return false;
         }
         if (F > 0f && engineAudio != null && !engineAudio.IsPlaying && running)
         {
@@ -82,7 +116,12 @@ public sealed partial class WheelDrive
             automotiveGUI?.EngineAS?.Play();
             engineAudio.Play();
         }
+        return true;
+    }
 
+    /// <summary>Steps 5 to 7: the brake latch, a bus braked to a crawl and a bus taking passengers are held.</summary>
+    private void holdTorques(IGameManager? gm, ref float B, ref float M)
+    {
         // 5. brake latch
         if (B > 0f && gas < 0.9f) brakesOn = true;
         else if (B == 0f && gas > 0.9f) brakesOn = false;
@@ -103,23 +142,20 @@ public sealed partial class WheelDrive
             M = 0f;
             gas = 0f;
         }
+    }
 
+    /// <summary>Step 8: three times the torque pulling away.</summary>
+    private void launchBoost(int G, ref float M)
+    {
         // 8. launch boost
         float C = speedDisplay == mph ? 21.735f : 35f;
         if (currentSpeed < C && G == 1 && gas == 1.0f && !brakesOn) M *= 3f;
         else if (currentSpeed < C / 2f && G == -1 && gas == 1.0f && !brakesOn) M *= 3f;
+    }
 
-        // 9. keyboard axes
-        var keys = Loop.Input;
-        float h = keys.GetAxis("Horizontal");
-        float v = keys.GetAxis("Vertical");
-        // The hard brake follows the player's binding; without the level's input values, X.
-        bool hard = InputManager.ins is { } im ? im.hardBrake : keys.GetKey(Key.X);
-        float X = hard ? brakeTorque : 0f;
-
-        // 10. wheel angle, not clamped: touch plus keyboard may reach twice the lock
-        float A = maxAngle * s + maxAngle * h;
-
+    /// <summary>Steps 11 to 14: the signals' auto-cancel, the driver's head and the cab's steering wheel.</summary>
+    private void steerStep(IGameManager? gm, float A)
+    {
         // 11. arm the signal auto-cancel
         if ((A < -20f || A > 20f) && (leftSignal || rightSignal) && !flasher) autoCloseSignals = true;
 
@@ -148,7 +184,11 @@ public sealed partial class WheelDrive
             }
             steeringWheel.LocalEulerAngles = e;
         }
+    }
 
+    /// <summary>Steps 15 to 17: the drive torque, held back while a new gear is taken and outside the running level.</summary>
+    private float driveTorque(float M, float v, int G, float X, bool running, ref float B)
+    {
         // 15. drive torque, cut above the top speed
         float T = currentSpeed < maxSpeed * 1.01f ? M + maxTorque * v * G : 0f;
 
@@ -172,7 +212,12 @@ public sealed partial class WheelDrive
             gas = 0f;
             T = 0f;
         }
+        return T;
+    }
 
+    /// <summary>Step 18: drag, brake squeal and brake lamps.</summary>
+    private void brakeEffects(float B, float T, bool running)
+    {
         // 18. drag, brake squeal and brake lamps
         if (_body != null && (!running || B > 0f || T == 0f)) _body.Velocity *= 0.995f;
         if (B > 0f)
@@ -184,7 +229,11 @@ public sealed partial class WheelDrive
         {
             _brakeLights?.SetActive(false);
         }
+    }
 
+    /// <summary>Step 19: the wheels take the angle and torques, their visuals follow.</summary>
+    private void applyWheels(float A, float B, float T)
+    {
         // 19. the wheels
         for (int i = 0; i < m_Wheels.Length; i++)
         {
@@ -200,7 +249,11 @@ public sealed partial class WheelDrive
                 w.Node.GetChild(0).SetPositionAndRotation(pos, rot);
             }
         }
+    }
 
+    /// <summary>Steps 20 and 21: the engine's pitch and the reverse beeper.</summary>
+    private void engineSounds(float r, int G, float F)
+    {
         // 20. engine pitch follows the wheel revolutions
         if (engineAudio != null)
         {

@@ -3,6 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Cameras;
+using Kerbside.Game.Content;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Level;
 using Kerbside.Game.Route;
@@ -100,19 +101,19 @@ public sealed partial class WheelDrive : Behaviour
         brakeAudio = audioSources.Length > 2 ? audioSources[2] : null;
         if (audioSources.Length < 3) Log.Warn($"{Node.Name}: a bus needs three sound sources on its root, it has {audioSources.Length}");
 
-        Node.Find("Body/Mirrors")?.SetActive(false);
+        Node.Find(VehicleNodes.MirrorsPath)?.SetActive(false);
         brakeMaterial?.DisableKeyword("_EMISSION");
-        _brakeLights = lightsRoot?.Find("BrakeLights");
-        _signalLights = lightsRoot?.Find("SignalLights");
-        _signalLeft = _signalLights?.Find("Left");
-        _signalRight = _signalLights?.Find("Right");
+        _brakeLights = lightsRoot?.Find(VehicleNodes.BrakeLights);
+        _signalLights = lightsRoot?.Find(VehicleNodes.SignalLights);
+        _signalLeft = _signalLights?.Find(VehicleNodes.Left);
+        _signalRight = _signalLights?.Find(VehicleNodes.Right);
         _brakeLights?.SetActive(false);
         _signalLights?.SetActive(false);
 
         leftSignal = rightSignal = autoCloseSignals = doorsOpen = false;
 
         _body = GetBehaviour<PhysicsBody>();
-        _driverHead = Node.Find("CamRig/CamDriverPosition")?.GetBehaviour<RotateCamera>();
+        _driverHead = Node.Find(VehicleNodes.CamDriverPositionPath)?.GetBehaviour<RotateCamera>();
     }
 
     private PassengerWaypoint[] collectWaypoints(string childName)

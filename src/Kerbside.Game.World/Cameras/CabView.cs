@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Cameras;
 
@@ -24,7 +25,7 @@ public sealed class CabView
         view = index;
         if (bus == null) return;
         bool cab = index == DriverSeat;
-        bus.Find("Body/Mirrors")?.SetActive(cab);
-        bus.Find("Driver")?.SetActive(!cab);
+        bus.Find(VehicleNodes.MirrorsPath)?.SetActive(cab);
+        bus.Find(VehicleNodes.Driver)?.SetActive(!cab);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Cameras;
@@ -55,19 +56,19 @@ public sealed class DriftCamera : Behaviour
     public void initCameraTargets()
     {
         var bus = IGameManager.ins?.bus;
-        var rig = bus?.Node.Find("CamRig");
+        var rig = bus?.Node.Find(VehicleNodes.CamRig);
         if (rig == null)
         {
             Log.Warn("the bus has no 'CamRig'; the camera stays where it is");
             return;
         }
-        lookAtTarget = rig.Find("CamLookAtTarget");
-        positionTarget = rig.Find("CamPosition");
-        driverView = rig.Find("CamDriverPosition");
-        rearLowView = rig.Find("CamRearLowPosition");
-        leftView = rig.Find("CamLeftPosition");
-        rightView = rig.Find("CamRightPosition");
-        frontView = rig.Find("CamFrontPosition");
+        lookAtTarget = rig.Find(VehicleNodes.CamLookAtTarget);
+        positionTarget = rig.Find(VehicleNodes.CamPosition);
+        driverView = rig.Find(VehicleNodes.CamDriverPosition);
+        rearLowView = rig.Find(VehicleNodes.CamRearLowPosition);
+        leftView = rig.Find(VehicleNodes.CamLeftPosition);
+        rightView = rig.Find(VehicleNodes.CamRightPosition);
+        frontView = rig.Find(VehicleNodes.CamFrontPosition);
         if (positionTarget != null) Node.Position = positionTarget.Position;
         defaultCamY = driverView?.LocalPosition.Y ?? 0f;
         maxBobY = defaultCamY + 0.015f;

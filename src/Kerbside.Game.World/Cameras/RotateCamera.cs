@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Cameras;
@@ -31,7 +32,7 @@ public sealed class RotateCamera : Behaviour
     {
         var gm = IGameManager.ins;
         if (gm == null || gm.gameState != GameState.VehicleMenu)
-            target = Node.Parent?.Parent?.Find("Body");
+            target = Node.Parent?.Parent?.Find(VehicleNodes.Body);
         defaultRotX = Node.LocalEulerAngles.X;
         previousFov = 65f;
         bPositionCoroutine = bFovCoroutine = false;

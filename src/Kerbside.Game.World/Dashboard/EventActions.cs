@@ -3,19 +3,14 @@ using Kerbside.Engine.Core;
 namespace Kerbside.Game.Dashboard;
 
 /// <summary>
-/// What a scene asks to happen when an event comes (a key, a switch-off, a trigger, a follower
-/// arriving): switch these nodes off, those on, flip these, send "Trigger" to those, call a named
-/// handler on these. Shared by <see cref="KeyListener"/>, <see cref="DisableEvent"/>,
-/// <see cref="ActionEvents"/> and <see cref="MoveObject"/>, which each decide what happens to
-/// their own node.
+/// What a scene asks to happen when a follower arrives: switch these nodes off, those on, flip
+/// these, call a named handler on these. <see cref="MoveObject"/> decides what happens to its own node.
 /// </summary>
 public sealed class EventActions
 {
     public SceneNode?[] disableObjs = [];
     public SceneNode?[] enableObjs = [];
     public SceneNode?[] toggleObjs = [];
-    public bool sendTrigger;
-    public SceneNode?[] triggerTargets = [];
     public bool sendMsg;
     public string stringMsg = "";
     public string argument = "";
@@ -36,9 +31,6 @@ public sealed class EventActions
         }
         foreach (var n in enableObjs) n?.SetActive(true);
         foreach (var n in toggleObjs) n?.SetActive(!n.ActiveSelf);
-        if (sendTrigger)
-            foreach (var n in triggerTargets)
-                if (n is { IsDestroyed: false }) n.SendMessage(nameof(ActionEvents.Trigger));
         if (sendMsg && !string.IsNullOrEmpty(stringMsg))
             foreach (var n in sendMsgTargets)
                 if (n is { IsDestroyed: false }) n.SendMessage(stringMsg, argument);

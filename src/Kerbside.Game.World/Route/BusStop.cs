@@ -14,6 +14,11 @@ namespace Kerbside.Game.Route;
 /// </summary>
 public sealed class BusStop : Behaviour
 {
+    /// <summary>The stop's zone and the parent of its waiting places, as its builder names them.</summary>
+    public const string TriggerName = "Trigger", SpawnPointsName = "SpawnPoints";
+    /// <summary>The stop's anchor is this name and its number.</summary>
+    public const string AnchorPrefix = "BusStop";
+
     /// <summary>Passenger templates; each carries the pedestrian behaviour that walks it into the bus.</summary>
     public Prefab[] passengerPrefabs = [];
     /// <summary>Waiting passengers in spawn order; boarding takes them from the front.</summary>
@@ -49,8 +54,8 @@ public sealed class BusStop : Behaviour
 
     protected override void Awake()
     {
-        _trigger = Node.Find("Trigger");
-        _spawnPoints = Node.Find("SpawnPoints");
+        _trigger = Node.Find(TriggerName);
+        _spawnPoints = Node.Find(SpawnPointsName);
         if (_trigger == null) Log.Warn($"{anchor.Name}: the stop has no 'Trigger' zone; the bus cannot stop there");
     }
 

@@ -58,7 +58,7 @@ public sealed class LevelRoute
         targetBusStop = scene.Find(getTargetBusStopName());
     }
 
-    public string getTargetBusStopName() => "BusStop" + targetBusStopIndex.ToString(CultureInfo.InvariantCulture);
+    public string getTargetBusStopName() => BusStop.AnchorPrefix + targetBusStopIndex.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Every layer but the stop and station zones: a zone in the way does not hide anything.</summary>
     private const int VisibilityMask = ~2;

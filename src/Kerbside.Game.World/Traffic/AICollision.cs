@@ -2,6 +2,8 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Content;
+using Kerbside.Game.Traffic.PlacedCars;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Traffic;
 
@@ -103,84 +105,11 @@ public sealed class AICollision : Behaviour
         bool hitL = FilteredRay(world, car, fp - fwd, fwd - fp0.Right * 0.65f, 18f, _hits, out var left);
         collision = hitF || hitR || hitL;
 
-        if (collision && hitF)
-        {
-            frontCollision = front.Distance < 20f;
-            bool bus = isBus(front);
-            if (front.Distance < 15f && !busBehind())
-            {
-                move.bStop = true;
-                car.Position -= fwd * (Rng.Range(1f, 10f) * dt);
-                backTime = now + 1f;
-                if (bus && speedOf(front) < 1f)
-                {
-                    backTime = 0f;
-                    halt();
-                }
-            }
-            else if (front.Distance >= 15f && front.Distance < 20f && !busBehind()) move.bStop = true;
-            forceNoCollision = false;
+        if (collision && hitF) onFrontHit(move, car, fwd, dt, front);
 
-            var other = front.Node.Tag == Tags.AICar ? front.Node.GetBehaviourInParent<AIMove>() : null;
-            if (other != null && other.realSpeed < move.realSpeed)
-            {
-                other.forceRightLaneOnRearCollision();
-                move.forceLeftLaneOnFrontCollision();
-                move.leftLaneTime = now + 10f;
-                other.rightLaneTime = now + 10f;
-            }
-            else move.changeLaneOnFrontCollision();
+        if (hitR && right.Distance <= 4f) onRightHit(move, car, dt, hitF, right);
 
-            if (front.Node.Tag == Tags.AICar && carSpeed(front.Node) > move.speed && front.Distance > 10f) frontCollision = false;
-        }
-
-        if (hitR && right.Distance <= 4f)
-        {
-            rightCollision = true;
-            bool bus = isBus(right);
-            if (!hitF && move.speed < 1f && !busAtLeft())
-            {
-                // Wedged against something at the right: back off and turn out to the left.
-                turnYaw(-Rng.Range(10f, 20f) * dt);
-                car.Position -= car.Forward * (4f * dt);
-                backTime = now + 1f;
-                leftTime = now + 1f;
-                move.bStop = true;
-                if (bus)
-                {
-                    backTime = leftTime = 0f;
-                    halt();
-                }
-            }
-            if (right.Distance < 3f)
-            {
-                move.stop();
-                move.changeLane();
-            }
-            else
-            {
-                move.bStop = true;
-                if (bus) halt();
-            }
-            if (bus) backOffTheBus(move, dt);
-        }
-
-        if (hitL && left.Distance <= 4f)
-        {
-            leftCollision = true;
-            bool bus = isBus(left);
-            if (left.Distance < 3f) move.stop();
-            else
-            {
-                move.bStop = true;
-                if (bus)
-                {
-                    leftTime = 0f;
-                    halt();
-                }
-            }
-            if (bus) backOffTheBus(move, dt);
-        }
+        if (hitL && left.Distance <= 4f) onLeftHit(move, dt, left);
 
         if (move.collisionTime > AIMove.StuckSeconds) move.transformToNextWayPoint();
 
@@ -198,6 +127,88 @@ public sealed class AICollision : Behaviour
         checkCollisionTime = now + Rng.Range(0.05f, 0.1f);
         if (forceNoCollision) collision = false;
         return collision;
+    }
+
+    /// <summary>Something ahead: stop or back off, and trade lanes with a slower car in front.</summary>
+    private void onFrontHit(AIMove move, SceneNode car, Vector3 fwd, float dt, in RaycastHit front)
+    {
+        frontCollision = front.Distance < 20f;
+        bool bus = isBus(front);
+        if (front.Distance < 15f && !busBehind())
+        {
+            move.bStop = true;
+            car.Position -= fwd * (Rng.Range(1f, 10f) * dt);
+            backTime = now + 1f;
+            if (bus && speedOf(front) < 1f)
+            {
+                backTime = 0f;
+                halt();
+            }
+        }
+        else if (front.Distance >= 15f && front.Distance < 20f && !busBehind()) move.bStop = true;
+        forceNoCollision = false;
+
+        var other = front.Node.Tag == Tags.AICar ? front.Node.GetBehaviourInParent<AIMove>() : null;
+        if (other != null && other.realSpeed < move.realSpeed)
+        {
+            other.forceRightLaneOnRearCollision();
+            move.forceLeftLaneOnFrontCollision();
+            move.leftLaneTime = now + 10f;
+            other.rightLaneTime = now + 10f;
+        }
+        else move.changeLaneOnFrontCollision();
+
+        if (front.Node.Tag == Tags.AICar && carSpeed(front.Node) > move.speed && front.Distance > 10f) frontCollision = false;
+    }
+
+    /// <summary>Something close at the right: back off, turn out or change lanes.</summary>
+    private void onRightHit(AIMove move, SceneNode car, float dt, bool hitF, in RaycastHit right)
+    {
+        rightCollision = true;
+        bool bus = isBus(right);
+        if (!hitF && move.speed < 1f && !busAtLeft())
+        {
+            // Wedged against something at the right: back off and turn out to the left.
+            turnYaw(-Rng.Range(10f, 20f) * dt);
+            car.Position -= car.Forward * (4f * dt);
+            backTime = now + 1f;
+            leftTime = now + 1f;
+            move.bStop = true;
+            if (bus)
+            {
+                backTime = leftTime = 0f;
+                halt();
+            }
+        }
+        if (right.Distance < 3f)
+        {
+            move.stop();
+            move.changeLane();
+        }
+        else
+        {
+            move.bStop = true;
+            if (bus) halt();
+        }
+        if (bus) backOffTheBus(move, dt);
+    }
+
+    /// <summary>Something close at the left.</summary>
+    private void onLeftHit(AIMove move, float dt, in RaycastHit left)
+    {
+        leftCollision = true;
+        bool bus = isBus(left);
+        if (left.Distance < 3f) move.stop();
+        else
+        {
+            move.bStop = true;
+            if (bus)
+            {
+                leftTime = 0f;
+                halt();
+            }
+        }
+        if (bus) backOffTheBus(move, dt);
     }
 
     /// <summary>Stops the car and forgets how long it was stuck: the bus is there, not a jam.</summary>

@@ -3,6 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Traffic;
 

@@ -111,91 +111,101 @@ public sealed class PersonFigure : Behaviour
     public static Pose PoseOf(string state, float phase)
     {
         float t = phase * MathF.Tau;
-        switch (state)
+        return state switch
         {
-            case AnimationDriver.Walk:
-            {
-                float s = MathF.Sin(t), c = MathF.Cos(t);
-                return new Pose
-                {
-                    // A leg swings forward at negative pitch; its knee bends while it swings through.
-                    HipL = -28f * s,
-                    HipR = 28f * s,
-                    KneeL = 5f + 45f * MathF.Max(0f, c),
-                    KneeR = 5f + 45f * MathF.Max(0f, -c),
-                    ArmL = new Vector3(24f * s, 0f, -5f),
-                    ArmR = new Vector3(-24f * s, 0f, 5f),
-                    ForearmL = new Vector3(-18f + 8f * s, 0f, 0f),
-                    ForearmR = new Vector3(-18f - 8f * s, 0f, 0f),
-                    Lean = 4f,
-                    Bob = 0.025f * (MathF.Abs(c) - 0.5f),
-                };
-            }
-            case AnimationDriver.Text:
-            {
-                // Both hands up in front of the chest, thumbs busy, head and shoulders bent over the phone.
-                float tap = MathF.Sin(t * 3f);
-                return new Pose
-                {
-                    ArmL = new Vector3(-30f, 22f, -8f),
-                    ArmR = new Vector3(-30f, -22f, 8f),
-                    ForearmL = new Vector3(-88f + 2f * tap, 0f, 0f),
-                    ForearmR = new Vector3(-88f - 2f * tap, 0f, 0f),
-                    HipL = -2f,
-                    HipR = 2f,
-                    KneeL = 3f,
-                    KneeR = 3f,
-                    Lean = 7f,
-                    Phone = true,
-                };
-            }
-            case AnimationDriver.Wave:
-            {
-                // The right arm up high, the forearm swinging from side to side twice a cycle.
-                float sway = MathF.Sin(t * 2f);
-                return new Pose
-                {
-                    ArmR = new Vector3(-10f, 0f, 145f),
-                    ForearmR = new Vector3(0f, 0f, 15f + 28f * sway),
-                    ArmL = new Vector3(2f, 0f, -6f),
-                    ForearmL = new Vector3(-10f, 0f, 0f),
-                    KneeL = 4f,
-                    KneeR = 2f,
-                    Lean = -2f,
-                };
-            }
-            case AnimationDriver.Dead:
-            {
-                float p = Math.Clamp(phase, 0f, 1f);
-                float fall = p * p;
-                return new Pose
-                {
-                    ArmL = new Vector3(0f, 0f, -70f * fall),
-                    ArmR = new Vector3(0f, 0f, 70f * fall),
-                    KneeL = 20f * fall,
-                    KneeR = 8f * fall,
-                    Fall = fall,
-                };
-            }
-            default:
-            {
-                // Standing: breathing, a slow sway of the arms and the weight.
-                float b = MathF.Sin(t);
-                return new Pose
-                {
-                    ArmL = new Vector3(2f * b, 0f, -6f - 1.5f * b),
-                    ArmR = new Vector3(-2f * b, 0f, 6f + 1.5f * b),
-                    ForearmL = new Vector3(-10f, 0f, 0f),
-                    ForearmR = new Vector3(-10f, 0f, 0f),
-                    HipL = -2f,
-                    HipR = 3f,
-                    KneeL = 4f,
-                    KneeR = 1f,
-                    Lean = 1f + 0.6f * b,
-                    Bob = 0.004f * MathF.Sin(t * 2f),
-                };
-            }
-        }
+            AnimationDriver.Walk => walkPose(t),
+            AnimationDriver.Text => textPose(t),
+            AnimationDriver.Wave => wavePose(t),
+            AnimationDriver.Dead => deadPose(phase),
+            _ => standPose(t),
+        };
+    }
+
+    private static Pose walkPose(float t)
+    {
+        float s = MathF.Sin(t), c = MathF.Cos(t);
+        return new Pose
+        {
+            // A leg swings forward at negative pitch; its knee bends while it swings through.
+            HipL = -28f * s,
+            HipR = 28f * s,
+            KneeL = 5f + 45f * MathF.Max(0f, c),
+            KneeR = 5f + 45f * MathF.Max(0f, -c),
+            ArmL = new Vector3(24f * s, 0f, -5f),
+            ArmR = new Vector3(-24f * s, 0f, 5f),
+            ForearmL = new Vector3(-18f + 8f * s, 0f, 0f),
+            ForearmR = new Vector3(-18f - 8f * s, 0f, 0f),
+            Lean = 4f,
+            Bob = 0.025f * (MathF.Abs(c) - 0.5f),
+        };
+    }
+
+    private static Pose textPose(float t)
+    {
+        // Both hands up in front of the chest, thumbs busy, head and shoulders bent over the phone.
+        float tap = MathF.Sin(t * 3f);
+        return new Pose
+        {
+            ArmL = new Vector3(-30f, 22f, -8f),
+            ArmR = new Vector3(-30f, -22f, 8f),
+            ForearmL = new Vector3(-88f + 2f * tap, 0f, 0f),
+            ForearmR = new Vector3(-88f - 2f * tap, 0f, 0f),
+            HipL = -2f,
+            HipR = 2f,
+            KneeL = 3f,
+            KneeR = 3f,
+            Lean = 7f,
+            Phone = true,
+        };
+    }
+
+    private static Pose wavePose(float t)
+    {
+        // The right arm up high, the forearm swinging from side to side twice a cycle.
+        float sway = MathF.Sin(t * 2f);
+        return new Pose
+        {
+            ArmR = new Vector3(-10f, 0f, 145f),
+            ForearmR = new Vector3(0f, 0f, 15f + 28f * sway),
+            ArmL = new Vector3(2f, 0f, -6f),
+            ForearmL = new Vector3(-10f, 0f, 0f),
+            KneeL = 4f,
+            KneeR = 2f,
+            Lean = -2f,
+        };
+    }
+
+    private static Pose deadPose(float phase)
+    {
+        float p = Math.Clamp(phase, 0f, 1f);
+        float fall = p * p;
+        return new Pose
+        {
+            ArmL = new Vector3(0f, 0f, -70f * fall),
+            ArmR = new Vector3(0f, 0f, 70f * fall),
+            KneeL = 20f * fall,
+            KneeR = 8f * fall,
+            Fall = fall,
+        };
+    }
+
+    private static Pose standPose(float t)
+    {
+        // Standing: breathing, a slow sway of the arms and the weight.
+        float b = MathF.Sin(t);
+        return new Pose
+        {
+            ArmL = new Vector3(2f * b, 0f, -6f - 1.5f * b),
+            ArmR = new Vector3(-2f * b, 0f, 6f + 1.5f * b),
+            ForearmL = new Vector3(-10f, 0f, 0f),
+            ForearmR = new Vector3(-10f, 0f, 0f),
+            HipL = -2f,
+            HipR = 3f,
+            KneeL = 4f,
+            KneeR = 1f,
+            Lean = 1f + 0.6f * b,
+            Bob = 0.004f * MathF.Sin(t * 2f),
+        };
     }
 
     private void apply(in Pose pose)

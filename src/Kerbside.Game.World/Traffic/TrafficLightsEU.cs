@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Traffic.PlacedCars;
 
 namespace Kerbside.Game.Traffic;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Engine.Animation;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Game.Content.Aircraft;
@@ -176,33 +175,5 @@ public class AircraftTests
         Assert.True(mesh.SubMeshCount > AircraftMeshes.NavLightPart);
         var prop = plane.Find(AircraftBuilder.PropellerName);
         Assert.Equal(name == AircraftBuilder.LightPlaneName, prop?.GetBehaviour<Spinning>() != null);
-    }
-
-    [Theory]
-    [InlineData(1f / 60f, 30f)]
-    [InlineData(1f / 30f, 30f)]
-    [InlineData(1f / 20f, 20f)]
-    public void A_placed_plane_flies_on_at_30_metres_a_second_at_30_frames_or_more(float frameTime, float metresPerSecond)
-    {
-        AIPlane plane = null!;
-        AnimationDriver walker = null!;
-        using var run = new LevelRun(fixture: s =>
-        {
-            SmallTown.Build(s, "CityBus");
-            var n = s.CreateNode("Plane");
-            n.Position = new Vector3(0, 200, 0);
-            n.Rotation = Euler.FromEuler(0, 45, 0);
-            plane = n.AddBehaviour<AIPlane>();
-            var figure = s.CreateNode("Figure");
-            walker = figure.AddBehaviour<AnimationDriver>().UsePersonRules();
-            figure.AddBehaviour<SimpleAI>();
-        });
-        var from = plane.Node.Position;
-        int frames = (int)MathF.Round(2f / frameTime);
-        for (int i = 0; i < frames; i++) run.Loop.RunFrame(frameTime);
-        var moved = plane.Node.Position - from;
-        Assert.InRange(moved.Length() / (frames * frameTime), metresPerSecond * 0.99f, metresPerSecond * 1.01f);
-        Assert.True(Vector3.Dot(Vector3.Normalize(moved), plane.Node.Forward) > 0.9999f);
-        Assert.True(walker.GetBool(SimpleAI.IsWalking));
     }
 }

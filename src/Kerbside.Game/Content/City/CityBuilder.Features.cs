@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Content;
 
@@ -17,11 +18,11 @@ public static partial class CityBuilder
         var result = new List<City.Stop>();
         foreach (var s in ctx.Layout.Stops)
         {
-            var anchor = ctx.Scene.CreateNode("BusStop" + s.Index, parent);
+            var anchor = ctx.Scene.CreateNode(BusStop.AnchorPrefix + s.Index, parent);
             anchor.Position = Quads.At(s.Anchor, ground);
             anchor.Rotation = Euler.FromEuler(0, s.Yaw, 0);
             var stop = ctx.Scene.CreateNode("Stop", anchor);
-            var trigger = ctx.Scene.CreateNode("Trigger", stop);
+            var trigger = ctx.Scene.CreateNode(BusStop.TriggerName, stop);
             trigger.Tag = Tags.BusStopTrigger;
             trigger.Layer = Layers.Zones;
             trigger.Position = Quads.At(s.Trigger.Centre, 2);
@@ -29,7 +30,7 @@ public static partial class CityBuilder
             var tc = trigger.AddBehaviour<BoxCollider>();
             tc.Size = new Vector3(s.Trigger.HalfWidth * 2, 4, s.Trigger.HalfLength * 2);
             tc.IsTrigger = true;
-            var spawnRoot = ctx.Scene.CreateNode("SpawnPoints", stop);
+            var spawnRoot = ctx.Scene.CreateNode(BusStop.SpawnPointsName, stop);
             var spawns = new List<SceneNode>();
             foreach (var (sp, k) in s.SpawnPoints.Select((sp, k) => (sp, k)))
             {

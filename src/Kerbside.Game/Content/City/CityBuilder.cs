@@ -3,6 +3,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Bus;
 
 namespace Kerbside.Game.Content;
 
@@ -66,7 +67,7 @@ public static partial class CityBuilder
             aircraft.Add(n);
         }
 
-        var ambiance = scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance");
+        var ambiance = scene.FindIncludingInactive(BusAmbiance.NodeName) ?? scene.CreateNode(BusAmbiance.NodeName);
 
         var statics = new List<MeshRenderer>();
         statics.AddRange(ctx.Geometry.Emit(scene, ctx.MeshRoot, ctx.Opaque, "Chunk"));

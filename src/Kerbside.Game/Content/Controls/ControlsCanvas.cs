@@ -104,15 +104,15 @@ public static class ControlsCanvas
         disc.Color = UiStyle.ButtonColor;
         var gearClick = gearButton.AddBehaviour<Button>();
         gearClick.Colors = UiStyle.ButtonTints;
-        UiKit.Label(gearButton, "GearForward", "D", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.Good, bold: true);
-        UiKit.Label(gearButton, "GearReverse", "R", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.Bad, bold: true).SetActive(false);
+        UiKit.Label(gearButton, Gear.GearForward, "D", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.Good, bold: true);
+        UiKit.Label(gearButton, Gear.GearReverse, "R", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.Bad, bold: true).SetActive(false);
         var gear = gearButton.AddBehaviour<Gear>();
         gearClick.OnClick.AddListener(gear.toggleGear);
 
         // The door, hazard and signal buttons go to the manager: it keeps the buttons and the bus in step.
         var doors = UiKit.IconButton(panel, UiPaths.DoorsButton, SpriteIcon.Door, UiKit.TopLeft, 120, new Vector2(10, 20));
-        doors.Find("Icon")!.Name = "DoorsClosed";
-        UiKit.Icon(doors, "DoorsOpened", SpriteIcon.Door, UiKit.Center, new Vector2(67), default, UiStyle.Good).SetActive(false);
+        doors.Find("Icon")!.Name = UiPaths.DoorsClosed;
+        UiKit.Icon(doors, UiPaths.DoorsOpened, SpriteIcon.Door, UiKit.Center, new Vector2(67), default, UiStyle.Good).SetActive(false);
         var flash = UiKit.Fill(doors, UiPaths.ButtonFlash, -12);
         var ring = flash.AddBehaviour<Image>();
         ring.Sprite = Sprite.Ring(0.1f);
@@ -188,7 +188,7 @@ public static class ControlsCanvas
         help.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(help, "Title", "Keys", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(820, 70), offset: new Vector2(0, 20));
-        var rows = UiKit.Rect(help, "Rows", UiKit.TopCenter, new Vector2(2 * column, rowsHeight), new Vector2(0, 100));
+        var rows = UiKit.Rect(help, KeyboardDriving.HelpRows, UiKit.TopCenter, new Vector2(2 * column, rowsHeight), new Vector2(0, 100));
         for (int i = 0; i < KeysHelp.Length; i++)
         {
             var (keys, does) = KeysHelp[i];
@@ -200,7 +200,7 @@ public static class ControlsCanvas
                     anchor: UiKit.TopLeft, size: new Vector2(column - 20, pitch), offset: new Vector2(x, y));
                 continue;
             }
-            UiKit.Label(rows, "Keys" + i, keys, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true,
+            UiKit.Label(rows, KeyboardDriving.HelpKeysPrefix + i, keys, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true,
                 anchor: UiKit.TopLeft, size: new Vector2(280, pitch), offset: new Vector2(x + 20, y));
             UiKit.Label(rows, "Does" + i, does, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
                 anchor: UiKit.TopLeft, size: new Vector2(column - 330, pitch), offset: new Vector2(x + 310, y));

@@ -28,8 +28,7 @@ public static class ChapterScene
     {
         var canvas = MenuKit.Canvas(scene);
         MenuKit.Header(canvas, "Choose a level");
-        var coins = MenuKit.Coins(canvas);
-        UiKit.SetText(coins.Find("Text"), scene.Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0).ToString("N0", CultureInfo.InvariantCulture));
+        MenuKit.Coins(canvas, scene.Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0));
 
         var chapters = UiKit.Fill(canvas, LevelManager.ChapterPanelName);
         var card = new Vector2(620, 380);

@@ -4,10 +4,12 @@ using Kerbside.Engine.Physics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
-namespace Kerbside.Game.Traffic;
+namespace Kerbside.Game.Traffic.TrafficCars;
 
 /// <summary>
-/// The driver of one traffic car. Each frame it moves the car's node itself (position and yaw; the
+/// Drives the town's roaming traffic cars (built by CarBuilder and handed out by the car pool), not
+/// the cars a map places with their own route, which <see cref="PlacedCars.AIMove"/> drives.
+/// Each frame it moves the car's node itself (position and yaw; the
 /// car's kinematic body follows by velocity, so the bus can still hit it): along the level's shared
 /// waypoints, in one of two lanes, picking random onward waypoints at junctions. Each physics step it
 /// probes the road ahead with three rays, a sphere for the bus and a ray for the signals, and from

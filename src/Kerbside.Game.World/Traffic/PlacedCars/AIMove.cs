@@ -5,10 +5,11 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 
-namespace Kerbside.Game.Traffic;
+namespace Kerbside.Game.Traffic.PlacedCars;
 
 /// <summary>
-/// The driver of a placed car: a car put in the level with its own route. Each physics step it moves
+/// Drives the placed cars: cars a level's map puts down with a route of their own (built by
+/// PlacedTrafficBuilder), not the town's roaming traffic, which <see cref="TrafficCars.AIMove_2"/> drives. Each physics step it moves
 /// the car's node straight at its lane target, in route order (backwards when <see cref="reverse"/>),
 /// waits at the route's waiting points before signals, and brakes for what its <see cref="AICollision"/>
 /// senses. Far from the bus it waits hidden above the road; it only ever appears where the bus cannot
@@ -193,71 +194,16 @@ public sealed class AIMove : Behaviour
         playerBus ??= IGameManager.ins?.bus?.Node;
         float d = playerBus == null || playerBus.IsDestroyed ? float.PositiveInfinity : Vector3.Distance(playerBus.Position, Node.Position);
 
-        if (now < wayPointStartTime && !started)
-        {
-            hide();
-            // Never shown for the first time where the bus could see it.
-            if (d < AppearDistance) wayPointStartTime = now + 1f;
-            return;
-        }
-        if (now >= wayPointStartTime && !started && d > AppearDistance)
-        {
-            var p = Node.Position;
-            Node.Position = new Vector3(p.X, defaultY, p.Z);
-            started = true;
-        }
-        if (now < wayPointStartTime && started && d > AppearDistance)
-        {
-            hide();
-            return;
-        }
-        if ((started && d > DriveDistance) || (!started && d < DriveDistance))
-        {
-            wayPointStartTime = now + Rng.Range(1f, 5f);
-            return;
-        }
+        if (!appearOrHide(d)) return;
 
         if (meshDisabled) showMeshes(true);
         selectLane();
 
-        if (d > SenseDistance) collision = bStop = false;
-        else if (aiCol != null && now >= aiCol.checkCollisionTime) collision = aiCol.checkCollision();
-
-        if (speed < 1f && collision) collisionTime += dt;
-
-        if (!collision) bStop = false;
-        else if (bStop)
-        {
-            smoothBrake();
-            return;
-        }
-        if (moveTime > now)
-        {
-            smoothBrake();
-            return;
-        }
-        if (collision)
-        {
-            bStop = true;
-            return;
-        }
+        if (!senseAndWait(d, dt)) return;
 
         if (speed < realSpeed) speed += 10f * dt;
 
-        if (Vector3.Distance(Node.Position, rightLane) < 1.5f * speed * dt)
-        {
-            var reached = wayPoints[currentWayPoint];
-            currentWayPoint = step(currentWayPoint);
-            if (reached.Tag == (reverse ? Tags.WaitTrafficLightReverse : Tags.WaitTrafficLight))
-            {
-                stop();
-                collisionTime = 0f;
-                // Just after a green the wait is short: 1 s after a counter of 28, 15 s when no light was seen.
-                moveTime = now + 15f - 0.5f * trafficLightsCounter;
-                trafficLightsCounter = 0f;
-                return;
-            }
-        }
+        if (reachWayPoint(dt)) return;
 
         turnToWayPoint(dt);
 
@@ -268,6 +214,83 @@ public sealed class AIMove : Behaviour
         pos = left <= move || left < 1e-6f ? rightLane : pos + to / left * move;
         collisionTime = 0f;
         Node.Position = new Vector3(pos.X, defaultY, pos.Z);
+    }
+
+    /// <summary>
+    /// Far from the bus the car waits hidden and appears only where the bus cannot see it; false when
+    /// it does not drive this step.
+    /// </summary>
+    private bool appearOrHide(float d)
+    {
+        if (now < wayPointStartTime && !started)
+        {
+            hide();
+            // Never shown for the first time where the bus could see it.
+            if (d < AppearDistance) wayPointStartTime = now + 1f;
+            return false;
+        }
+        if (now >= wayPointStartTime && !started && d > AppearDistance)
+        {
+            var p = Node.Position;
+            Node.Position = new Vector3(p.X, defaultY, p.Z);
+            started = true;
+        }
+        if (now < wayPointStartTime && started && d > AppearDistance)
+        {
+            hide();
+            return false;
+        }
+        if ((started && d > DriveDistance) || (!started && d < DriveDistance))
+        {
+            wayPointStartTime = now + Rng.Range(1f, 5f);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Senses what is in the way and holds the car while it waits; false when it does not move on this step.</summary>
+    private bool senseAndWait(float d, float dt)
+    {
+        if (d > SenseDistance) collision = bStop = false;
+        else if (aiCol != null && now >= aiCol.checkCollisionTime) collision = aiCol.checkCollision();
+
+        if (speed < 1f && collision) collisionTime += dt;
+
+        if (!collision) bStop = false;
+        else if (bStop)
+        {
+            smoothBrake();
+            return false;
+        }
+        if (moveTime > now)
+        {
+            smoothBrake();
+            return false;
+        }
+        if (collision)
+        {
+            bStop = true;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Moves on to the next waypoint once the lane target is reached; true when the car stops there for a signal.</summary>
+    private bool reachWayPoint(float dt)
+    {
+        if (!(Vector3.Distance(Node.Position, rightLane) < 1.5f * speed * dt)) return false;
+        var reached = wayPoints[currentWayPoint];
+        currentWayPoint = step(currentWayPoint);
+        if (reached.Tag == (reverse ? Tags.WaitTrafficLightReverse : Tags.WaitTrafficLight))
+        {
+            stop();
+            collisionTime = 0f;
+            // Just after a green the wait is short: 1 s after a counter of 28, 15 s when no light was seen.
+            moveTime = now + 15f - 0.5f * trafficLightsCounter;
+            trafficLightsCounter = 0f;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The next index in driving direction, wrapping at both ends.</summary>

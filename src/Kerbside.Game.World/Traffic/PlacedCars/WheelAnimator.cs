@@ -1,11 +1,11 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Game.Content;
+using Kerbside.Game.Level;
 
-namespace Kerbside.Game.Traffic;
+namespace Kerbside.Game.Traffic.PlacedCars;
 
-/// <summary>Spins a traffic car's visual wheels from its driver's speed, while the bus is near enough to see them.</summary>
-public sealed class WheelAnimator_2 : Behaviour
+/// <summary>Spins the wheels of the placed cars (driven by <see cref="AIMove"/>, each on its map's own route) from its driver's speed, while the bus is near enough to see them.</summary>
+public sealed class WheelAnimator : Behaviour
 {
     /// <summary>Farther from the bus than this the wheels are left as they are.</summary>
     public const float Range = 100f;
@@ -13,21 +13,16 @@ public sealed class WheelAnimator_2 : Behaviour
     public SceneNode[] wheels = [];
     /// <summary>Spin in degrees per second.</summary>
     public float speed = 650f;
-    public AIMove_2? aiMove;
+    public AIMove? aiMove;
     public SceneNode? playerBus;
 
-    private float _nextLook;
-
-    protected override void Start() => aiMove = Node.Parent?.GetBehaviour<AIMove_2>();
+    protected override void Start() => aiMove ??= Node.Parent?.GetBehaviour<AIMove>();
 
     protected override void Update()
     {
         if (playerBus == null || playerBus.IsDestroyed)
         {
-            // Looking the bus up by tag walks the scene: not every frame for every car.
-            if (Time.Time < _nextLook) return;
-            _nextLook = Time.Time + 1f;
-            playerBus = Scene.FindWithTag(Tags.PlayerBus);
+            playerBus = IGameManager.ins?.bus?.Node ?? aiMove?.playerBus;
             if (playerBus == null) return;
         }
         if (Vector3.DistanceSquared(playerBus.Position, Node.Position) > Range * Range) return;
