@@ -19,13 +19,6 @@ public class NamespaceFolderTests
         return expected.EndsWith(".Content.City", StringComparison.Ordinal) ? expected[..^".City".Length] : expected;
     }
 
-    /// <summary>
-    /// The level hub's partial files sit in the folders whose part of the level they run, in the hub's
-    /// namespace, until those parts become scene services of their own; nothing else may do so.
-    /// </summary>
-    private static bool LevelHubPart(string relativePath, string declared) =>
-        Path.GetFileName(relativePath).StartsWith("GameManager.", StringComparison.Ordinal) && declared == "Kerbside.Game.Level";
-
     /// <summary>Each file whose namespace is not the one its folder names, as "path: found (wanted)".</summary>
     internal static IEnumerable<string> Mismatches(string projectDir, string rootNamespace)
     {
@@ -35,7 +28,7 @@ public class NamespaceFolderTests
             var wanted = Expected(rootNamespace, Path.GetDirectoryName(rel) ?? "");
             var declared = FileNamespace.Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value).ToList();
             // A file without a namespace holds top-level statements or assembly attributes only.
-            foreach (var found in declared.Where(d => d != wanted && !LevelHubPart(rel, d)))
+            foreach (var found in declared.Where(d => d != wanted))
                 yield return $"{rel}: {found} (wanted {wanted})";
         }
     }
@@ -56,13 +49,16 @@ public class NamespaceFolderTests
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "Level"));
+            Directory.CreateDirectory(Path.Combine(dir, "Bus"));
             Directory.CreateDirectory(Path.Combine(dir, "Content", "City"));
             File.WriteAllText(Path.Combine(dir, "Level", "Hub.cs"), "namespace Kerbside.Game.Level;\npublic partial class Hub { }\n");
             File.WriteAllText(Path.Combine(dir, "Level", "Hub.Extra.cs"), "namespace Kerbside.Game.Menus;\npublic partial class Hub { }\n");
             File.WriteAllText(Path.Combine(dir, "Level", "GameManager.Extra.cs"), "namespace Kerbside.Game.Bus;\npublic partial class GameManager { }\n");
+            // The level's manager has all its parts in Level/: a part beside another folder's code is found too.
+            File.WriteAllText(Path.Combine(dir, "Bus", "GameManager.Doors.cs"), "namespace Kerbside.Game.Level;\npublic partial class GameManager { }\n");
             File.WriteAllText(Path.Combine(dir, "Content", "City", "Town.cs"), "namespace Kerbside.Game.Content;\npublic class Town { }\n");
             Assert.Equal(
-                ["Level/GameManager.Extra.cs: Kerbside.Game.Bus (wanted Kerbside.Game.Level)", "Level/Hub.Extra.cs: Kerbside.Game.Menus (wanted Kerbside.Game.Level)"],
+                ["Bus/GameManager.Doors.cs: Kerbside.Game.Level (wanted Kerbside.Game.Bus)", "Level/GameManager.Extra.cs: Kerbside.Game.Bus (wanted Kerbside.Game.Level)", "Level/Hub.Extra.cs: Kerbside.Game.Menus (wanted Kerbside.Game.Level)"],
                 Mismatches(dir, "Kerbside.Game").Order());
         }
         finally
