@@ -96,6 +96,22 @@ public static class UiPaths
     public const string LeftSignalButtonPath = SteeringControlPanel + "/" + LeftSignalButton;
     public const string RightSignalButtonPath = SteeringControlPanel + "/" + RightSignalButton;
 
+    // The settings window's controls.
+    public const string SteeringSensitivitySlider = "SteeringSensitivitySlider";
+    public const string TrafficDensitySlider = "TrafficDensitySlider";
+    public const string DrawDistanceSlider = "DrawDistanceSlider";
+    public const string SpeedDisplayToggleGroup = "SpeedDisplayToggleGroup";
+    public const string KmhToggle = "kmhToggle";
+    public const string MphToggle = "mphToggle";
+    public const string KmhTogglePath = SpeedDisplayToggleGroup + "/" + KmhToggle;
+    public const string MphTogglePath = SpeedDisplayToggleGroup + "/" + MphToggle;
+    public const string ControlTypeToggleGroup = "ControlTypeToggleGroup";
+    public const string ButtonToggle = "ButtonToggle";
+    public const string SteeringWheelToggle = "SteeringWheelToggle";
+    public const string ButtonTogglePath = ControlTypeToggleGroup + "/" + ButtonToggle;
+    public const string SteeringWheelTogglePath = ControlTypeToggleGroup + "/" + SteeringWheelToggle;
+    public const string ShadowsToggle = "ShadowsToggle";
+
     // Guidance: the arrow, the quest clock, the warning line and the mini map.
     public const string Gps = "gps";
     public const string QuestTime = "QuestTime";

@@ -10,6 +10,9 @@ public static class VehicleNodes
     public const string Mirrors = "Mirrors";
     public const string MirrorsPath = Body + "/" + Mirrors;
     public const string Driver = "Driver";
+    // The passengers' paths in and out of the bus.
+    public const string PassengerWaypoints = "PassengerWaypoints";
+    public const string PassengerWaypointsGetOff = "PassengerWaypointsGetOff";
 
     // The lamps: "Lights" holds the brake lights and the left and right signals.
     public const string Lights = "Lights";

@@ -26,13 +26,13 @@ public partial class GameManager
         int controlType = StoredSettings.SteeringControlType(prefs);
         int shadows = StoredSettings.Shadows(prefs);
 
-        setSlider("SteeringSensitivitySlider", sensitivity, oneDecimal(sensitivity));
-        setSlider("TrafficDensitySlider", trafficDensity, trafficDensity.ToString(CultureInfo.InvariantCulture));
-        setSlider("DrawDistanceSlider", drawDistance, drawDistance.ToString(CultureInfo.InvariantCulture));
+        setSlider(UiPaths.SteeringSensitivitySlider, sensitivity, oneDecimal(sensitivity));
+        setSlider(UiPaths.TrafficDensitySlider, trafficDensity, trafficDensity.ToString(CultureInfo.InvariantCulture));
+        setSlider(UiPaths.DrawDistanceSlider, drawDistance, drawDistance.ToString(CultureInfo.InvariantCulture));
 
-        setPair("SpeedDisplayToggleGroup/kmhToggle", "SpeedDisplayToggleGroup/mphToggle", speedDisplay);
-        setPair("ControlTypeToggleGroup/ButtonToggle", "ControlTypeToggleGroup/SteeringWheelToggle", controlType);
-        var shadowsToggle = settingsToggle("ShadowsToggle");
+        setPair(UiPaths.KmhTogglePath, UiPaths.MphTogglePath, speedDisplay);
+        setPair(UiPaths.ButtonTogglePath, UiPaths.SteeringWheelTogglePath, controlType);
+        var shadowsToggle = settingsToggle(UiPaths.ShadowsToggle);
         if (shadowsToggle != null && shadows is 0 or 1) shadowsToggle.IsOn = shadows == 1;
 
         settingsWindow.SetActive(true);
@@ -42,11 +42,11 @@ public partial class GameManager
     public void closeApplySettingsWindow()
     {
         if (settingsWindow == null) return;
-        float sensitivity = settingsSlider("SteeringSensitivitySlider")?.Value ?? PrefsKeys.DefaultSteeringSensitivity;
-        float trafficDensity = settingsSlider("TrafficDensitySlider")?.Value ?? defaultTrafficDensity;
-        float drawDistance = settingsSlider("DrawDistanceSlider")?.Value ?? PrefsKeys.DefaultDrawDistance;
-        bool mph = settingsToggle("SpeedDisplayToggleGroup/mphToggle")?.IsOn ?? false;
-        bool buttons = settingsToggle("ControlTypeToggleGroup/ButtonToggle")?.IsOn ?? false;
+        float sensitivity = settingsSlider(UiPaths.SteeringSensitivitySlider)?.Value ?? PrefsKeys.DefaultSteeringSensitivity;
+        float trafficDensity = settingsSlider(UiPaths.TrafficDensitySlider)?.Value ?? defaultTrafficDensity;
+        float drawDistance = settingsSlider(UiPaths.DrawDistanceSlider)?.Value ?? PrefsKeys.DefaultDrawDistance;
+        bool mph = settingsToggle(UiPaths.MphTogglePath)?.IsOn ?? false;
+        bool buttons = settingsToggle(UiPaths.ButtonTogglePath)?.IsOn ?? false;
 
         int controlType = buttons ? 1 : 2;
         int speedDisplay = mph ? 2 : 1;
@@ -62,7 +62,7 @@ public partial class GameManager
         prefs.SetInt(PrefsKeys.SpeedDisplay, speedDisplay);
         prefs.Save();
         // The shadows toggle is a real setting: stored, and with the view distance applied at once.
-        if (settingsToggle("ShadowsToggle") is { } shadowsOn)
+        if (settingsToggle(UiPaths.ShadowsToggle) is { } shadowsOn)
         {
             prefs.SetInt(PrefsKeys.Shadows, shadowsOn.IsOn ? 1 : 0);
             prefs.Save();
@@ -90,20 +90,20 @@ public partial class GameManager
     }
 
     public void OnSteeringSensitivitySliderValueChanged() =>
-        showSliderValue("SteeringSensitivitySlider", v => oneDecimal(v));
+        showSliderValue(UiPaths.SteeringSensitivitySlider, v => oneDecimal(v));
 
     public void OnTrafficDensitySliderValueChanged() =>
-        showSliderValue("TrafficDensitySlider", v => v.ToString(CultureInfo.InvariantCulture));
+        showSliderValue(UiPaths.TrafficDensitySlider, v => v.ToString(CultureInfo.InvariantCulture));
 
     public void OnDrawDistanceSliderValueChanged() =>
-        showSliderValue("DrawDistanceSlider", v => v.ToString(CultureInfo.InvariantCulture));
+        showSliderValue(UiPaths.DrawDistanceSlider, v => v.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Attaches the sliders' value handlers (they ignore the value they are given) and Apply and Cancel.</summary>
     private void wireSettingsWindow()
     {
-        settingsSlider("SteeringSensitivitySlider")?.OnValueChanged.AddListener(_ => OnSteeringSensitivitySliderValueChanged());
-        settingsSlider("TrafficDensitySlider")?.OnValueChanged.AddListener(_ => OnTrafficDensitySliderValueChanged());
-        settingsSlider("DrawDistanceSlider")?.OnValueChanged.AddListener(_ => OnDrawDistanceSliderValueChanged());
+        settingsSlider(UiPaths.SteeringSensitivitySlider)?.OnValueChanged.AddListener(_ => OnSteeringSensitivitySliderValueChanged());
+        settingsSlider(UiPaths.TrafficDensitySlider)?.OnValueChanged.AddListener(_ => OnTrafficDensitySliderValueChanged());
+        settingsSlider(UiPaths.DrawDistanceSlider)?.OnValueChanged.AddListener(_ => OnDrawDistanceSliderValueChanged());
         onClick(settingsWindow?.Find(UiPaths.ApplyButton), closeApplySettingsWindow);
         onClick(settingsWindow?.Find(UiPaths.CancelButton), closeCancelSettingsWindow);
     }

@@ -28,16 +28,16 @@ public sealed class ArticulatedBus : Behaviour
             n?.SetParent(rearBody, worldPositionStays: true);
             return n;
         }
-        brakeLampL = lamp("BrakeLampL");
-        brakeLampR = lamp("BrakeLampR");
-        signalLampL = lamp("SignalLampL");
-        signalLampR = lamp("SignalLampR");
-        brakeLampL2 = lamp("BrakeLampL2");
-        brakeLampR2 = lamp("BrakeLampR2");
-        signalLampL2 = lamp("SignalLampL2");
-        signalLampR2 = lamp("SignalLampR2");
-        reverseLampL = lamp("ReverseLampL");
-        reverseLampR = lamp("ReverseLampR");
+        brakeLampL = lamp(ArticulatedJoint.BrakeLampL);
+        brakeLampR = lamp(ArticulatedJoint.BrakeLampR);
+        signalLampL = lamp(ArticulatedJoint.SignalLampL);
+        signalLampR = lamp(ArticulatedJoint.SignalLampR);
+        brakeLampL2 = lamp(ArticulatedJoint.BrakeLampL2);
+        brakeLampR2 = lamp(ArticulatedJoint.BrakeLampR2);
+        signalLampL2 = lamp(ArticulatedJoint.SignalLampL2);
+        signalLampR2 = lamp(ArticulatedJoint.SignalLampR2);
+        reverseLampL = lamp(ArticulatedJoint.ReverseLampL);
+        reverseLampR = lamp(ArticulatedJoint.ReverseLampR);
     }
 
     protected override void OnDestroy()

@@ -87,8 +87,8 @@ public sealed partial class WheelDrive : Behaviour
             visual.SetSiblingIndex(0);
         }
 
-        passengerWaypoints = collectWaypoints("PassengerWaypoints");
-        passengerWaypointsGetOff = collectWaypoints("PassengerWaypointsGetOff");
+        passengerWaypoints = collectWaypoints(VehicleNodes.PassengerWaypoints);
+        passengerWaypointsGetOff = collectWaypoints(VehicleNodes.PassengerWaypointsGetOff);
 
         if (IGameManager.ins != null) IGameManager.ins.maxSteeringAngle = maxAngle;
 

@@ -42,6 +42,7 @@ public sealed class QuestManager : Behaviour
     public bool headingToGasStation;
 
     private SceneNode? _questTimeBox;
+    private TimerText? _questClock;
     /// <summary>The arrow was last set by the station guidance.</summary>
     private bool _stationArrow;
     private Text? _distanceText;
@@ -70,6 +71,7 @@ public sealed class QuestManager : Behaviour
 
         var text = Scene.FindIncludingInactive(UiPaths.Canvas + "/" + UiPaths.QuestTimeTextPath);
         questTimeText = text?.GetBehaviour<Text>();
+        _questClock = text?.GetBehaviour<TimerText>();
         _questTimeBox = text?.Parent;
         _questTimeBox?.SetActive(false);
         gps?.SetActive(false);
@@ -187,7 +189,7 @@ public sealed class QuestManager : Behaviour
         marker.Node.SetActive(true);
         gm.showFeedbackMessage(marker.questString, 0);
         _questTimeBox?.SetActive(true);
-        if (questTimeText != null) questTimeText.Content = _clock.Format(questTime);
+        _questClock?.updateTimer(_clock.Format(questTime));
         var sounds = SoundManager.ins;
         sounds?.playSound(sounds.hintSound);
         if (marker.questType == QuestMarker.LocateBusStopQuest && Loop.Prefs.GetInt(PrefsKeys.LocateBusStopAudioPlayed, 0) == 0)
@@ -213,7 +215,7 @@ public sealed class QuestManager : Behaviour
             gm.showFeedbackMessage(MissionFailedMessage, 10f);
             nextQuestTime = Time.Time + NoMoreQuests;
         }
-        if (questTimeText != null) questTimeText.Content = _clock.Format(questTime);
+        _questClock?.updateTimer(_clock.Format(questTime));
     }
 
     /// <summary>The bus drove into a quest target; only the current quest's, once, counts.</summary>

@@ -153,17 +153,21 @@ public class WindowWidgetTests : IDisposable
     }
 
     [Fact]
-    public void Read_outs_show_the_numbers_they_are_given()
+    public void Read_outs_show_the_numbers_and_times_they_are_given()
     {
         // Each takes its own node's text when it wakes.
         var moneyText = TextOn(Node("Money"), "0");
         var money2 = moneyText.Node.AddBehaviour<MoneyText>();
         var xpText = TextOn(Node("Xp"), "0");
         var xp2 = xpText.Node.AddBehaviour<XPText>();
+        var timerText = TextOn(Node("Timer"));
+        var timer2 = timerText.Node.AddBehaviour<TimerText>();
 
         money2.updateMoney(-250);
         xp2.updateXP(1200);
-        Assert.Equal(("-250", "1200"), (moneyText.Content, xpText.Content));
+        timer2.updateTimer("02:15");
+        Assert.Equal(("-250", "1200", "02:15"), (moneyText.Content, xpText.Content, timerText.Content));
         Assert.Equal((-250, 1200), (money2.money, xp2.xp));
+        Assert.Same(timer2, TimerText.ins);
     }
 }

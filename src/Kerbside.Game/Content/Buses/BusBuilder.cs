@@ -371,7 +371,7 @@ internal static class BusBuilder
         var boardAt = m.Doors.Count > 0 ? m.Doors.MaxBy(d => d.Z) : new Doorway(front - 1, 1);
         var alightAt = m.Doors.Count > 1 ? m.Doors.Where(d => d.Z < boardAt.Z).MaxBy(d => d.Z) : boardAt;
         float floor = m.FloorY;
-        var boarding = new SceneNode("PassengerWaypoints", root);
+        var boarding = new SceneNode(VehicleNodes.PassengerWaypoints, root);
         // The first four lead in a line from the kerb to the door, so a person starting at the
         // nearest of them walks straight in; then up the step, into the aisle, to a place inside.
         var boardPath = new[]
@@ -385,7 +385,7 @@ internal static class BusBuilder
             new Vector3(0, floor, Math.Max(rear + 1.5f, boardAt.Z - 4f)),
         };
         addWaypoints(boarding, "Board", boardPath);
-        var alighting = new SceneNode("PassengerWaypointsGetOff", root);
+        var alighting = new SceneNode(VehicleNodes.PassengerWaypointsGetOff, root);
         var alightPath = new[]
         {
             new Vector3(0, floor, alightAt.Z + 1.0f),
