@@ -2,7 +2,6 @@ using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
-using Kerbside.Game.Cameras;
 using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Bus;
@@ -44,7 +43,7 @@ public sealed class BusImpacts : Behaviour
         lastImpactSpeed = closing;
         float strength = Math.Clamp(closing / fullImpactSpeed, 0.2f, 1f);
         source?.PlayOneShot(thudSound, strength);
-        Scene.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.jolt(strength, joltSeconds);
+        Scene.FindWithTag(Tags.MainCamera)?.GetBehaviour<IBusCamera>()?.jolt(strength, joltSeconds);
     }
 
     /// <summary>Something that stays put: no body of its own (or a kinematic one), on a solid layer, no traffic and no people.</summary>

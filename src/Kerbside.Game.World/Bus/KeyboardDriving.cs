@@ -2,7 +2,6 @@ using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
-using Kerbside.Game.Cameras;
 using Kerbside.Game.Content;
 using Kerbside.Game.Dashboard;
 
@@ -90,7 +89,7 @@ public sealed class KeyboardDriving : Behaviour
         // Delete held is the developer chord (Delete+M steps the frame rate): those keys are not the player's.
         bool windowOpen = Level.InLevelWindows.Top(Node) != null || input.GetKey(Key.Delete);
         if (b.Down(input, DriverAction.Gear) && !windowOpen) gearLever?.toggleGear();
-        if (b.Down(input, DriverAction.Camera) && !windowOpen) Scene.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera();
+        if (b.Down(input, DriverAction.Camera) && !windowOpen) Scene.FindWithTag(Tags.MainCamera)?.GetBehaviour<IBusCamera>()?.switchCamera();
         if (b.Down(input, DriverAction.Hazard) && !windowOpen) press(UiPaths.FlasherButtonPath);
         if (b.Down(input, DriverAction.LeftSignal) && !windowOpen) press(UiPaths.LeftSignalButtonPath);
         if (b.Down(input, DriverAction.RightSignal) && !windowOpen) press(UiPaths.RightSignalButtonPath);

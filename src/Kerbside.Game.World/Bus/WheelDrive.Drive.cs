@@ -1,7 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
-using Kerbside.Game.Cameras;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Bus;
@@ -26,7 +25,7 @@ public sealed partial class WheelDrive
     private const float MphPerKmh = 0.621f;
 
     private PhysicsBody? _body;
-    private RotateCamera? _driverHead;
+    private IDriverHead? _driverHead;
     private SceneNode? _brakeLights;
 
     // ---------- the drive step ----------

@@ -2,7 +2,6 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
-using Kerbside.Game.Cameras;
 using Kerbside.Game.Content;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Level;
@@ -113,7 +112,7 @@ public sealed partial class WheelDrive : Behaviour
         leftSignal = rightSignal = autoCloseSignals = doorsOpen = false;
 
         _body = GetBehaviour<PhysicsBody>();
-        _driverHead = Node.Find(VehicleNodes.CamDriverPositionPath)?.GetBehaviour<RotateCamera>();
+        _driverHead = Node.Find(VehicleNodes.CamDriverPositionPath)?.GetBehaviour<IDriverHead>();
     }
 
     private PassengerWaypoint[] collectWaypoints(string childName)

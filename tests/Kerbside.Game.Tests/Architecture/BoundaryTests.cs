@@ -9,7 +9,7 @@ public class BoundaryTests
 {
     /// <summary>The game's projects from the bottom up (docs/ARCHITECTURE.md draws them); each uses only those before it.</summary>
     private static readonly string[] Layers =
-        ["Kerbside.Game.Core", "Kerbside.Game.World", "Kerbside.Game.Level", "Kerbside.Game.Menus", "Kerbside.Game"];
+        ["Kerbside.Game.Core", "Kerbside.Game.World", "Kerbside.Game.Cameras", "Kerbside.Game.Level", "Kerbside.Game.Menus", "Kerbside.Game"];
 
     public static TheoryData<string> GameAssemblyNames() => new(GameAssemblies.All.Select(a => a.GetName().Name!));
 

@@ -4,6 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
+using Kerbside.Game.Bus;
 
 namespace Kerbside.Game.Cameras;
 
@@ -11,7 +12,7 @@ namespace Kerbside.Game.Cameras;
 /// The driver's head ("CamDriverPosition"): turns into curves while the player looks from the cab
 /// and faces straight ahead otherwise. Also offers smooth moves of the main camera for menus.
 /// </summary>
-public sealed class RotateCamera : Behaviour
+public sealed class RotateCamera : Behaviour, IDriverHead
 {
     /// <summary>Looked at once before the first frame.</summary>
     public SceneNode? target;

@@ -4,6 +4,7 @@ using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
+using Kerbside.Game.Bus;
 
 namespace Kerbside.Game.Cameras;
 
@@ -13,7 +14,7 @@ namespace Kerbside.Game.Cameras;
 /// driver's head after every frame, bobbing at speed, and never reaches into a wall ahead of the
 /// bus. A hard knock jolts whichever view is on for a moment.
 /// </summary>
-public sealed class DriftCamera : Behaviour
+public sealed class DriftCamera : Behaviour, IBusCamera
 {
     /// <summary>Easing rate of the exterior views, fraction per second.</summary>
     public float smoothing = 6f;
