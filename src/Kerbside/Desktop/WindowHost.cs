@@ -370,7 +370,7 @@ public sealed partial class WindowHost : IDisposable
     private void ApplyTargetFrameRate()
     {
         // The developers' frame-rate key wins over the player's cap while it is set.
-        int fps = _options.BenchSeconds != null ? 0 : App.TargetFrameRate > 0 ? App.TargetFrameRate : _playerCap;
+        int fps = _options.BenchSeconds != null ? 0 : _loop.TargetFrameRate > 0 ? _loop.TargetFrameRate : _playerCap;
         if (fps == _targetFps) return;
         _targetFps = fps;
         Raylib.SetTargetFPS(fps);

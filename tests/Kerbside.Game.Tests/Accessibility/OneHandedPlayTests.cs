@@ -69,7 +69,7 @@ public class OneHandedPlayTests
         run.Tap(Key.Escape);
         Assert.True(run.Ui("PauseWindow")!.ActiveSelf);
         run.Tap(Key.B);
-        Assert.Equal(GameManager.GameState.Running, run.Manager.gameState);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
         run.Tap(Key.T);
         Assert.True(run.Bus().doorsOpen);
     }

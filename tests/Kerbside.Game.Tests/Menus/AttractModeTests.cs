@@ -25,7 +25,7 @@ public class AttractModeTests
         Assert.Equal(SceneNames.BusSelect, run.SceneName);
 
         Assert.True(run.Until(() => run.SceneName == SceneNames.Game, 10f), "no demo after 30 s idle");
-        Assert.True(run.Until(() => GameManager.ins?.gameState == GameManager.GameState.Running, 20f));
+        Assert.True(run.Until(() => GameManager.ins?.gameState == GameState.Running, 20f));
         Assert.True(run.Active(DemoRun.CaptionName + "/Text"));
         Assert.Equal(DemoRun.Caption, run.Text(DemoRun.CaptionName + "/Text"));
         Assert.True(AutopilotMode.Of(run.Loop).engaged);
@@ -33,7 +33,7 @@ public class AttractModeTests
         Assert.True(GameManager.ins!.bus!.currentSpeed > 5f, "the autopilot does not drive the demo");
         // The demo's level ends and settles its coins, stars and unlocks: into the demo's store only.
         int demoCoins = run.Loop.Prefs.GetInt("TotalCoins");
-        GameManager.ins.gameState = GameManager.GameState.LevelCompleted;
+        GameManager.ins.gameState = GameState.LevelCompleted;
         Assert.True(run.Until(() => run.Loop.Prefs.GetInt("TotalCoins") != demoCoins || run.Loop.Prefs.HasKey("LevelStars_L1"), 10f), "the demo's level did not settle");
 
         run.Key(Key.Space);

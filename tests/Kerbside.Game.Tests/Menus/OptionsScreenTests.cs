@@ -87,7 +87,7 @@ public class OptionsScreenTests
         run.Tap(Key.Escape);
         Assert.False(run.Ui(OptionsScreen.WindowName)!.ActiveSelf);
         Assert.True(run.Ui("PauseWindow")!.ActiveSelf);
-        Assert.Equal(GameManager.GameState.Paused, run.Manager.gameState);
+        Assert.Equal(GameState.Paused, run.Manager.gameState);
     }
 
     [Fact]
