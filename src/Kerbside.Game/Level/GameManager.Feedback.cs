@@ -18,6 +18,7 @@ public partial class GameManager
     }
 
     public const string WelcomeMessage = "Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.";
+    public const string FreeDrivingMessage = "Free driving: no stops and no target. Escape pauses.";
     /// <summary>How long the welcome of level 1 stays up, seconds of game time.</summary>
     public const float WelcomeSeconds = 12f;
 

@@ -20,7 +20,9 @@ public partial class GameManager
     public void updateCoinsText()
     {
         setText(topPanel?.Find("Coins/Text"), earnedCoins);
-        setText(topPanel?.Find("Coins/TargetText"), targetCoins);
+        // Free driving has no target to show.
+        if (progress.hasTarget) setText(topPanel?.Find("Coins/TargetText"), targetCoins);
+        else setText(topPanel?.Find("Coins/TargetText"), "-");
     }
 
     /// <summary>Keeps the image's colour and sets its opacity.</summary>

@@ -20,8 +20,9 @@ public sealed class BusButton : Behaviour
         if (isVehiclePurchased)
         {
             Node.Find(PriceTagName)?.SetActive(false);
-            int stored = Loop.Prefs.GetInt(Level.PrefsKeys.SelectedVehicle, Level.PrefsKeys.DefaultSelectedVehicle);
-            Node.Find(SelectedImageName)?.SetActive(stored == busIndex);
+            // The garage's own choice: the stored one, mended when it named no owned bus.
+            int selected = manager?.selectedVehicle ?? Loop.Prefs.GetInt(Level.PrefsKeys.SelectedVehicle, Level.PrefsKeys.DefaultSelectedVehicle);
+            Node.Find(SelectedImageName)?.SetActive(selected == busIndex);
             return;
         }
         showPrice();

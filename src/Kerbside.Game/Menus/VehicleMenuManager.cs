@@ -44,8 +44,7 @@ public sealed class VehicleMenuManager : Behaviour
         Loop.Prefs.Save();
         RenderSettings.Of(Scene).ShadowDistance = 50f;
         // A start without a press drives the bus the buttons mark: the stored one, if it is owned.
-        int stored = Loop.Prefs.GetInt(PrefsKeys.SelectedVehicle, PrefsKeys.DefaultSelectedVehicle);
-        selectedVehicle = stored >= 0 && stored < Math.Max(1, busButtons.Length) && isVehiclePurchased(stored) ? stored : 0;
+        selectedVehicle = SelectedBus.Read(Loop.Prefs, Math.Max(1, busButtons.Length));
     }
 
     protected override void OnDestroy()
@@ -89,6 +88,7 @@ public sealed class VehicleMenuManager : Behaviour
         if (isVehiclePurchased(b.busIndex))
         {
             selectedVehicle = b.busIndex;
+            SelectedBus.Store(Loop.Prefs, selectedVehicle);
             updateBusButtons();
             return;
         }
@@ -112,6 +112,7 @@ public sealed class VehicleMenuManager : Behaviour
                 Loop.Prefs.Save();
                 showCoins();
                 selectedVehicle = vehicleIndex;
+                SelectedBus.Store(Loop.Prefs, selectedVehicle);
                 updateBusButtons();
             }
         }

@@ -15,6 +15,7 @@ public partial class GameManager
     /// <summary>Moves the route on to the next stop, from the last back to the first.</summary>
     public void nextBusStop()
     {
+        if (!progress.hasTarget) return;
         targetBusStopIndex += 1;
         if (targetBusStopIndex > busStops.Length - 1) targetBusStopIndex = 0;
         targetBusStop = Scene.Find(getTargetBusStopName());

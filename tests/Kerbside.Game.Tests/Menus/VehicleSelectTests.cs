@@ -38,7 +38,7 @@ public class VehicleSelectTests
         using var run = new MenuRun(SceneNames.VehicleSelect, p =>
         {
             // Enough money and the level for the midibus, but no experience.
-            p.SetInt(PrefsKeys.Money, 500);
+            p.SetInt(PrefsKeys.TotalCoins, 500);
             p.SetInt(PrefsKeys.MapLevelUnlocked(2), 1);
         });
         run.Click("Canvas/NextButton");

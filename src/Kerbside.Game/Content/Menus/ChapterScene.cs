@@ -3,7 +3,6 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content.Ui;
-using Kerbside.Game.Level;
 using Kerbside.Game.Menus;
 
 namespace Kerbside.Game.Content.Menus;
@@ -27,8 +26,7 @@ public static class ChapterScene
     {
         var canvas = MenuKit.Canvas(scene);
         MenuKit.Header(canvas, "Choose a level");
-        var coins = MenuKit.Coins(canvas);
-        UiKit.SetText(coins.Find("Text"), scene.Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0).ToString("N0", CultureInfo.InvariantCulture));
+        MenuKit.TopBar(canvas, scene.Loop.Prefs);
 
         var chapters = UiKit.Fill(canvas, LevelManager.ChapterPanelName);
         var card = new Vector2(620, 380);

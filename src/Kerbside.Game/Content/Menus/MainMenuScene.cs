@@ -25,6 +25,7 @@ public static class MainMenuScene
         UiKit.Label(canvas, "Subtitle", "City bus driving", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.MutedText,
             anchor: UiKit.TopCenter, size: new Vector2(1200, 60), offset: new Vector2(0, 400));
 
+        MenuKit.TopBar(canvas, scene.Loop.Prefs);
         var manager = new MainMenuManager();
         var quit = new QuitPrompt();
         var column = UiKit.Rect(canvas, ButtonsName, UiKit.TopCenter, new Vector2(ButtonSize.X, 600), new Vector2(0, 490), new Vector2(0.5f, 0));

@@ -79,6 +79,39 @@ public static class MenuKit
         return pill;
     }
 
+    public const string ExperienceName = "Experience";
+
+    /// <summary>
+    /// The experience pill of the top bar, left of the coin pill: the star and the stored experience
+    /// in its child "Text", kept by an <see cref="Level.XPText"/>.
+    /// </summary>
+    public static SceneNode Experience(SceneNode parent, Kerbside.Engine.Storage.PrefsStore prefs)
+    {
+        var pill = UiKit.Panel(parent, ExperienceName, UiKit.TopRight, new Vector2(300, 96), new Vector2(-56 - 330 - 24, 62));
+        pill.GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0);
+        pill.GetBehaviour<Image>()!.RaycastTarget = false;
+        UiKit.Icon(pill, "Icon", SpriteIcon.Star, UiKit.MiddleLeft, new Vector2(58), new Vector2(22, 0), UiStyle.Star)
+            .GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        UiKit.Label(pill, "Caption", "XP", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText, bold: true,
+            anchor: UiKit.MiddleLeft, size: new Vector2(60, 50), offset: new Vector2(86, 0)).GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        var text = UiKit.Label(pill, "Text", "0", UiStyle.Heading, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true,
+            anchor: UiKit.MiddleRight, size: new Vector2(150, 80), offset: new Vector2(-26, 0));
+        text.GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
+        int xp = prefs.GetInt(Level.PrefsKeys.Xp, 0);
+        UiKit.SetText(text, xp.ToString("N0", CultureInfo.InvariantCulture));
+        text.AddBehaviour<Level.XPText>().xp = xp;
+        return pill;
+    }
+
+    /// <summary>The menus' top bar at the top right: experience, then the coins of the garage's purse.</summary>
+    public static SceneNode TopBar(SceneNode parent, Kerbside.Engine.Storage.PrefsStore prefs, string coinsName = CoinsName)
+    {
+        var coins = Coins(parent, coinsName);
+        UiKit.SetText(coins.Find("Text"), prefs.GetInt(Level.PrefsKeys.TotalCoins, 0).ToString("N0", CultureInfo.InvariantCulture));
+        Experience(parent, prefs);
+        return coins;
+    }
+
     /// <summary>The loading screen, shown the frame a screen is left so it is what the player sees while the next one builds.</summary>
     public static SceneNode Loading(SceneNode parent, string name, string text = "Loading...")
     {
