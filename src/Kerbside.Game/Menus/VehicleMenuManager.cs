@@ -77,7 +77,7 @@ public sealed class VehicleMenuManager : Behaviour
             return;
         }
         // On a desktop one stray key must not end the game: ask first.
-        showConfirmationDialog(QuitQuestion, quitGame, closeConfirmationDialog);
+        showConfirmationDialog(QuitQuestion, quitGame, closeConfirmationDialog, yesIsDefault: false);
     }
 
     public bool isVehiclePurchased(int index) => Loop.Prefs.GetInt(PrefsKeys.VehiclePurchased(index), 0) == 1;
@@ -119,10 +119,14 @@ public sealed class VehicleMenuManager : Behaviour
         closeConfirmationDialog();
     }
 
-    /// <summary>Attaches the two actions for this question only; closing removes them again.</summary>
-    public void showConfirmationDialog(string msg, Action yesAction, Action noAction)
+    /// <summary>
+    /// Attaches the two actions for this question only; closing removes them again. The focus starts
+    /// on Yes, or on No where yes would lose something (quitting).
+    /// </summary>
+    public void showConfirmationDialog(string msg, Action yesAction, Action noAction, bool yesIsDefault = true)
     {
         if (confirmationDialog == null) return;
+        WindowDefault.Set(confirmationDialog, dialogButton(yesIsDefault ? YesButtonName : NoButtonName));
         dialogButton(YesButtonName)?.OnClick.AddListener(yesAction);
         dialogButton(NoButtonName)?.OnClick.AddListener(noAction);
         var text = confirmationDialog.Find(DialogTextName)?.GetBehaviour<Text>();

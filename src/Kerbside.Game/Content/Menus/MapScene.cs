@@ -86,6 +86,7 @@ public static class MapScene
                 }
                 continue;
             }
+            LockReason.Set(b, "Finish level " + (level - 1).ToString(CultureInfo.InvariantCulture) + " of " + title + " first");
             text.Color = UiStyle.MutedText.WithAlpha(0.35f);
             b.GetBehaviour<Image>()!.Color = new Color(0.11f, 0.15f, 0.2f, 1f);
             // Under the number, clear of its glyphs: a lock over them would split the texts' batch.

@@ -25,8 +25,25 @@ public static class MenuKit
         LevelSounds.Build(scene);
         var canvas = UiKit.Canvas(scene);
         if (backdrop) buildBackdrop(canvas);
-        canvas.AddBehaviour(new MenuNavigator { ringColor = UiStyle.Accent });
+        var navigator = new MenuNavigator { ringColor = UiStyle.Accent };
+        canvas.AddBehaviour(navigator);
+        navigator.reasonText = ReasonLine(canvas);
         return canvas;
+    }
+
+    public const string ReasonLineName = "FocusReason";
+
+    /// <summary>
+    /// The line that says why the focused control cannot be used yet: a dark pill low in the middle of
+    /// the screen, hidden while there is nothing to say. The navigator moves it last when it shows, so it draws over the screen.
+    /// </summary>
+    public static Text ReasonLine(SceneNode canvas)
+    {
+        var pill = UiKit.Panel(canvas, ReasonLineName, UiKit.BottomCenter, new Vector2(1000, 76), new Vector2(0, -250), UiStyle.PanelColor.WithAlpha(1f));
+        pill.GetBehaviour<Image>()!.RaycastTarget = false;
+        var text = UiKit.Label(pill, "Text", "", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true);
+        pill.SetActive(false);
+        return text.GetBehaviour<Text>()!;
     }
 
     /// <summary>A dark backdrop with a road's worth of yellow kerb marks along its foot.</summary>
