@@ -37,7 +37,8 @@ public partial class GameManager
         startCounter(bg.Find("Coins/Text"), coins, earnings: false);
         startCounter(bg.Find("EarnSummary/EarnedText"), earnedCoins, earnings: false);
         startCounter(bg.Find("EarnSummary/DrivingBonusText"), drivingBonus, earnings: false);
-        startCounter(bg.Find("EarnSummary/DamageCostText"), damageCost, earnings: false);
+        // A deduction reads as one: with its minus sign.
+        startCounter(bg.Find("EarnSummary/DamageCostText"), Saturating.Subtract(0, damageCost), earnings: false);
         startCounter(bg.Find("SubText/Image/Amount"), remainingCoins, earnings: false);
     }
 

@@ -273,7 +273,7 @@ public partial class GameManager : Behaviour
         }
         else if (currentLevelIndex == 1 && gameState != GameState.VehicleMenu)
         {
-            showFeedbackMessage(WelcomeMessage, 0);
+            showFeedbackMessage(welcomeMessage, 0);
             // The welcome is read in seconds; left up it would sit there until the first stop.
             Invoke(nameof(closeWelcomeMessage), WelcomeSeconds);
             playHintSound();

@@ -47,7 +47,7 @@ public class LevelResultsTests
         Assert.Equal("490", Text(run, "LevelEndWindow/Bg/Coins/Text"));
         Assert.Equal("90", Text(run, "LevelEndWindow/Bg/EarnSummary/EarnedText"));
         Assert.Equal("100", Text(run, "LevelEndWindow/Bg/EarnSummary/DrivingBonusText"));
-        Assert.Equal("200", Text(run, "LevelEndWindow/Bg/EarnSummary/DamageCostText"));
+        Assert.Equal("-200", Text(run, "LevelEndWindow/Bg/EarnSummary/DamageCostText"));
         Assert.Equal("90", Text(run, "TopPanel/Coins/Text"));
         Assert.Equal(2, StarsDrawn(run, "LevelEndWindow/Bg/Stars"));
         Assert.Equal(2, StarsDrawn(run, "TopPanel/Stars"));
