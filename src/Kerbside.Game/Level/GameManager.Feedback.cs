@@ -26,7 +26,8 @@ public partial class GameManager
         {
             var key = Bus.InputManager.ins?.bindings is { } b ? b[Bus.DriverAction.Camera, 0] : default;
             string name = key.IsNone ? "" : key.Label;
-            return name.Length == 0 ? WelcomeMessage : WelcomeMessage.Replace("Click camera icon", "Click camera icon or press " + name);
+            // Short enough for the feedback line's two rows.
+            return name.Length == 0 ? WelcomeMessage : WelcomeMessage.Replace("Click camera icon to change view.", name + " or camera icon changes view.");
         }
     }
     public const string FreeDrivingMessage = "Free driving: no stops and no target. Escape pauses.";
