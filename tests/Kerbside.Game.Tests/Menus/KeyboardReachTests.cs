@@ -16,7 +16,7 @@ public class KeyboardReachTests
     };
 
     /// <summary>Opens a screen as a player gets there, with some progress so locks and prices show.</summary>
-    private static MenuRun open(string screen)
+    internal static MenuRun Open(string screen)
     {
         Action<Kerbside.Engine.Storage.PrefsStore> prefs = p =>
         {
@@ -65,7 +65,7 @@ public class KeyboardReachTests
     [MemberData(nameof(Screens))]
     public void Every_control_is_reached_by_tab_and_by_the_arrows_and_the_focus_shows_at_once(string screen)
     {
-        using var run = open(screen);
+        using var run = Open(screen);
         var nav = navigator(run);
         var all = nav.Candidates.ToList();
         Assert.NotEmpty(all);
@@ -100,7 +100,7 @@ public class KeyboardReachTests
     [Fact]
     public void A_focused_slider_moves_with_left_and_right()
     {
-        using var run = open("settings");
+        using var run = Open("settings");
         var nav = navigator(run);
         var slider = run.Node("Canvas/SettingsWindow/DrawDistanceSlider").GetBehaviour<Slider>()!;
         Assert.Contains(slider, nav.Candidates);
