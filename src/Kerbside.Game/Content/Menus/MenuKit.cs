@@ -39,7 +39,7 @@ public static class MenuKit
     /// </summary>
     public static Text ReasonLine(SceneNode canvas)
     {
-        var pill = UiKit.Panel(canvas, ReasonLineName, UiKit.BottomCenter, new Vector2(1000, 76), new Vector2(0, -250), UiStyle.PanelColor.WithAlpha(1f));
+        var pill = UiKit.Panel(canvas, ReasonLineName, UiKit.BottomCenter, new Vector2(1000, 76), new Vector2(0, -272), UiStyle.PanelColor.WithAlpha(1f));
         pill.GetBehaviour<Image>()!.RaycastTarget = false;
         var text = UiKit.Label(pill, "Text", "", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true);
         pill.SetActive(false);
