@@ -116,9 +116,24 @@ public sealed class VehicleSelectManager : Behaviour
         showRequirement(neededMoneyText, needMoney.ToString("N0", CultureInfo.InvariantCulture), metColor);
         showRequirement(neededXPText, needXp.ToString("N0", CultureInfo.InvariantCulture), metColor);
         showRequirement(neededLevelText, needLevel.ToString(CultureInfo.InvariantCulture), metColor);
-        if (needLevel < 0 || needLevel >= levelUnlocked.Length || levelUnlocked[needLevel] == 0) lockOn(neededLevelText);
-        if (money < needMoney) lockOn(neededMoneyText);
-        if (xp < needXp) lockOn(neededXPText);
+        var why = new List<string>();
+        if (needLevel < 0 || needLevel >= levelUnlocked.Length || levelUnlocked[needLevel] == 0)
+        {
+            lockOn(neededLevelText);
+            why.Add("reach level " + needLevel.ToString(CultureInfo.InvariantCulture) + " of a city tour");
+        }
+        if (money < needMoney)
+        {
+            lockOn(neededMoneyText);
+            why.Add("earn " + (needMoney - money).ToString("N0", CultureInfo.InvariantCulture) + " more coins");
+        }
+        if (xp < needXp)
+        {
+            lockOn(neededXPText);
+            why.Add("earn " + (needXp - xp).ToString("N0", CultureInfo.InvariantCulture) + " more experience");
+        }
+        // Every lock says how to open it.
+        if (why.Count > 0) setText(hintText, "To unlock: " + string.Join(", ", why) + ".");
     }
 
     public void nextVehicle() => showVehicle(Math.Min(vehicleIndex + 1, vehicles.Length - 1));

@@ -50,6 +50,8 @@ public class VehicleSelectTests
         Assert.Equal(UiStyle.Bad, text(run, "XpText").Color);
         Assert.Equal(UiStyle.Good, text(run, "LevelText").Color);
         Assert.Equal("100", text(run, "XpText").Content);
+        // The lock says how it opens.
+        Assert.Equal("To unlock: earn 100 more experience.", run.Text("Canvas/HintText"));
         Assert.False(run.Active("Canvas/AcceptButton"));
         Assert.True(run.Active("Canvas/UnlockButton"));
         // One bus on the stand at a time.
