@@ -45,7 +45,7 @@ public class AdsTests
     private static int banners(LevelRun run) => run.Scene.Roots.Count(n => n.Name == AdViews.BannerCanvas && n.ActiveInHierarchy);
 
     [Fact]
-    public void Completing_level_one_on_a_first_run_requests_a_top_banner_and_no_interstitial()
+    public void Completing_level_one_on_a_first_run_requests_a_banner_and_no_interstitial()
     {
         using var run = level(1, startedService());
         complete(run);
@@ -53,6 +53,20 @@ public class AdsTests
         Assert.Equal(1, banners(run));
         Assert.Equal(1, run.Prefs.GetInt(PrefsKeys.AdsCounter));
         Assert.True(run.Ui("LevelEndWindow")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_level_end_banner_keeps_off_the_top_panels_coins_and_dims_under_the_window()
+    {
+        using var run = level(1, startedService());
+        complete(run);
+        run.Frames(20);
+        var strip = run.Scene.Find(AdViews.BannerCanvas + "/" + AdViews.StripName)!;
+        var banner = strip.GetBehaviour<RectTransform>()!.ScreenRect;
+        var coins = run.Ui("TopPanel/Coins")!.GetBehaviour<RectTransform>()!.ScreenRect;
+        Assert.False(banner.X < coins.XMax && banner.XMax > coins.X && banner.Y < coins.YMax && banner.YMax > coins.Y, $"the banner {banner} covers the coins {coins}");
+        // The level-end window's veil dims the level; the banner, drawn over it, dims itself.
+        Assert.Equal(BannerStrip.DimmedTint, strip.GetBehaviour<Image>()!.Tint);
     }
 
     [Fact]

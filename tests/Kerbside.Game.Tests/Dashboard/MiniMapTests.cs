@@ -112,6 +112,23 @@ public class MiniMapTests
         Assert.Equal(shown, run.Ui("MiniMap")!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_keys_hint_keeps_clear_of_the_map(int width, int height)
+    {
+        using var run = Level();
+        run.Loop.Screen.Width = width;
+        run.Loop.Screen.Height = height;
+        run.Frames(2);
+        var hint = run.Ui("KeysHint")!.GetBehaviour<Kerbside.Engine.UI.Text>()!;
+        var h = hint.RectTransform.ScreenRect;
+        var map = run.Ui("MiniMap")!.GetBehaviour<Kerbside.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(h.YMax <= map.Y || h.X >= map.XMax, $"the hint {h} overlaps the map {map}");
+        Assert.True(hint.PreferredHeight <= hint.RectTransform.Size.Y, "the hint's text runs out of its box");
+    }
+
     [Fact]
     public void The_stop_marker_follows_the_target_stop_and_goes_when_there_is_none()
     {
