@@ -91,6 +91,6 @@ public class StartPoseTests
         // The fallback is written back, so it is mended once.
         Assert.Equal(expected == "Midi" ? 1 : 0, run.Prefs.GetInt(PrefsKeys.SelectedVehicle));
         run.Seconds(1.1f);
-        Assert.Equal(GameManager.GameState.Running, run.Manager.gameState);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
     }
 }

@@ -2,7 +2,6 @@ using Kerbside.Engine.Storage;
 using Kerbside.Game.Content.Menus;
 using Kerbside.Game.Level;
 using Kerbside.Game.Menus;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Menus;
 

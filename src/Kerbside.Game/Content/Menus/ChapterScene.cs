@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
@@ -16,7 +17,7 @@ public static class ChapterScene
     public const string Name = SceneNames.BusSelect;
 
     /// <summary>The chapters: title, first and last level, and the scene their levels play in.</summary>
-    public static readonly (string title, string subtitle, int start, int end, string scene)[] Chapters =
+    public static readonly ImmutableArray<(string title, string subtitle, int start, int end, string scene)> Chapters =
     [
         ("Chapter 1", "First shifts downtown", 1, 15, SceneNames.Game),
         ("Chapter 2", "Rush hour", 16, 30, SceneNames.Game),
