@@ -36,6 +36,11 @@ public sealed class CityBlockManager : Behaviour
 
     /// <summary>The cars created before the first frame, in creation order.</summary>
     public readonly List<AIMove_2> cars = new();
+    /// <summary>The police cars, ambulances and fire trucks among them, for the drivers that make way.</summary>
+    public readonly List<AICarManager> specialCars = new();
+
+    /// <summary>The town's lanes: with them the cars drive lanes and junctions, and keep near the bus.</summary>
+    public LaneNetwork? lanes;
 
     /// <summary>
     /// Scale <see cref="numVehicles"/> by the stored traffic density: 10 (the default) is the level's
@@ -91,6 +96,13 @@ public sealed class CityBlockManager : Behaviour
                 continue;
             }
             driver.wideTurnOffset = wideTurnOffset;
+            if (car.GetBehaviour<AICarManager>() is { } voice && (voice.isPolice || voice.isAmbulance || voice.isFireTruck)) specialCars.Add(voice);
+            if (lanes != null && GetBehaviour<TrafficAroundBus>() is { } around)
+            {
+                around.placeAtStart(driver);
+                cars.Add(driver);
+                continue;
+            }
             for (int attempt = 0; attempt < PlacementTries; attempt++)
             {
                 driver.setWaypoints(waypoints);

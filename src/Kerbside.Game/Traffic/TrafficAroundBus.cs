@@ -1,0 +1,103 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Traffic;
+
+/// <summary>
+/// Keeps the town's lane traffic where the player is: the cars start on the streets around the bus,
+/// out of the camera's sight, and a car that falls far behind (or has stood stuck for long, out of
+/// sight) is taken off and put back on a street near the bus where the camera does not look.
+/// </summary>
+public sealed class TrafficAroundBus : Behaviour
+{
+    /// <summary>Cars live within this distance of the bus.</summary>
+    public float keepRadius = 380f;
+    /// <summary>Beyond this a car is taken back near the bus.</summary>
+    public float retireRadius = 430f;
+    /// <summary>Cars come back no nearer than this (and never in the camera's view).</summary>
+    public float returnNearest = 140f;
+    /// <summary>A car that has stood this long for no signal is taken away, when nobody sees it.</summary>
+    public float stuckSeconds = 90f;
+    /// <summary>Cars looked at per physics step.</summary>
+    public int checksPerStep = 6;
+    /// <summary>Cars taken back so far (for the audit).</summary>
+    public int returned;
+
+    private int _next;
+    private CityBlockManager? _city;
+    private SceneNode? _camera;
+
+    protected override void Awake() => _city = GetBehaviour<CityBlockManager>();
+
+    private SceneNode? bus => GameManager.ins?.bus?.Node;
+
+    /// <summary>Where a car starts: a free spot on a street near the bus, out of the camera's sight.</summary>
+    public void placeAtStart(AIMove_2 car)
+    {
+        var net = _city?.lanes;
+        if (net == null) return;
+        var centre = bus?.Position ?? Vector3.Zero;
+        if (!place(car, net, centre, CityBlockManager.ClearOfBus, keepRadius, sightCheck: true, rolling: 0f))
+            place(car, net, centre, 0f, float.MaxValue, sightCheck: false, rolling: 0f);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var city = _city;
+        var net = city?.lanes;
+        var b = bus;
+        if (net == null || city == null || b == null || city.cars.Count == 0) return;
+        _camera ??= Scene.FindWithTag(Content.Tags.MainCamera);
+        var centre = b.Position;
+        for (int k = 0; k < checksPerStep; k++)
+        {
+            _next = (_next + 1) % city.cars.Count;
+            var car = city.cars[_next];
+            if (car.lanes == null || !car.Node.ActiveInHierarchy) continue;
+            if (car.GetBehaviour<AICarManager>() is { crashAnimation: true }) continue;
+            float d = flat(car.Node.Position - centre);
+            bool far = d > retireRadius;
+            bool stuck = car.standingTime > stuckSeconds && d > returnNearest && !city.inSightOfBus(car.Node.Position, b, _camera);
+            if (!far && !stuck) continue;
+            if (place(car, net, centre, returnNearest, keepRadius, sightCheck: true, rolling: MathF.Min(8f, car.realSpeedBackup))) returned++;
+        }
+    }
+
+    private static float flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
+    /// <summary>Puts the car on a free stretch of a street lane between <paramref name="nearest"/> and <paramref name="farthest"/> from <paramref name="centre"/>.</summary>
+    public bool place(AIMove_2 car, LaneNetwork net, Vector3 centre, float nearest, float farthest, bool sightCheck, float rolling)
+    {
+        var c = new Vector2(centre.X, centre.Z);
+        var b = bus;
+        for (int attempt = 0; attempt < 40; attempt++)
+        {
+            int li = net.StreetLanes[Rng.Range(0, net.StreetLanes.Length)];
+            var l = net.Lanes[li];
+            float margin = car.halfLength + 1f;
+            if (l.Length < 2 * margin + 4f) continue;
+            float s = Rng.Range(margin, l.Length - margin);
+            var p = l.PointAt(s, out _);
+            float d = Vector2.Distance(p, c);
+            if (d < nearest || d > farthest) continue;
+            if (!isFree(l, s, car)) continue;
+            if (sightCheck && _city != null && _city.inSightOfBus(new Vector3(p.X, 0, p.Y), b, _camera ??= Scene.FindWithTag(Content.Tags.MainCamera))) continue;
+            car.placeOnLane(net, li, s, rolling);
+            return true;
+        }
+        return false;
+    }
+
+    private static bool isFree(LaneNetwork.Lane l, float s, AIMove_2 car)
+    {
+        foreach (var o in l.cars)
+        {
+            if (o == car) continue;
+            // Well clear of a car coming up behind, which must not have to brake hard.
+            float d = o.laneS - s;
+            if (MathF.Abs(d) < o.halfLength + car.halfLength + (d < 0 ? 25f : 8f)) return false;
+        }
+        return true;
+    }
+}
