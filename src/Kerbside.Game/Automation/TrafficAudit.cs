@@ -36,12 +36,14 @@ public sealed class TrafficAudit
         public string worstWrongSideWhere = "";
         public int redCrossings;
         public string firstRedCrossing = "";
-        public int heldStops, heldStopsOutside;
+        public int heldStops, heldStopsOutside, heldStopsPast;
         public float heldStopMedian;
         public int queueGaps, queueGapsUnderOne;
         public string firstTightGap = "", firstOutsideStop = "";
         public float queueGapMedian;
         public float carsNearBusMean, samplesWithoutCarNearBusPercent;
+        public int longStands, carsReturned;
+        public float meanSpeedKmh;
 
         public override string ToString() =>
             $"cars={cars} seconds={seconds:F0} fps={fps:F0} samples={samples}\n" +
@@ -50,9 +52,10 @@ public sealed class TrafficAudit
             $"  car-on-car overlaps: {overlapEpisodes} episodes, {overlapsOverHalfSecond} lasting 0.5 s or more, {overlapsAtJunctions} at junctions, longest {longestOverlap:F1} s {longestOverlapWhere}\n" +
             $"  wrong side outside junctions: {wrongSideEpisodes} episodes, worst {worstWrongSide:F1} m over {worstWrongSideWhere}\n" +
             $"  stop-line crossings {RedGrace:F0} s or more into red: {redCrossings} {firstRedCrossing}\n" +
-            $"  held cars first at the line: {heldStops} samples, median {heldStopMedian:F1} m before it, {heldStopsOutside} outside 0.5-5 m {firstOutsideStop}\n" +
+            $"  held cars first at the line: {heldStops} samples, median {heldStopMedian:F1} m before it, {heldStopsOutside} outside 0.5-5 m ({heldStopsPast} nearer than 0.5) {firstOutsideStop}\n" +
             $"  standing queue gaps: {queueGaps} samples, median {queueGapMedian:F1} m, {queueGapsUnderOne} under 1 m {firstTightGap}\n" +
-            $"  cars within {NearBus:F0} m of the bus: {carsNearBusMean:F1} on average, {samplesWithoutCarNearBusPercent:F0} % of samples none";
+            $"  cars within {NearBus:F0} m of the bus: {carsNearBusMean:F1} on average, {samplesWithoutCarNearBusPercent:F0} % of samples none\n" +
+            $"  flow: mean speed {meanSpeedKmh:F0} km/h, {longStands} stands of a minute or more, {carsReturned} cars taken back near the bus";
     }
 
     private sealed class Car
@@ -66,6 +69,7 @@ public sealed class TrafficAudit
         public bool WrongSide;
         public Vector2 LastFront;
         public bool HasFront;
+        public float Standing;
     }
 
     private readonly record struct Approach(Vector2 Node, Vector2 Out, TrafficLightsEU Signal, string Name);
@@ -79,7 +83,8 @@ public sealed class TrafficAudit
     private readonly Figures _f = new();
     private float _nextSample;
     private long _kerbSamples, _carSamples;
-    private double _nearSum;
+    private double _nearSum, _speedSum;
+    private long _speedSamples;
     private int _noneNear;
 
     public TrafficAudit(CityLayout layout, Scene scene)
@@ -176,6 +181,13 @@ public sealed class TrafficAudit
             var b = Body(c);
             bodies[i] = b;
             speeds[i] = c.HasLast ? Vector2.Distance(b.Centre, c.LastP) / SampleEvery : float.MaxValue;
+            if (speeds[i] < 30f) { _speedSum += speeds[i]; _speedSamples++; }
+            if (speeds[i] < 0.2f)
+            {
+                c.Standing += SampleEvery;
+                if (c.Standing >= 60f && c.Standing < 60f + SampleEvery) _f.longStands++;
+            }
+            else c.Standing = 0f;
             c.LastP = b.Centre;
             c.HasLast = true;
             _carSamples++;
@@ -286,7 +298,8 @@ public sealed class TrafficAudit
                 if (toLine < 0.5f || toLine > 5f)
                 {
                     _f.heldStopsOutside++;
-                    if (_f.firstOutsideStop.Length == 0) _f.firstOutsideStop = $"(first: {_cars[i].Name} {toLine:F1} m at t = {now:F1} s near ({b.Centre.X:F0}, {b.Centre.Y:F0}))";
+                    if (toLine < 0.5f) _f.heldStopsPast++;
+                    if (_f.firstOutsideStop.Length == 0) _f.firstOutsideStop = $"(first: {_cars[i].Name} {toLine:F1} m at t = {now:F1} s near ({b.Centre.X:F0}, {b.Centre.Y:F0}){Driving(_cars[i])})";
                 }
             }
             else if (gap < 15f)
@@ -328,6 +341,7 @@ public sealed class TrafficAudit
         _f.queueGapMedian = Median(_gaps);
         _f.carsNearBusMean = _f.samples == 0 ? 0 : (float)(_nearSum / _f.samples);
         _f.samplesWithoutCarNearBusPercent = _f.samples == 0 ? 0 : 100f * _noneNear / _f.samples;
+        _f.meanSpeedKmh = _speedSamples == 0 ? 0 : (float)(_speedSum / _speedSamples * 3.6);
         return _f;
     }
 
@@ -365,7 +379,9 @@ public sealed class TrafficAudit
                 loop.RunFrame(dt);
                 audit.Step(loop.Time.Time - start);
             }
-            return audit.Result(seconds, fps);
+            var result = audit.Result(seconds, fps);
+            result.carsReturned = loop.ActiveScene!.FindObjectOfType<TrafficAroundBus>()?.returned ?? 0;
+            return result;
         }
         finally
         {

@@ -41,7 +41,7 @@ public sealed partial class AIMove_2
     /// <summary>Bumper to bumper when standing in a queue.</summary>
     public const float QueueGap = 2.5f;
     /// <summary>Front to stop line when held.</summary>
-    public const float LineGap = 1.2f;
+    public const float LineGap = 2f;
     /// <summary>How far ahead the car looks for cars, lines and turns.</summary>
     public const float LookAhead = 70f;
     /// <summary>Arrival speed at a junction without signals, where the car may have to give way.</summary>
@@ -51,6 +51,7 @@ public sealed partial class AIMove_2
 
     private float _halfLength = 2.3f, _halfWidth = 0.9f;
     private float _blockedTime, _backedOff;
+    private bool _holdEntered;
     private AICarManager? _manager;
     private Material? _ownLamps, _sharedLamps;
     private MeshRenderer? _renderer;
@@ -104,6 +105,7 @@ public sealed partial class AIMove_2
         if (holding < 0 || lanes == null) return;
         lanes.Lanes[holding].holders--;
         holding = -1;
+        _holdEntered = false;
     }
 
     private int pickNext(LaneNetwork.Lane l)
@@ -247,6 +249,14 @@ public sealed partial class AIMove_2
         }
 
         float acc = follow(speed, v0, gap, leaderSpeed);
+        // Something standing ahead (a line, a queue's end, the bus): brake so as to stand exactly at the gap,
+        // whatever the gap rule makes of a late start.
+        if (leaderSpeed < 0.5f && gap < float.MaxValue && speed > 0f)
+        {
+            float room = MathF.Max(0.05f, gap - QueueGap);
+            float need = speed * speed / (2f * room);
+            if (need > 0.5f * ComfortBrake) acc = MathF.Min(acc, -MathF.Min(need, HardBrake));
+        }
         speed = MathF.Max(0f, speed + acc * dt);
         if (gap < 0.05f && leaderSpeed < speed) speed = MathF.Max(0f, leaderSpeed);
 
@@ -317,8 +327,8 @@ public sealed partial class AIMove_2
         if (exit.cars.Count > 0)
         {
             var first = exit.cars[0];
+            // A moving queue may still stop: only the room there is now counts, so nobody waits in the box.
             room = first.laneS - first.halfLength;
-            if (first.speed > 4f) room += 10f;
         }
         // Cars on the paths into the same street, not yet on it.
         foreach (var other in net.Lanes)
@@ -428,7 +438,8 @@ public sealed partial class AIMove_2
             laneNext = pickNext(l);
         }
         // Out of the box with the whole body: the junction is free again.
-        if (holding >= 0 && lane != holding && !l.IsTurnPath && laneS - _halfLength > 0.5f) release();
+        if (holding >= 0 && lane == holding) _holdEntered = true;
+        else if (holding >= 0 && _holdEntered && !l.IsTurnPath && laneS - _halfLength > 0.5f) release();
     }
 
     private void pose()

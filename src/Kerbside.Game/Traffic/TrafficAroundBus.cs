@@ -24,6 +24,9 @@ public sealed class TrafficAroundBus : Behaviour
     /// <summary>Cars taken back so far (for the audit).</summary>
     public int returned;
 
+    /// <summary>Metres before a junction's line where no car is put.</summary>
+    public const float ClearOfLine = 35f;
+
     private int _next;
     private CityBlockManager? _city;
     private SceneNode? _camera;
@@ -76,8 +79,10 @@ public sealed class TrafficAroundBus : Behaviour
             int li = net.StreetLanes[Rng.Range(0, net.StreetLanes.Length)];
             var l = net.Lanes[li];
             float margin = car.halfLength + 1f;
-            if (l.Length < 2 * margin + 4f) continue;
-            float s = Rng.Range(margin, l.Length - margin);
+            // Not just before a stop line: a car put there rolling could not stop for the light.
+            float end = l.Length - margin - (l.EndsAtJunction ? ClearOfLine : 0f);
+            if (end < margin + 4f) continue;
+            float s = Rng.Range(margin, end);
             var p = l.PointAt(s, out _);
             float d = Vector2.Distance(p, c);
             if (d < nearest || d > farthest) continue;
