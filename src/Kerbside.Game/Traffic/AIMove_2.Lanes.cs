@@ -210,12 +210,13 @@ public sealed partial class AIMove_2
                 // Allowed in, but the light changed before the line: stop if that can be done calmly.
                 if (signalled && (l.Signal!.isRed || l.Signal.isYellow) && toLine > speed * speed / (2f * 3.5f) + 0.5f) release();
             }
-            if (holding != laneNext)
+            // Asked from where the gap rule would begin to brake for the line, and no sooner.
+            float ask = QueueGap + speed * Headway + speed * speed / (2f * MathF.Sqrt(Accel * ComfortBrake)) + 10f + LineGap;
+            if (holding != laneNext && toLine <= ask)
             {
-                float ask = speed * speed / (2f * ComfortBrake) + speed + 8f;
                 bool first = l.cars.Count > 0 && l.cars[^1] == this;
-                bool mayGo = first && toLine <= ask && signalAllows(l, toLine) && net.PathIsFree(laneNext) && exitHasRoom(net, laneNext);
-                if (mayGo)
+                bool green = signalAllows(l, toLine);
+                if (first && green && net.PathIsFree(laneNext) && exitHasRoom(net, laneNext))
                 {
                     release();
                     holding = laneNext;
@@ -225,7 +226,7 @@ public sealed partial class AIMove_2
                 {
                     gap = toLine - LineGap + QueueGap;
                     leaderSpeed = 0f;
-                    if (signalled && !signalAllows(l, toLine)) heldAtSignal = trafficLightCollision = true;
+                    if (!green) heldAtSignal = trafficLightCollision = true;
                     else waitingAtJunction = frontCollision = true;
                 }
             }
@@ -237,8 +238,11 @@ public sealed partial class AIMove_2
         {
             gap = busGap;
             leaderSpeed = busSpeed;
-            playerBusCollision = busGap < 12f;
+            playerBusCollision = busGap < 20f;
         }
+        // The bus coming at the car in its lane: it does not drive up to it, it waits, goes round or backs off.
+        bool faceToFace = busFacing && busSpeed < 0.5f && busGap < (_backedOff > 0f ? 30f : 20f);
+        if (faceToFace) v0 = 0f;
 
         // A siren behind: pull over to the kerb side and let it by.
         yieldingToSiren = _manager != null && _manager.openTheWay && sirenBehind();
@@ -263,21 +267,19 @@ public sealed partial class AIMove_2
         // Standing behind something that will not move (the bus at a stop, a crashed or pulled-over car): go round.
         bool standing = speed < 0.3f;
         bool blockedByStill = standing && !heldAtSignal && !waitingAtJunction &&
-            ((busGap < 15f && busSpeed < 0.5f) || (leader != null && gap < 15f && leader.isStill()));
+            ((busGap < 20f && busSpeed < 0.5f) || (leader != null && gap < 15f && leader.isStill()));
         _blockedTime = blockedByStill ? _blockedTime + dt : 0f;
-        backingOff = false;
-        if (_blockedTime > 2f && !l.IsTurnPath)
+        if (_blockedTime > 2f && !l.IsTurnPath && !backingOff &&
+            !(l.Inner >= 0 && tryChangeLane(net, l.Inner)) && !(l.Outer >= 0 && tryChangeLane(net, l.Outer)) && faceToFace && _backedOff < 1f)
+            backingOff = true;
+        if (backingOff)
         {
-            if (!(l.Inner >= 0 && tryChangeLane(net, l.Inner)) && !(l.Outer >= 0 && tryChangeLane(net, l.Outer)) &&
-                busFacing && busGap < 15f && _backedOff < 8f && roomBehind(l) > 3f)
-            {
-                // Face to face with the bus and no lane to go round by: back off a little.
-                backingOff = true;
-                float back = MathF.Min(1.5f * dt, laneS - _halfLength);
-                if (back > 0f) { laneS -= back; _backedOff += back; }
-            }
+            // Face to face with the bus and no lane to go round by: back off a few metres to give it room.
+            float back = MathF.Min(1.5f * dt, laneS - _halfLength);
+            if (!busFacing || busGap > 30f || _backedOff >= BackOff || roomBehind(net.Lanes[lane]) < 3f || back <= 0f) backingOff = false;
+            else { laneS -= back; _backedOff += back; speed = 0f; }
         }
-        if (!blockedByStill && busGap > 25f) _backedOff = 0f;
+        if (!backingOff && busGap > 40f) _backedOff = 0f;
 
         standingTime = standing && !heldAtSignal ? standingTime + dt : 0f;
         collision = frontCollision || playerBusCollision || trafficLightCollision;
@@ -285,10 +287,14 @@ public sealed partial class AIMove_2
         advance(net, speed * dt);
         var here = net.Lanes[lane];
         float shiftTo = yieldingToSiren && !here.IsTurnPath && here.Outer < 0 ? PullOverShift : 0f;
-        float shiftStep = ShiftSpeed * dt;
+        // A car moves across as it rolls, not sideways on the spot.
+        float shiftStep = ShiftSpeed * dt * Math.Clamp(speed / 4f, 0.25f, 1f);
         laneShift = MathF.Abs(laneShift - shiftTo) <= shiftStep ? shiftTo : laneShift + MathF.Sign(shiftTo - laneShift) * shiftStep;
         pose();
     }
+
+    /// <summary>How far a car backs off from the bus that faces it.</summary>
+    public const float BackOff = 8f;
 
     /// <summary>Towards the kerb while making way, metres.</summary>
     public const float PullOverShift = 0.9f;
@@ -539,7 +545,7 @@ public sealed partial class AIMove_2
         var myHeading = new Vector2(Node.Forward.X, Node.Forward.Z);
         for (float d = 0f; d <= 40f; d += 1f)
         {
-            var p = pointAlong(net, lane, laneS + _halfLength + d) + LaneNetwork.RightOf(myHeading) * laneShift;
+            var p = pointAlong(net, lane, laneS + _halfLength + d);
             foreach (var b in boxes)
             {
                 var q = p - b.Centre;
