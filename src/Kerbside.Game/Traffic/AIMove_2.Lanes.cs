@@ -23,6 +23,8 @@ public sealed partial class AIMove_2
     public int laneNext = -1;
     /// <summary>Sideways offset from the lane's centre line (a lane change easing out, or pulling over).</summary>
     public float laneShift;
+    /// <summary>The lane a lane change started from, while the body is still partly in it; else -1.</summary>
+    public int laneFrom = -1;
     /// <summary>The turn path this car holds (allowed into its junction, not yet out), or -1.</summary>
     public int holding = -1;
     /// <summary>Route cars: the nodes to drive through, in turn; empty: random turns.</summary>
@@ -78,6 +80,7 @@ public sealed partial class AIMove_2
         lane = laneIndex;
         laneS = s;
         laneShift = 0f;
+        laneFrom = -1;
         // Before its first step the car still holds its template's cruising speed there.
         if (realSpeedBackup > 0f) speed = rolling;
         standingTime = 0f;
@@ -290,6 +293,8 @@ public sealed partial class AIMove_2
         // A car moves across as it rolls, not sideways on the spot.
         float shiftStep = ShiftSpeed * dt * Math.Clamp(speed / 4f, 0.25f, 1f);
         laneShift = MathF.Abs(laneShift - shiftTo) <= shiftStep ? shiftTo : laneShift + MathF.Sign(shiftTo - laneShift) * shiftStep;
+        // Across far enough that the body has left the lane it came from.
+        if (MathF.Abs(laneShift) < _halfWidth + 0.3f) laneFrom = -1;
         pose();
     }
 
@@ -304,6 +309,8 @@ public sealed partial class AIMove_2
 
     private static float follow(float v, float v0, float gap, float leaderSpeed)
     {
+        // Told to stand: it stands, it does not creep.
+        if (v0 <= 0f) return -ComfortBrake * 2f;
         float free = 1f - MathF.Pow(v / MathF.Max(0.1f, v0), 4);
         if (gap >= LookAhead * 2) return Math.Clamp(Accel * free, -HardBrake, Accel);
         float s = MathF.Max(0.05f, gap);
@@ -347,6 +354,30 @@ public sealed partial class AIMove_2
 
     /// <summary>Bumper to bumper to the next car along the way, and its speed; far when there is none.</summary>
     private float leaderGap(LaneNetwork net, LaneNetwork.Lane l, out float leaderSpeed, out AIMove_2? leader)
+    {
+        float gap = laneLeaderGap(net, l, out leaderSpeed, out leader);
+        if (l.IsTurnPath) return gap;
+        // A car easing across between two lanes is in both: ahead in the one it left, and in the one it joins.
+        if (laneFrom >= 0) nearestAhead(net.Lanes[laneFrom], -1, ref gap, ref leaderSpeed, ref leader);
+        if (l.Inner >= 0) nearestAhead(net.Lanes[l.Inner], l.Index, ref gap, ref leaderSpeed, ref leader);
+        if (l.Outer >= 0) nearestAhead(net.Lanes[l.Outer], l.Index, ref gap, ref leaderSpeed, ref leader);
+        return gap;
+    }
+
+    /// <summary>The nearest car ahead on a lane beside this one (only those still coming across from <paramref name="from"/>, unless it is -1).</summary>
+    private void nearestAhead(LaneNetwork.Lane side, int from, ref float gap, ref float leaderSpeed, ref AIMove_2? leader)
+    {
+        foreach (var c in side.cars)
+        {
+            if (c == this || c.laneS <= laneS) continue;
+            if (from >= 0 && c.laneFrom != from) continue;
+            float g = c.laneS - c.halfLength - laneS - _halfLength;
+            if (g < gap) { gap = g; leaderSpeed = c.speed; leader = c; }
+            return;
+        }
+    }
+
+    private float laneLeaderGap(LaneNetwork net, LaneNetwork.Lane l, out float leaderSpeed, out AIMove_2? leader)
     {
         leaderSpeed = 0f;
         leader = null;
@@ -403,7 +434,8 @@ public sealed partial class AIMove_2
     {
         var from = net.Lanes[lane];
         var target = net.Lanes[to];
-        if (laneS < _halfLength + 2f || from.Length - laneS < 25f) return false;
+        // One change at a time: not while the last one is still easing across.
+        if (MathF.Abs(laneShift) > 0.5f || laneS < _halfLength + 2f || from.Length - laneS < 25f) return false;
         foreach (var c in target.cars)
         {
             float d = c.laneS - laneS;
@@ -416,6 +448,7 @@ public sealed partial class AIMove_2
         target.Enter(this, laneS);
         lane = to;
         laneShift += Vector2.Dot(here - there, LaneNetwork.RightOf(h));
+        laneFrom = from.Index;
         laneNext = pickNext(target);
         _blockedTime = 0f;
         return true;
@@ -439,6 +472,7 @@ public sealed partial class AIMove_2
             l.Leave(this);
             if (!l.IsTurnPath && route.Length > 0 && l.EndNode == route[routeAt % route.Length]) routeAt = (routeAt + 1) % route.Length;
             lane = next;
+            laneFrom = -1;
             l = net.Lanes[lane];
             l.Enter(this, laneS);
             laneNext = pickNext(l);
@@ -543,9 +577,13 @@ public sealed partial class AIMove_2
         var busForward = _busForward;
         float margin = _halfWidth + 0.4f;
         var myHeading = new Vector2(Node.Forward.X, Node.Forward.Z);
-        for (float d = 0f; d <= 40f; d += 1f)
+        // A car still easing across from a lane change is partly where it came from: so is its way just ahead.
+        float perMetre = ShiftSpeed * Math.Clamp(speed / 4f, 0.25f, 1f) / MathF.Max(speed, 0.5f);
+        var right = LaneNetwork.RightOf(myHeading);
+        for (float d = -_halfLength; d <= 40f; d += 1f)
         {
-            var p = pointAlong(net, lane, laneS + _halfLength + d);
+            float shift = MathF.Sign(laneShift) * MathF.Max(0f, MathF.Abs(laneShift) - perMetre * MathF.Max(0f, d));
+            var p = pointAlong(net, lane, laneS + _halfLength + d) + right * shift;
             foreach (var b in boxes)
             {
                 var q = p - b.Centre;
@@ -553,7 +591,7 @@ public sealed partial class AIMove_2
                 if (MathF.Abs(along) > b.HalfLength + margin || MathF.Abs(across) > b.HalfWidth + margin) continue;
                 busSpeed = MathF.Max(0f, Vector2.Dot(new Vector2(vel.X, vel.Z), myHeading));
                 facing = Vector2.Dot(busForward, myHeading) < -0.5f;
-                return MathF.Max(0f, d - 0.5f);
+                return MathF.Max(0f, d);
             }
         }
         return float.MaxValue;

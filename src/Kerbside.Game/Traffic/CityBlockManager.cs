@@ -39,6 +39,9 @@ public sealed class CityBlockManager : Behaviour
     /// <summary>The police cars, ambulances and fire trucks among them, for the drivers that make way.</summary>
     public readonly List<AICarManager> specialCars = new();
 
+    /// <summary>Cars that drive a route of their own on the lanes (the map's placed routes).</summary>
+    public readonly List<AIMove_2> routeCars = new();
+
     /// <summary>The town's lanes: with them the cars drive lanes and junctions, and keep near the bus.</summary>
     public LaneNetwork? lanes;
 

@@ -45,6 +45,57 @@ public sealed class TrafficAroundBus : Behaviour
             place(car, net, centre, 0f, float.MaxValue, sightCheck: false, rolling: 0f);
     }
 
+    /// <summary>The route cars start somewhere on their routes, clear of the bus and out of the camera's sight.</summary>
+    protected override void Start()
+    {
+        var net = _city?.lanes;
+        if (net == null || _city == null) return;
+        foreach (var car in _city.routeCars) placeOnRoute(car, net);
+    }
+
+    public void placeOnRoute(AIMove_2 car, LaneNetwork net)
+    {
+        var legs = new List<int>();
+        var r = car.route;
+        for (int k = 0; k < r.Length; k++)
+        {
+            var a = net.Nodes[r[k]].P;
+            var b = net.Nodes[r[(k + 1) % r.Length]].P;
+            var dir = Vector2.Normalize(b - a);
+            foreach (int i in net.StreetLanes)
+            {
+                var l = net.Lanes[i];
+                if (Vector2.Dot(Vector2.Normalize(l.End - l.Start), dir) < 0.99f) continue;
+                // On the leg: both ends on the line from a to b, between them.
+                var side = LaneNetwork.RightOf(dir);
+                float s0 = Vector2.Dot(l.Start - a, dir), s1 = Vector2.Dot(l.End - a, dir), len = Vector2.Distance(a, b);
+                if (MathF.Abs(Vector2.Dot(l.Start - a, side)) > 10f || s0 < 0f || s1 > len) continue;
+                legs.Add(i);
+                _legTarget[i] = (k + 1) % r.Length;
+            }
+        }
+        var b0 = bus;
+        for (int attempt = 0; attempt < 60 && legs.Count > 0; attempt++)
+        {
+            int li = legs[Rng.Range(0, legs.Count)];
+            var l = net.Lanes[li];
+            float margin = car.halfLength + 1f;
+            float end = l.Length - margin - (l.EndsAtJunction ? ClearOfLine : 0f);
+            if (end < margin + 4f) continue;
+            float s = Rng.Range(margin, end);
+            var p = l.PointAt(s, out _);
+            if (!isFree(l, s, car)) continue;
+            if (_city!.inSightOfBus(new Vector3(p.X, 0, p.Y), b0, _camera ??= Scene.FindWithTag(Content.Tags.MainCamera))) continue;
+            car.routeAt = _legTarget[li];
+            car.placeOnLane(net, li, s);
+            _legTarget.Clear();
+            return;
+        }
+        _legTarget.Clear();
+    }
+
+    private readonly Dictionary<int, int> _legTarget = new();
+
     protected override void FixedUpdate()
     {
         var city = _city;

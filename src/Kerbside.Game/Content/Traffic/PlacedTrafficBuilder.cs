@@ -113,6 +113,7 @@ public static class PlacedTrafficBuilder
                 driver.routeAt = (k + 1) % corners.Length;
                 driver.placeOnLane(lanes, lane, MathF.Min(lanes.Lanes[lane].Length - driver.halfLength, 10f + driver.halfLength));
                 cars.Add(driver);
+                city.TrafficManager.GetBehaviour<CityBlockManager>()?.routeCars.Add(driver);
             }
         }
         return cars;
