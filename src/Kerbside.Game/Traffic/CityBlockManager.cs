@@ -9,7 +9,8 @@ namespace Kerbside.Game.Traffic;
 /// <summary>
 /// The level's traffic: holds the waypoint list (the children of its child "waypoints") and the
 /// lane settings the drivers read, and before the first frame creates the cars from its templates
-/// and hands each one to its driver. The count is fixed for the run: no despawning, no respawning.
+/// and hands each one to its driver. The count is fixed for the run. On a town with lanes the cars
+/// start around the bus, and <see cref="TrafficAroundBus"/> brings back those that fall far behind.
 /// </summary>
 public sealed class CityBlockManager : Behaviour
 {
