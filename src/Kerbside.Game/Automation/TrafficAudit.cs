@@ -5,6 +5,8 @@ using Kerbside.Engine.Storage;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.PlacedCars;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Automation;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content.Traffic;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Tests.Traffic;
 

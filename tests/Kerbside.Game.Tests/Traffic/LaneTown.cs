@@ -3,6 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Game.Content;
 using Kerbside.Game.Content.Traffic;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Tests.Traffic;
 

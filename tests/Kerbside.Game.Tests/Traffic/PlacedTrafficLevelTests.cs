@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.TrafficCars;
 using Xunit.Abstractions;
 
 namespace Kerbside.Game.Tests.Traffic;
