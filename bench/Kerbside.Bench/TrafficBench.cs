@@ -59,7 +59,7 @@ public static class TrafficBench
 
         Console.WriteLine($"traffic: cars={city.cars.Count} step_median_ms={stepMs[frames / 2]:F3} step_p99_ms={stepMs[frames * 99 / 100]:F3} " +
             $"step_us_per_car={stepMs[frames / 2] * 1000.0 / Math.Max(1, city.cars.Count):F2} bytes_per_step={stepBytes / (double)Math.Max(1, steps):F1} bytes_per_frame={frameBytes / (double)frames:F1} " +
-            $"realtime_multiple={speedFrames * dt / wall:F1}");
+            $"realtime_multiple={speedFrames * dt / wall:F1} crashes={Kerbside.Game.Level.GameManager.ins?.crashCount}");
         loop.Shutdown();
     }
 }
