@@ -20,6 +20,14 @@ public sealed partial class WheelDrive
     public float velocitySmoothing = 1.5f;
     /// <summary>Top speed in km/h as set on the template.</summary>
     public float defaultMaxSpeed;
+    /// <summary>The bus's own speed along its length, m/s, negative backwards (no shove sideways in it).</summary>
+    public float forwardSpeed;
+    /// <summary>Where the front wheels point this step, degrees; positive right.</summary>
+    public float steerAngle;
+    /// <summary>The part of <see cref="steerAngle"/> that the keys, pad buttons and stick give.</summary>
+    public float keySteerAngle;
+    /// <summary>Front to rear axle, metres (from the wheels).</summary>
+    public float wheelbase = 5.9f;
 
     private const float KmhFactor = 3.6f;
     private const float MphFactor = 2.237f;
@@ -53,6 +61,7 @@ public sealed partial class WheelDrive
         float measured = _body != null ? _body.Velocity.Length() : 0f;
         float unit = speedDisplay == mph ? MphFactor : KmhFactor;
         currentSpeed = measured * unit * velocitySmoothing;
+        forwardSpeed = _body != null ? System.Numerics.Vector3.Dot(_body.Velocity, Node.Forward) : 0f;
         if (automotiveGUI != null) automotiveGUI.speedAmplitude = velocitySmoothing * unit;
 
         // 3. base torques
@@ -117,8 +126,12 @@ public sealed partial class WheelDrive
         bool hard = InputManager.ins is { } im ? im.hardBrake : keys.GetKey(Key.X);
         float X = hard ? brakeTorque : 0f;
 
-        // 10. wheel angle, not clamped: touch plus keyboard may reach twice the lock
-        float A = maxAngle * s + maxAngle * h;
+        // 10. wheel angle, not clamped: touch plus keyboard may reach twice the lock. The keys, pad buttons
+        // and stick get less lock the faster the bus goes (the touch wheel is the driver's own hand).
+        h = Math.Clamp(h + (input?.keySteering ?? 0f), -1f, 1f) * SteeringFeel.LockShare(forwardSpeed, wheelbase, maxAngle);
+        keySteerAngle = maxAngle * h;
+        float A = maxAngle * s + keySteerAngle;
+        steerAngle = A;
 
         // 11. arm the signal auto-cancel
         if ((A < -20f || A > 20f) && (leftSignal || rightSignal) && !flasher) autoCloseSignals = true;

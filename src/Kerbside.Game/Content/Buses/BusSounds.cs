@@ -6,7 +6,7 @@ namespace Kerbside.Game.Content.Buses;
 /// <summary>The bus's own sounds, made once and shared by every bus.</summary>
 internal static class BusSounds
 {
-    private static AudioClip? _engine, _brake, _horn, _thud;
+    private static AudioClip? _engine, _brake, _horn, _thud, _bump;
 
     /// <summary>A diesel idle that the drivetrain pitches up with the wheels' revolutions.</summary>
     public static AudioClip EngineLoop => _engine ??= ClipSynth.EngineLoop(firingHz: 32f, seconds: 1f, roughness: 0.4f);
@@ -18,6 +18,11 @@ internal static class BusSounds
         ClipSynth.Decay(ClipSynth.Sweep(Waveform.Sine, 95f, 38f, 0.45f, 0.9f), 0.09f),
         ClipSynth.Decay(ClipSynth.LowPass(ClipSynth.Noise(NoiseColor.Brown, 0.45f, 0.7f, 5), 600f), 0.05f),
         ClipSynth.Gain(ClipSynth.Clunk(9), 0.5f)), 0.9f), "thud");
+
+    /// <summary>A tyre riding up or down a kerb: a short low thump and a knock of the suspension.</summary>
+    public static AudioClip KerbBump => _bump ??= ClipSynth.Named(ClipSynth.Normalize(ClipSynth.Mix(
+        ClipSynth.Decay(ClipSynth.Sweep(Waveform.Sine, 70f, 45f, 0.25f, 0.9f), 0.06f),
+        ClipSynth.Gain(ClipSynth.Clunk(4), 0.35f)), 0.8f), "kerb bump");
 
     /// <summary>A two-tone bus horn that loops while the button is held.</summary>
     public static AudioClip Horn => _horn ??= ClipSynth.Horn(lowHz: 311f, highHz: 392f, seconds: 0.6f, loopable: true);

@@ -75,6 +75,7 @@ public static class ControlsCanvas
 
         buildHelp(canvas);
         canvas.AddBehaviour<KeyboardDriving>();
+        canvas.AddBehaviour<KeySteering>();
         canvas.AddBehaviour<PadDriving>();
         canvas.AddBehaviour<LevelKeys>();
     }
