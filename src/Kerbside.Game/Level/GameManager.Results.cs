@@ -111,6 +111,7 @@ public partial class GameManager
 
         updateCoinsTextAnimated();
         updateEarnedTextAnimated();
+        showCrashList(bg);
         saveCoins();
         saveFuel();
 

@@ -184,6 +184,7 @@ public partial class GameManager : Behaviour
         levelFailedAnimation = false;
         loadingPassengers = false;
         crashCount = 0;
+        crashes.Clear();
         loadedPassengers = 0;
         passengersToGetoff = 0;
         passengersOnBoard = 0;
