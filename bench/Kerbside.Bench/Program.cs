@@ -20,6 +20,7 @@ public static class Program
         ["people"] = PeopleBench.Run,
         ["guidance"] = GuidanceBench.Run,
         ["bus-table"] = BusTableBench.Run,
+        ["drive-feel"] = DriveFeelBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["placed-traffic"] = PlacedTrafficBench.Run,
         ["traffic-window-0"] = () => TrafficWindowBench.Run(0),

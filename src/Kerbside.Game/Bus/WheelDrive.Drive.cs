@@ -214,6 +214,14 @@ public sealed partial class WheelDrive
             }
         }
 
+        // The engine's work at the wheels, which the dashboard's tank follows: torque times revolutions.
+        if (automotiveGUI != null)
+        {
+            float power = 0f;
+            for (int i = 0; i < m_Wheels.Length; i++) power += MathF.Max(0f, m_Wheels[i].motorTorque * m_Wheels[i].angularVelocity);
+            automotiveGUI.enginePower = power;
+        }
+
         // 20. engine pitch follows the wheel revolutions
         if (engineAudio != null)
         {
