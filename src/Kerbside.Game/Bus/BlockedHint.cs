@@ -94,6 +94,7 @@ public sealed class BlockedHint : Behaviour
         if (n.StartsWith("Pavement", StringComparison.Ordinal) || n.StartsWith("Plot", StringComparison.Ordinal)) return "The kerb";
         if (n.StartsWith("Building", StringComparison.Ordinal) || n.StartsWith("House", StringComparison.Ordinal)) return "A building";
         if (n.StartsWith("Fountain", StringComparison.Ordinal)) return "The fountain";
+        if (n.StartsWith("Pond", StringComparison.Ordinal)) return "The pond's edge";
         if (n.Contains("Wall", StringComparison.Ordinal)) return "A wall";
         return "Something";
     }
