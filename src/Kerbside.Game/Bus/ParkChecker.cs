@@ -46,7 +46,7 @@ public sealed class ParkChecker : Behaviour
     private readonly Dictionary<SceneNode, float> _lastTouch = new();
     /// <summary>Seconds a car must have been clear of the bus before touching it again is a new crash.</summary>
     public const float EpisodeGap = 1.5f;
-    /// <summary>The bus's own shown speed along its length before this physics step's contacts shoved it.</summary>
+    /// <summary>The bus's own shown speed along its length (negative backwards) before this physics step's contacts shoved it.</summary>
     private float _speedBefore;
     private PhysicsBody? _body;
 
@@ -61,7 +61,7 @@ public sealed class ParkChecker : Behaviour
     {
         if (_body == null || _bus == null) return;
         float unit = mph ? 2.237f : 3.6f;
-        _speedBefore = MathF.Abs(System.Numerics.Vector3.Dot(_body.Velocity, Node.Forward)) * unit * _bus.velocitySmoothing;
+        _speedBefore = System.Numerics.Vector3.Dot(_body.Velocity, Node.Forward) * unit * _bus.velocitySmoothing;
     }
 
     private float speed => _bus?.currentSpeed ?? 0f;
@@ -193,9 +193,11 @@ public sealed class ParkChecker : Behaviour
         if (isTagged(collision, Tags.AICar))
         {
             SoundManager.ins?.playSound(SoundManager.ins.crashSound);
-            // Judged by how fast the bus itself came in, not by the speed a car's shove gave it.
+            // Judged by how fast the bus itself drove at the car along its length, not by a speed a car's
+            // shove gave it (the normal points from the car to the bus).
             float harmless = mph ? HarmlessMph : HarmlessKmh;
-            if (_speedBefore < harmless) return;
+            float into = -_speedBefore * System.Numerics.Vector3.Dot(Node.Forward, collision.Normal);
+            if (into < harmless) return;
 
             var car = other.GetBehaviour<AICarManager>();
             if (car == null)

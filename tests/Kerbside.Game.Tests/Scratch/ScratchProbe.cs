@@ -92,3 +92,57 @@ public class ScratchSteer(ITestOutputHelper o)
         }
     }
 }
+
+public class ScratchShove(ITestOutputHelper o)
+{
+    [Fact]
+    public void Shove()
+    {
+        using var run = new LevelRun(p => p.SetFloat("Fuel_CityBus", 1f));
+        run.OnFlatGround().Running();
+        var bus = run.Bus();
+        var car = Kerbside.Game.Content.Traffic.CarBuilder.Build(Kerbside.Game.Content.Traffic.CarModels.Hatchback, driver: false);
+        car.SetPositionAndRotation(bus.Node.Position with { Y = 0 } + bus.Node.Forward * 30f, bus.Node.Rotation);
+        run.Scene.Add(car);
+        run.Frames(2);
+        var log = bus.Node.AddBehaviour<ContactLog>();
+        car.GetBehaviour<PhysicsBody>()!.IsKinematic = true;
+        int frame = 0; bool touched = false;
+        for (int i = 0; i < 400; i++)
+        {
+            float step = 30f / 3.6f * LevelRun.FrameTime;
+            car.Position -= bus.Node.Forward * (touched && frame++ % 30 < 12 ? -step : step);
+            if (!touched && bus.GetBehaviour<PhysicsBody>()!.Velocity.Length() > 0.5f) touched = true;
+            run.Frames(1);
+            if (i % 10 == 0) o.WriteLine($"{run.Time:F2} bus v={bus.GetBehaviour<PhysicsBody>()!.Velocity} shown={bus.currentSpeed:F1} busZ={bus.Node.Position.Z:F2} carZ={car.Position.Z:F2} crashes={run.Manager.crashCount}");
+        }
+        foreach (var l in log.Enters) o.WriteLine(l);
+    }
+}
+
+public class ScratchPile(ITestOutputHelper o)
+{
+    [Fact]
+    public void Pile()
+    {
+        using var run = new LevelRun(p => p.SetFloat("Fuel_CityBus", 1f));
+        run.OnFlatGround().Running();
+        var bus = run.Bus();
+        var car = Kerbside.Game.Content.Traffic.CarBuilder.Build(Kerbside.Game.Content.Traffic.CarModels.Hatchback, driver: false);
+        car.SetPositionAndRotation(bus.Node.Position with { Y = 0 } + bus.Node.Forward * 30f, bus.Node.Rotation);
+        run.Scene.Add(car);
+        run.Frames(2);
+        var log = bus.Node.AddBehaviour<ContactLog>();
+        run.Until(() => { if (bus.currentSpeed < 25f) run.Hold(Key.W); else run.Let(Key.W); return run.Manager.crashCount > 0; }, 20f);
+        var colliders = car.GetBehavioursInChildren<Collider>().ToList();
+        o.WriteLine($"colliders {colliders.Count} kinematic={car.GetBehaviour<PhysicsBody>()?.IsKinematic}");
+        run.Hold(Key.W);
+        for (int i = 0; i < 20; i++)
+        {
+            foreach (var c in colliders) c.Enabled = i % 2 == 1;
+            run.Seconds(0.1f);
+            o.WriteLine($"{run.Time:F2} shown={bus.currentSpeed:F1} gap={car.Position.Z - bus.Node.Position.Z:F2} crashes={run.Manager.crashCount}");
+        }
+        foreach (var l in log.Enters) o.WriteLine(l);
+    }
+}
