@@ -193,11 +193,11 @@ public sealed class ParkChecker : Behaviour
         if (isTagged(collision, Tags.AICar))
         {
             SoundManager.ins?.playSound(SoundManager.ins.crashSound);
-            // Judged by how fast the bus itself drove at the car along its length, not by a speed a car's
-            // shove gave it (the normal points from the car to the bus).
+            // Judged by how fast the bus itself was driving (along its length, the way its gear takes it),
+            // not by a speed that a car's shove gave it.
             float harmless = mph ? HarmlessMph : HarmlessKmh;
-            float into = -_speedBefore * System.Numerics.Vector3.Dot(Node.Forward, collision.Normal);
-            if (into < harmless) return;
+            int gear = InputManager.ins?.gear ?? 1;
+            if (_speedBefore * gear < harmless) return;
 
             var car = other.GetBehaviour<AICarManager>();
             if (car == null)
