@@ -524,8 +524,9 @@ public sealed class CityLayout
             var right = RoadGraph.RightOf(e.Dir);
             var mid = g.Nodes[e.A].P + e.Dir * (e.Length / 2);
             float downtown = Map.blocks.downtown.radius > 0 ? Math.Clamp(1 - Vector2.Distance(mid, new Vector2(Map.blocks.downtown.x, Map.blocks.downtown.z)) / Map.blocks.downtown.radius, 0, 1) : 0;
-            // Lamps and trees stand at the back of the pavement: a bus's front overhang (up to 2.7 m) swings
-            // over the pavement before its wheels meet the kerb, and must not meet a post first.
+            // Lamps stand at the back of the pavement: a bus's front overhang (up to 2.7 m) swings over the
+            // pavement before its wheels meet the kerb, and must not meet a post first. The trees stay a
+            // little nearer the kerb, where a bus meets one only driving square at the kerb.
             float back = kerb + Math.Max(R.pavementWidth - 0.5f, PropSetback);
             foreach (int side in new[] { 1, -1 })
             {
@@ -546,7 +547,7 @@ public sealed class CityLayout
                 {
                     float s = t0 + 8.5f + k * 17;
                     if (s > t1) break;
-                    var p = g.Nodes[e.A].P + e.Dir * s + right * side * back;
+                    var p = g.Nodes[e.A].P + e.Dir * s + right * side * (kerb + R.pavementWidth - 1.3f);
                     if (Blocked(p, ei, side, s) || lamps.Any(l => MathF.Abs(l - s) < 3f)) continue;
                     Props.Add(new PropSpot(p, (k * 47) % 360, "street-tree"));
                 }
@@ -572,7 +573,7 @@ public sealed class CityLayout
         }
     }
 
-    /// <summary>Least distance from the kerb's face to a lamp or street tree, metres: more than the longest front overhang.</summary>
+    /// <summary>Least distance from the kerb's face to a street lamp, metres: more than the longest front overhang.</summary>
     public const float PropSetback = 3.4f;
 
     private bool Blocked(Vector2 p, int edge, int side, float s)
