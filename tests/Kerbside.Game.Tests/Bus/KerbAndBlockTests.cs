@@ -89,7 +89,7 @@ public class KerbAndBlockTests
         // Level 2 with seed 7: W 4 s; S 3 s; W 4 s; A+W 6 s; release A; W 3 s more. The bus used to stop
         // dead at the far kerb, its nose against a tree at the kerb, with no word of why.
         using var run = new LevelRun(p => { p.SetInt(PrefsKeys.CurrentLevelIndex, 2); p.SetFloat(PrefsKeys.Fuel("CityBus"), 1f); }, seed: 7, traffic: true, placedCars: true);
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running, 5f));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 5f));
         var bus = run.Bus();
         run.Hold(Key.W); run.Seconds(4f); run.Let(Key.W);
         run.Hold(Key.S); run.Seconds(3f); run.Let(Key.S);
