@@ -12,9 +12,9 @@ namespace Kerbside.Game.Bus;
 /// through the same controls a finger uses: the gas and brake bindings hold the pedals (so the
 /// pedals' ramps and the brake latch behave as on screen), the gear binding moves the lever, the
 /// horn binding holds the horn, the signal and hazard bindings press their buttons, F1 shows the
-/// keys. Steering stays on the "Horizontal" axis, which the drivetrain reads itself; its keys come
-/// from the steer bindings. The "Vertical" axis loses its keys here: the gas and brake keys already
-/// reach the drivetrain through the pedals and must not count twice.
+/// keys. The steer bindings steer through <see cref="KeySteering"/>; the "Horizontal" axis, which the
+/// drivetrain reads itself, keeps only the pad's stick. The "Vertical" axis loses its keys here: the
+/// gas and brake keys already reach the drivetrain through the pedals and must not count twice.
 /// </summary>
 public sealed class KeyboardDriving : Behaviour
 {
@@ -45,12 +45,9 @@ public sealed class KeyboardDriving : Behaviour
         _verticalKeys = (vertical.PositiveKey, vertical.NegativeKey, vertical.AltPositiveKey, vertical.AltNegativeKey);
         vertical.PositiveKey = vertical.NegativeKey = vertical.AltPositiveKey = vertical.AltNegativeKey = Key.None;
 
-        // Full lock is 45° of wheel: ramp into it over about half a second, let go a little faster.
         var horizontal = Loop.Input.Axis("Horizontal");
         _horizontalRates = (horizontal.Sensitivity, horizontal.Gravity);
         _horizontalKeys = (horizontal.PositiveKey, horizontal.NegativeKey, horizontal.AltPositiveKey, horizontal.AltNegativeKey);
-        horizontal.Sensitivity = 2f;
-        horizontal.Gravity = 3f;
     }
 
     protected override void OnDestroy()
@@ -143,16 +140,13 @@ public sealed class KeyboardDriving : Behaviour
     private bool press(string path) =>
         Node.Find(path) is { ActiveInHierarchy: true } button && button.GetBehaviour<Button>() is { } b && b.Press();
 
-    // The steer keys and the pad's steering response live on the "Horizontal" axis the drivetrain reads.
+    // The pad's stick and its steering response live on the "Horizontal" axis the drivetrain reads; the
+    // steer keys and buttons go through KeySteering, whose rate follows the speed.
     private void apply(ControlBindings b)
     {
         _applied = b;
         var h = Loop.Input.Axis("Horizontal");
-        Key key(DriverAction a, int slot) => b[a, slot].IsKey ? b[a, slot].Key : Key.None;
-        h.PositiveKey = key(DriverAction.SteerRight, 0);
-        h.AltPositiveKey = key(DriverAction.SteerRight, 1);
-        h.NegativeKey = key(DriverAction.SteerLeft, 0);
-        h.AltNegativeKey = key(DriverAction.SteerLeft, 1);
+        h.PositiveKey = h.AltPositiveKey = h.NegativeKey = h.AltNegativeKey = Key.None;
         h.Gamepad = GamepadAxis.LeftStickX;
         h.PadResponse = b.Response(PadAxis.Steer);
         showKeysInHelp(b);

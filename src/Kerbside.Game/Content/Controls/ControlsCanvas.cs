@@ -84,6 +84,7 @@ public static class ControlsCanvas
         buildHelp(canvas);
         canvas.AddBehaviour<CruiseHold>();
         canvas.AddBehaviour(new KeyboardDriving { helpRows = KeysHelp, helpActions = HelpActions });
+        canvas.AddBehaviour<KeySteering>();
         canvas.AddBehaviour<PadDriving>();
         canvas.AddBehaviour<LevelKeys>();
     }

@@ -72,9 +72,12 @@ public static class DashboardBuilder
 
     private static AutomotiveGUI newGui(SceneNode busRoot, SceneNode dash, SceneNode panel, DashboardTuning tuning)
     {
-        // A bus's tank lasts a level: about 6½ minutes at full revolutions and 25 idling, where the
-        // controller's own rates would empty it in one minute of driving.
-        var gui = new AutomotiveGUI { car = busRoot, carPanel = panel, maxSpeed = tuning.SpeedoMax, maxfuelFlow = 0.15f, idlefuelFlow = 0.04f };
+        // The tank follows the engine's work at the wheels with a small share for idling (see docs/buses.md).
+        var gui = new AutomotiveGUI
+        {
+            car = busRoot, carPanel = panel, maxSpeed = tuning.SpeedoMax,
+            idleFuelPerSecond = tuning.IdleFuelPerMinute / 60f, fuelPerJoule = tuning.FuelPerMegajoule / 1e6f,
+        };
         // A diesel's dial: idle at rest, the governed revolutions a little under the red line at top speed.
         gui.engineAmplitude = tuning.GovernedRpm;
         gui.idleEngine = tuning.IdleRpm;
