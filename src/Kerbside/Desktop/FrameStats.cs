@@ -50,11 +50,37 @@ internal sealed class FrameStats
     }
 
     private TimeSpan _cpuAtStart;
+    private double _mainCpuAtStart;
+    private long _allocAtStart, _mainAllocAtStart;
+
+    /// <summary>Seconds from the process's start to the end of its first drawn frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    /// <summary>Marks the end of the first drawn frame.</summary>
+    public void FirstFrameDrawn() => FirstFrameSeconds = ProcessClock.SinceProcessStart();
 
     public void StartTiming()
     {
-        _bench = new List<double>();
+        _bench = new List<double>(8192);
+        _submit.Capacity = 8192;
         _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+        _mainCpuAtStart = ProcessClock.ThreadCpuSeconds();
+        _allocAtStart = GC.GetTotalAllocatedBytes(true);
+        _mainAllocAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>
+    /// The main thread's processor time and the bytes allocated per timed frame (all threads and the
+    /// main thread alone), the first frame's time and the peak memory. Call on the main thread.
+    /// </summary>
+    public string ProcessLine()
+    {
+        int n = Math.Max(1, TimedFrames);
+        double mainCpu = (ProcessClock.ThreadCpuSeconds() - _mainCpuAtStart) * 1000 / n;
+        double alloc = (GC.GetTotalAllocatedBytes(true) - _allocAtStart) / (double)n;
+        double mainAlloc = (GC.GetAllocatedBytesForCurrentThread() - _mainAllocAtStart) / (double)n;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench-process: main_cpu_ms_per_frame={mainCpu:0.00} alloc_bytes_per_frame={alloc:0} main_alloc_bytes_per_frame={mainAlloc:0} first_frame_s={FirstFrameSeconds:0.000} peak_mb={ProcessClock.PeakMegabytes():0} gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)}");
     }
 
     /// <summary>The benchmark line; the draw calls are the most any timed frame took (frames that redraw a map take more).</summary>

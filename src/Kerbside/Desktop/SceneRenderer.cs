@@ -22,6 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache _gpu;
     private readonly LitShader _shader;
     private readonly StaticBatcher _batcher = new();
+    private readonly InstanceBuffers _instances = new();
+    private Matrix4x4 _viewProj;
     private readonly Texture2D _white;
     private readonly List<(float dist, EngineMaterial mat, RlMeshRef mesh, Matrix4x4 model, Bounds bounds)> _transparent = new();
     private readonly List<Light> _passLights = new();
@@ -50,7 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Triangles { get; private set; }
     public int Passes { get; private set; }
 
-    public void BeginFrame() { DrawCalls = 0; Triangles = 0; Passes = 0; _frame++; }
+    public void BeginFrame() { DrawCalls = 0; Triangles = 0; Passes = 0; _frame++; _instances.BeginFrame(); }
 
     /// <summary>
     /// Set in bench runs: every render-texture pass is timed to its last pixel (it waits for the
@@ -113,6 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
         var viewProj = view * proj;
+        _viewProj = viewProj;
 
         Clear(cam, s, viewProj, vx, vy, vw, vh);
 
@@ -360,7 +363,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<(uint, EngineMaterial), InstanceBatch> _batches = new();
     private readonly List<InstanceBatch> _batchOrder = new();
-    private Matrix4x4[] _instanceScratch = new Matrix4x4[64];
 
     /// <summary>Moving things that share a mesh and a material (the cars of one model, their wheels) wait to be drawn together.</summary>
     private void Batch(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
@@ -400,10 +402,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRl(mat.Color);
         map->Texture = textured ? _gpu.Texture(mat.MainTexture!) : _white;
-        if (_instanceScratch.Length < count) _instanceScratch = new Matrix4x4[Math.Max(count, _instanceScratch.Length * 2)];
-        for (int i = 0; i < count; i++) _instanceScratch[i] = Matrix4x4.Transpose(models[i]);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* m = _instanceScratch) Raylib.DrawMeshInstanced(part, material, m, count);
+        _instances.Draw(part, material, material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel], models.AsSpan(0, count), _viewProj);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += part.TriangleCount * count;
@@ -487,7 +487,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 V3(EngineColor c) => new(c.R, c.G, c.B);
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose()
+    {
+        _instances.Dispose();
+        _shader.Dispose();
+    }
 
     /// <summary>A raylib mesh held in a list (the struct itself is a handle to GPU buffers).</summary>
     private readonly record struct RlMeshRef(Raylib_cs.Mesh Mesh);

@@ -19,6 +19,7 @@ internal sealed class UiPainter
     private readonly FontSet _fonts;
     private readonly List<Graphic> _list = new();
     private readonly UIMesh _mesh = new();
+    private readonly GlyphWriter _glyphs = new();
     private readonly Dictionary<Text, (string content, float width, int size, bool bold, bool wrap, List<string> lines, float[] widths)> _layouts =
         new(ReferenceEqualityComparer.Instance);
     private readonly List<(Text text, Rect? clip, Rect bounds)> _texts = new();
@@ -317,7 +318,7 @@ internal sealed class UiPainter
             if (lines[i].Length == 0) continue;
             var origin = t.LineOrigin(i, widths[i], lines.Count) + new Vector2(0, pad);
             var screen = Vector2.Transform(origin, m);
-            Raylib.DrawTextPro(font, lines[i], screen, Vector2.Zero, rotation, pixelSize, 0, color);
+            _glyphs.Write(font, lines[i], screen, rotation, pixelSize, color);
         }
     }
 

@@ -131,7 +131,9 @@ public sealed class WindowHost : IDisposable
         }
         if (bench != null)
         {
+            string process = _stats.ProcessLine();
             Console.WriteLine(_stats.BenchLine());
+            Console.Error.WriteLine(process);
             Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames}");
             // Each picture a camera draws off screen: how often, and what it costs on average per timed frame.
             int timed = _stats.TimedFrames;
@@ -177,6 +179,7 @@ public sealed class WindowHost : IDisposable
         _audio?.Pump();
         _gpu!.EndFrame();
         _stats.FrameEnded(DrawCalls);
+        if (_frames == 0) _stats.FirstFrameDrawn();
         _frames++;
     }
 
