@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop;
 
+/// <summary>The parts of a window frame the benchmark times apart.</summary>
+internal enum FramePhase { Simulation, Offscreen, World, Ui, Swap, Count }
+
 /// <summary>
 /// Whole-frame times (swap included) for the F3 overlay and the benchmark line: the overlay shows
 /// the average of the last second and the worst frame in it, the benchmark the median and the 99th
@@ -50,6 +53,38 @@ internal sealed class FrameStats
     }
 
     private TimeSpan _cpuAtStart;
+    private readonly long[] _phaseTicks = new long[(int)FramePhase.Count];
+    private readonly long[] _phaseBytes = new long[(int)FramePhase.Count];
+    private long _phaseStart, _phaseBytesStart;
+
+    /// <summary>Starts timing a part of the frame's drawing (bench runs only).</summary>
+    public void BeginPhase()
+    {
+        if (_bench == null) return;
+        _phaseStart = Stopwatch.GetTimestamp();
+        _phaseBytesStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Adds the time and bytes since <see cref="BeginPhase"/> to a part, and starts the next.</summary>
+    public void EndPhase(FramePhase phase)
+    {
+        if (_bench == null) return;
+        long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        _phaseTicks[(int)phase] += now - _phaseStart;
+        _phaseBytes[(int)phase] += bytes - _phaseBytesStart;
+        _phaseStart = now;
+        _phaseBytesStart = bytes;
+    }
+
+    /// <summary>Milliseconds and bytes per timed frame of each timed part of the drawing.</summary>
+    public string PhaseLine()
+    {
+        int n = Math.Max(1, TimedFrames);
+        var sb = new System.Text.StringBuilder("bench-phases:");
+        for (int i = 0; i < (int)FramePhase.Count; i++)
+            sb.Append(CultureInfo.InvariantCulture, $" {(FramePhase)i}_ms={_phaseTicks[i] * 1000.0 / Stopwatch.Frequency / n:0.000} {(FramePhase)i}_bytes={_phaseBytes[i] / (double)n:0}");
+        return sb.ToString();
+    }
     private double _mainCpuAtStart;
     private long _allocAtStart, _mainAllocAtStart;
 

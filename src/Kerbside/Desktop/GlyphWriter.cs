@@ -66,6 +66,30 @@ internal sealed unsafe class GlyphWriter
         }
     }
 
+    /// <summary>
+    /// The width of a line at <paramref name="size"/>, as raylib measures it (advances summed in the
+    /// font's own units, then scaled), without copying the string.
+    /// </summary>
+    public static float Measure(Font font, string line, float size)
+    {
+        if (line.Length == 0) return 0;
+        var table = Shared.Table(font);
+        float width = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int cp = line[i];
+            if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1])) cp = char.ConvertToUtf32(line[i], line[++i]);
+            int index = cp < table.Length ? table[cp] : table[Question];
+            var glyph = font.Glyphs[index];
+            width += glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
+        }
+        return width * (size / font.BaseSize);
+    }
+
+    /// <summary>The tables for measuring, shared by every writer on the window's thread.</summary>
+    [ThreadStatic] private static GlyphWriter? _shared;
+    private static GlyphWriter Shared => _shared ??= new GlyphWriter();
+
     /// <summary>Codepoint to glyph index for a font; a codepoint it lacks shows its question mark, as raylib does.</summary>
     private int[] Table(Font font)
     {

@@ -52,6 +52,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Triangles { get; private set; }
     public int Passes { get; private set; }
 
+    /// <summary>The last screen pass's draws and triangles by kind: merged static, single, instanced; draws lit by lamps.</summary>
+    public string Mix => $"static={_mix[0]}/{_mix[1]} single={_mix[2]}/{_mix[3]} instanced={_mix[4]}/{_mix[5]} lamp_draws={_mix[6]} lamp_vertices={_mix[7]}";
+    private readonly int[] _mix = new int[8];
+
     public void BeginFrame() { DrawCalls = 0; Triangles = 0; Passes = 0; _frame++; _instances.BeginFrame(); }
 
     /// <summary>
@@ -65,8 +69,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var world = RenderWorld.Of(scene);
         _batcher.Update(world);
-        foreach (var cam in world.Cameras)
+        var cameras = world.Cameras;
+        for (int ci = 0; ci < cameras.Count; ci++)
         {
+            var cam = cameras[ci];
             if (cam.TargetTexture is not { } rt) continue;
             bool fresh = _gpu.HasTarget(rt);
             var target = _gpu.Target(rt);
@@ -90,8 +96,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = RenderWorld.Of(scene);
         _batcher.Update(world);
         bool any = false;
-        foreach (var cam in world.Cameras)
+        var cameras = world.Cameras;
+        for (int ci = 0; ci < cameras.Count; ci++)
         {
+            var cam = cameras[ci];
             if (cam.TargetTexture != null) continue;
             RenderCamera(world, cam, width, height);
             any = true;
@@ -124,7 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Beyond the end of the fog a perspective view shows only fog; a map from above has no fog.
         _cullDistance = s.Fog && s.FogEndDistance > 0 && !cam.Orthographic ? MathF.Min(cam.FarClipPlane, s.FogEndDistance) : cam.FarClipPlane;
 
-        var sun = s.Sun is { IsActiveAndEnabled: true } sn ? sn : world.Lights.FirstOrDefault(l => l.Type == LightType.Directional);
+        var sun = s.Sun is { IsActiveAndEnabled: true } sn ? sn : FirstDirectional(world.Lights);
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         var sunCol = sun != null ? V3(sun.Color) * sun.Intensity : Vector3.Zero;
         var amb = V3(s.AmbientLight);
@@ -133,8 +141,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _passVersion++;
         _passLights.Clear();
-        foreach (var l in world.Lights)
-            if (l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0 && _frustum.Intersects(l.Node.Position, l.Range))
+        var lights = world.Lights;
+        for (int li = 0; li < lights.Count; li++)
+            if (lights[li] is var l && l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0 && _frustum.Intersects(l.Node.Position, l.Range))
                 _passLights.Add(l);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
@@ -159,11 +168,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if ((mask & (1 << b.Layer)) != 0 && Visible(b.Bounds))
                     _opaque.Add((Vector3.DistanceSquared(_eye, b.Bounds.Center) + (b.Bounds.Size.Y < 1f ? 1e12f : 0), b));
         }
-        _opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        _opaque.Sort(NearFirst);
         _flushAt = cam.TargetTexture == null ? Triangles + FlushTriangles : int.MaxValue;
+        int d0 = DrawCalls, t0 = Triangles;
         foreach (var (_, b) in _opaque) DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, b.Bounds);
-        foreach (var r in world.DynamicRenderers)
+        if (cam.TargetTexture == null) { Array.Clear(_mix); _mix[0] = DrawCalls - d0; _mix[1] = Triangles - t0; }
+        var dynamic = world.DynamicRenderers;
+        for (int ri = 0; ri < dynamic.Count; ri++)
         {
+            var r = dynamic[ri];
             if (r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
             var model = r.Node.LocalToWorld;
             if (!RoughlyVisible(mesh.Bounds, model, r.DrawDistance)) continue;
@@ -193,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (s.Shadows && sun is { Shadows: not LightShadows.None }) DrawBlobShadows(world, s, sunDir, mask);
         if (_transparent.Count > 0)
         {
-            _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            _transparent.Sort(FarFirst);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var t in _transparent) DrawPart(t.mesh.Mesh, t.mat, t.model, t.bounds);
@@ -217,8 +230,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float reach2 = s.ShadowDistance * s.ShadowDistance;
         var lean = new Vector2(sunDir.X, sunDir.Z) / -sunDir.Y;
         bool begun = false;
-        foreach (var r in world.DynamicRenderers)
+        var dynamic = world.DynamicRenderers;
+        for (int ri = 0; ri < dynamic.Count; ri++)
         {
+            var r = dynamic[ri];
             if (!r.CastShadows || r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
             if (!RoughlyVisible(mesh.Bounds, r.Node.LocalToWorld, MathF.Min(s.ShadowDistance, r.DrawDistance > 0 ? r.DrawDistance : float.MaxValue))) continue;
             var b = r.WorldBounds;
@@ -338,6 +353,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawPart(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
     {
         int lamps = mat.Unlit ? 0 : UploadLights(bounds);
+        if (lamps > 0) { _mix[6]++; _mix[7] += part.VertexCount; }
+        _mix[2]++; _mix[3] += part.TriangleCount;
         bool textured = mat.MainTexture != null;
         ref var material = ref _shader.Select(textured, lamps, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided,
             flipV: mat.MainTexture is Kerbside.Engine.Rendering.RenderTexture);
@@ -407,6 +424,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += part.TriangleCount * count;
+        _mix[4]++; _mix[5] += part.TriangleCount * count;
     }
 
     /// <summary>Sends the (at most eight) lamps nearest a draw that reach it; returns how many.</summary>
@@ -422,7 +440,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _nearest[count++] = (d, i);
         }
         if (count == 0) return 0;
-        if (count > LitShader.MaxLights) Array.Sort(_nearest, 0, count, NearestFirst);
+        if (count > LitShader.MaxLights) _nearest.AsSpan(0, count).Sort(NearestFirst);
         int n = Math.Min(count, LitShader.MaxLights);
         var h = new HashCode();
         for (int k = 0; k < n; k++)
@@ -437,7 +455,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    private static readonly Comparer<(float d, int i)> NearestFirst = Comparer<(float d, int i)>.Create((a, b) => a.d.CompareTo(b.d));
+    private static readonly Comparison<(float d, int i)> NearestFirst = (a, b) => a.d.CompareTo(b.d);
+    private static readonly Comparison<(float dist, StaticBatch batch)> NearFirst = (a, b) => a.dist.CompareTo(b.dist);
+    private static readonly Comparison<(float dist, EngineMaterial mat, RlMeshRef mesh, Matrix4x4 model, Bounds bounds)> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
+
+    private static Light? FirstDirectional(IReadOnlyList<Light> lights)
+    {
+        for (int i = 0; i < lights.Count; i++) if (lights[i].Type == LightType.Directional) return lights[i];
+        return null;
+    }
 
     private void Clear(EngineCamera cam, RenderSettings s, Matrix4x4 viewProj, int x, int y, int w, int h)
     {

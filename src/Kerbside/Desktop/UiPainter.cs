@@ -20,8 +20,7 @@ internal sealed class UiPainter
     private readonly List<Graphic> _list = new();
     private readonly UIMesh _mesh = new();
     private readonly GlyphWriter _glyphs = new();
-    private readonly Dictionary<Text, (string content, float width, int size, bool bold, bool wrap, List<string> lines, float[] widths)> _layouts =
-        new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Text text, Rect? clip, Rect bounds)> _texts = new();
     private Rect? _textArea;
     private Rect? _scissor;
@@ -322,17 +321,44 @@ internal sealed class UiPainter
         }
     }
 
+    /// <summary>A text's lines as last laid out, kept while its content, size and box stay the same.</summary>
+    private sealed class TextLayout
+    {
+        public string Content = "";
+        public float Width;
+        public int Size;
+        public bool Bold, Wrap;
+        public uint Font;
+        public List<string> Lines = new();
+        public float[] Widths = new float[1];
+    }
+
     /// <summary>The text's lines and their widths in layout units, measured with the real font (kept while nothing changes).</summary>
     private (List<string> lines, float[] widths) Layout(Text t, Font font)
     {
         float width = t.Wrap ? t.RectTransform.Size.X : float.PositiveInfinity;
-        if (_layouts.TryGetValue(t, out var c) && c.content == t.Content && c.width == width && c.size == t.FontSize && c.bold == t.Bold && c.wrap == t.Wrap)
-            return (c.lines, c.widths);
+        if (!_layouts.TryGetValue(t, out var c)) _layouts[t] = c = new TextLayout();
+        else if (c.Content == t.Content && c.Width == width && c.Size == t.FontSize && c.Bold == t.Bold && c.Wrap == t.Wrap && c.Font == font.Texture.Id)
+            return (c.Lines, c.Widths);
+        c.Width = width; c.Size = t.FontSize; c.Bold = t.Bold; c.Wrap = t.Wrap; c.Font = font.Texture.Id;
+        c.Content = t.Content;
+        // A counter's digits change every frame: a one-line text is measured again without a copy.
+        if (!t.Wrap && t.Content.IndexOf('\n') < 0 && t.Content.IndexOf('\r') < 0)
+        {
+            c.Lines.Clear();
+            c.Lines.Add(t.Content);
+            c.Widths[0] = GlyphWriter.Measure(font, t.Content, t.FontSize);
+            return (c.Lines, c.Widths);
+        }
+        c.Lines = WrapLines(t, font, width);
+        c.Widths = new float[Math.Max(1, c.Lines.Count)];
+        for (int i = 0; i < c.Lines.Count; i++) c.Widths[i] = GlyphWriter.Measure(font, c.Lines[i], t.FontSize);
+        return (c.Lines, c.Widths);
+    }
+
+    private static List<string> WrapLines(Text t, Font font, float width)
+    {
         float size = t.FontSize;
-        float Measure(string s) => s.Length == 0 ? 0 : Raylib.MeasureTextEx(font, s, size, 0).X;
-        var lines = Text.WrapLines(t.Content, width, Measure);
-        var widths = lines.Select(Measure).ToArray();
-        _layouts[t] = (t.Content, width, t.FontSize, t.Bold, t.Wrap, lines, widths);
-        return (lines, widths);
+        return Text.WrapLines(t.Content, width, s => GlyphWriter.Measure(font, s, size));
     }
 }

@@ -37,6 +37,7 @@ public sealed class WindowHost : IDisposable
     private string? _shotProblem;
     private int _windowedW, _windowedH;
     private long _frames;
+    private AllocationSampler? _sampler;
 
     public WindowHost(HostOptions options, GameLoop loop)
     {
@@ -107,6 +108,8 @@ public sealed class WindowHost : IDisposable
         }
         var real = new RealClock();
         var bench = _options.BenchSeconds;
+        using var sampler = bench != null && Environment.GetEnvironmentVariable("KERBSIDE_ALLOC_SAMPLES") == "1" ? new AllocationSampler() : null;
+        _sampler = sampler;
         var watch = Stopwatch.StartNew();
         double warmup = 2.0;
         bool timing = false;
@@ -123,6 +126,7 @@ public sealed class WindowHost : IDisposable
                 if (!timing && t >= warmup)
                 {
                     _stats.StartTiming();
+                    _sampler?.Start();
                     if (_options.BenchPasses) _renderer!.OffscreenTimes = new Dictionary<string, List<double>>();
                     timing = true;
                 }
@@ -134,7 +138,9 @@ public sealed class WindowHost : IDisposable
             string process = _stats.ProcessLine();
             Console.WriteLine(_stats.BenchLine());
             Console.Error.WriteLine(process);
-            Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames}");
+            Console.Error.WriteLine(_stats.PhaseLine());
+            if (_sampler != null) Console.Error.WriteLine(_sampler.Report());
+            Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames} {_renderer.Mix}");
             // Each picture a camera draws off screen: how often, and what it costs on average per timed frame.
             int timed = _stats.TimedFrames;
             foreach (var (name, times) in _renderer.OffscreenTimes ?? new Dictionary<string, List<double>>())
@@ -169,6 +175,7 @@ public sealed class WindowHost : IDisposable
         }
         ApplyTargetFrameRate();
         UpdateScreen();
+        _stats.BeginPhase();
         _loop.RunFrame(dt, Draw);
         if (_scaledShot is { } shot)
         {
@@ -222,12 +229,15 @@ public sealed class WindowHost : IDisposable
         }
         var scene = _loop.ActiveScene;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _stats.EndPhase(FramePhase.Simulation);
         _renderer!.BeginFrame();
         if (scene != null) _renderer.RenderOffscreen(scene);
         Raylib.BeginDrawing();
+        _stats.EndPhase(FramePhase.Offscreen);
         if (scene != null)
         {
             _renderer.RenderScreen(scene, w, h);
+            _stats.EndPhase(FramePhase.World);
             _ui!.Paint(scene, h);
         }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -249,7 +259,9 @@ public sealed class WindowHost : IDisposable
         if (_overlay) _stats.DrawOverlay(_fonts!, w, h, DrawCalls, _renderer.Triangles, _renderer.Passes, _ui!.Graphics);
         if (Notice is { } notice) FrameStats.DrawNotice(_fonts!, w, h, notice);
         _stats.SubmitEnded();
+        _stats.EndPhase(FramePhase.Ui);
         Raylib.EndDrawing();
+        _stats.EndPhase(FramePhase.Swap);
     }
 
     /// <summary>Draws the frame again at a multiple of the window size into a target and saves that.</summary>
