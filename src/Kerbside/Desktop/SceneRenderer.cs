@@ -182,6 +182,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!RoughlyVisible(mesh.Bounds, model, r.DrawDistance)) continue;
             var bounds = mesh.Bounds.Transform(model);
             if (!Visible(bounds)) continue;
+            if (r.FarMesh is { } far && Vector3.DistanceSquared(new Vector3(model.M41, model.M42, model.M43), _eye) > r.FarDistance * r.FarDistance)
+                mesh = far;
             var gpu = _gpu.Mesh(mesh);
             bool pieces = gpu.Parts.Count > 1;
             foreach (var p in gpu.Parts)

@@ -228,8 +228,9 @@ public sealed class WindowHost : IDisposable
             else _pendingShot = path;
         }
         var scene = _loop.ActiveScene;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _stats.EndPhase(FramePhase.Simulation);
+        PresentPending();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _renderer!.BeginFrame();
         if (scene != null) _renderer.RenderOffscreen(scene);
         Raylib.BeginDrawing();
@@ -259,7 +260,21 @@ public sealed class WindowHost : IDisposable
         if (_overlay) _stats.DrawOverlay(_fonts!, w, h, DrawCalls, _renderer.Triangles, _renderer.Passes, _ui!.Graphics);
         if (Notice is { } notice) FrameStats.DrawNotice(_fonts!, w, h, notice);
         _stats.SubmitEnded();
+        // Everything is sent; the software rasteriser fills the pixels on its own threads while this
+        // thread goes on with the next frame's input and simulation, and the picture is swapped onto
+        // the screen at the start of the next frame's drawing.
+        GlFlush.Now();
         _stats.EndPhase(FramePhase.Ui);
+        _presentPending = true;
+    }
+
+    private bool _presentPending;
+
+    /// <summary>Puts the frame drawn last on the screen (raylib reads the devices' events there too).</summary>
+    private void PresentPending()
+    {
+        if (!_presentPending) return;
+        _presentPending = false;
         Raylib.EndDrawing();
         _stats.EndPhase(FramePhase.Swap);
     }
@@ -410,6 +425,7 @@ public sealed class WindowHost : IDisposable
         FitToScreen();
         // A script's window is the default one and is not remembered.
         if (_options.RunScript == null) _settings.Save(_options.DataFolder);
+        PresentPending();
         _audio?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();
