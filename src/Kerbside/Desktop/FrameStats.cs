@@ -115,7 +115,7 @@ internal sealed class FrameStats
         double alloc = (GC.GetTotalAllocatedBytes(true) - _allocAtStart) / (double)n;
         double mainAlloc = (GC.GetAllocatedBytesForCurrentThread() - _mainAllocAtStart) / (double)n;
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench-process: main_cpu_ms_per_frame={mainCpu:0.00} alloc_bytes_per_frame={alloc:0} main_alloc_bytes_per_frame={mainAlloc:0} first_frame_s={FirstFrameSeconds:0.000} peak_mb={ProcessClock.PeakMegabytes():0} gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)}");
+            $"bench-process: main_cpu_ms_per_frame={mainCpu:0.00} alloc_bytes_per_frame={alloc:0} main_alloc_bytes_per_frame={mainAlloc:0} first_frame_s={FirstFrameSeconds:0.000} peak_mb={ProcessClock.PeakMegabytes():0} managed_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)}");
     }
 
     /// <summary>The benchmark line; the draw calls are the most any timed frame took (frames that redraw a map take more).</summary>

@@ -231,21 +231,23 @@ internal sealed class UiPainter
             rx = ux * w; ry = uy * h;
             tex = _gpu.Texture(t).Id;
         }
-        uint white = Rlgl.GetTextureIdDefault();
         float x0 = min.X, x1 = min.X + rx, x2 = max.X - rx, x3 = max.X;
         float y0 = min.Y, y1 = min.Y + ry, y2 = max.Y - ry, y3 = max.Y;
         var (cr, cg, cb, ca) = col.ToBytes();
 
-        Begin(white);
-        Quad(x1, y0, x2, y3, 0, 0, 0, 0);   // middle column
-        if (rx > 0)
+        if (rx <= 0)
         {
-            Quad(x0, y1, x1, y2, 0, 0, 0, 0); // left edge
-            Quad(x2, y1, x3, y2, 0, 0, 0, 0); // right edge
+            Begin(Rlgl.GetTextureIdDefault());
+            Quad(x1, y0, x2, y3, 0, 0, 0, 0);
+            Rlgl.End();
+            return;
         }
-        Rlgl.End();
-        if (rx <= 0) return;
+        // One draw from the panel's own texture: the solid middle and edges take the texel at its
+        // centre (white, as the texture of a plain panel is), the corners their rounded pieces.
         Begin(tex);
+        Quad(x1, y0, x2, y3, 0.5f, 0.5f, 0.5f, 0.5f);   // middle column
+        Quad(x0, y1, x1, y2, 0.5f, 0.5f, 0.5f, 0.5f);   // left edge
+        Quad(x2, y1, x3, y2, 0.5f, 0.5f, 0.5f, 0.5f);   // right edge
         Quad(x0, y0, x1, y1, 0, 0, ux, uy);
         Quad(x2, y0, x3, y1, 1 - ux, 0, 1, uy);
         Quad(x2, y2, x3, y3, 1 - ux, 1 - uy, 1, 1);
@@ -256,7 +258,7 @@ internal sealed class UiPainter
         {
             if (id != _texture && _texture != uint.MaxValue) Batches++;
             _texture = id;
-            Rlgl.CheckRenderBatchLimit(12);
+            Rlgl.CheckRenderBatchLimit(28);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
         }

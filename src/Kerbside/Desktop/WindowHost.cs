@@ -140,7 +140,7 @@ public sealed class WindowHost : IDisposable
             Console.Error.WriteLine(process);
             Console.Error.WriteLine(_stats.PhaseLine());
             if (_sampler != null) Console.Error.WriteLine(_sampler.Report());
-            Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames} {_renderer.Mix}");
+            Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames} {_renderer.Mix} ui_batches={_ui.Batches}");
             // Each picture a camera draws off screen: how often, and what it costs on average per timed frame.
             int timed = _stats.TimedFrames;
             foreach (var (name, times) in _renderer.OffscreenTimes ?? new Dictionary<string, List<double>>())
