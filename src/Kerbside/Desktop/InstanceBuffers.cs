@@ -25,7 +25,8 @@ internal sealed unsafe class InstanceBuffers : IDisposable
     /// <paramref name="instanceLocation"/>; <paramref name="viewProj"/> is the pass's view and projection.
     /// The shader's own uniforms (sun, fog, surface) must be sent already.
     /// </summary>
-    public void Draw(Mesh mesh, Material material, int instanceLocation, ReadOnlySpan<Matrix4x4> models, Matrix4x4 viewProj)
+    public void Draw(Mesh mesh, Material material, int instanceLocation, int colorLocation, ReadOnlySpan<Matrix4x4> models,
+        ReadOnlySpan<Vector4> colors, Matrix4x4 viewProj)
     {
         int count = models.Length;
         if (count == 0 || instanceLocation < 0) return;
@@ -51,7 +52,8 @@ internal sealed unsafe class InstanceBuffers : IDisposable
             Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
         }
 
-        uint vbo = Take(count);
+        uint vbo = Take(count * sizeof(Matrix4x4));
+        uint colorVbo = colorLocation >= 0 ? Take(count * sizeof(Vector4)) : 0;
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(vbo);
         // A row-vector matrix's rows are the column-vector matrix's columns: the four vec4s of the mat4 attribute.
@@ -63,6 +65,14 @@ internal sealed unsafe class InstanceBuffers : IDisposable
             Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(Matrix4x4), (int)(i * sizeof(Vector4)));
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
+        if (colorVbo != 0)
+        {
+            Rlgl.EnableVertexBuffer(colorVbo);
+            fixed (Vector4* c = colors) Rlgl.UpdateVertexBuffer(colorVbo, c, count * sizeof(Vector4), 0);
+            Rlgl.EnableVertexAttribute((uint)colorLocation);
+            Rlgl.SetVertexAttribute((uint)colorLocation, 4, GlFloat, false, sizeof(Vector4), 0);
+            Rlgl.SetVertexAttributeDivisor((uint)colorLocation, 1);
+        }
         Rlgl.EnableVertexBufferElement(mesh.VboId[6]);
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
 
@@ -73,10 +83,9 @@ internal sealed unsafe class InstanceBuffers : IDisposable
         Rlgl.DisableShader();
     }
 
-    /// <summary>The frame's next buffer, with room for <paramref name="count"/> matrices.</summary>
-    private uint Take(int count)
+    /// <summary>The frame's next buffer, with room for <paramref name="bytes"/>.</summary>
+    private uint Take(int bytes)
     {
-        int bytes = count * sizeof(Matrix4x4);
         if (_next == _pool.Count) _pool.Add((0, 0));
         var (id, capacity) = _pool[_next];
         if (capacity < bytes)

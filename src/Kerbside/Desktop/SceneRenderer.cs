@@ -376,27 +376,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Raylib_cs.Mesh Mesh;
         public EngineMaterial Material = null!;
         public Matrix4x4[] Models = new Matrix4x4[16];
+        public Vector4[] Colors = new Vector4[16];
         public Bounds First;
         public int Count;
     }
 
-    private readonly Dictionary<(uint, EngineMaterial), InstanceBatch> _batches = new();
+    /// <summary>
+    /// What copies must share to be drawn together: the mesh, and the material, or for an unlit one (a
+    /// signal's lamps, lit or dark, in as many materials as there are heads) only what the shader is
+    /// picked by; each copy then brings its own colour.
+    /// </summary>
+    private readonly record struct BatchKey(uint Vao, EngineMaterial? Material, Kerbside.Engine.Rendering.Texture? Texture, Vector3 Emission, bool TwoSided);
+
+    private readonly Dictionary<BatchKey, InstanceBatch> _batches = new();
     private readonly List<InstanceBatch> _batchOrder = new();
 
     /// <summary>Moving things that share a mesh and a material (the cars of one model, their wheels) wait to be drawn together.</summary>
     private void Batch(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
     {
-        var key = (part.VaoId, mat);
+        var key = mat.Unlit
+            ? new BatchKey(part.VaoId, null, mat.MainTexture, V3(mat.EffectiveEmission), mat.DoubleSided)
+            : new BatchKey(part.VaoId, mat, null, default, false);
         // Materials of scenes long gone must not pile up here.
         if (_batchOrder.Count == 0 && _batches.Count > 4096) _batches.Clear();
         if (!_batches.TryGetValue(key, out var b)) _batches[key] = b = new InstanceBatch { Mesh = part, Material = mat };
         if (b.Count == 0)
         {
             b.Mesh = part;
+            b.Material = mat;
             b.First = bounds;
             _batchOrder.Add(b);
         }
-        if (b.Count == b.Models.Length) Array.Resize(ref b.Models, b.Count * 2);
+        if (b.Count == b.Models.Length)
+        {
+            Array.Resize(ref b.Models, b.Count * 2);
+            Array.Resize(ref b.Colors, b.Count * 2);
+        }
+        // As raylib sends a material's colour: in bytes, then over 255.
+        var (cr, cg, cb, ca) = mat.Color.ToBytes();
+        b.Colors[b.Count] = new Vector4(cr, cg, cb, ca) / 255f;
         b.Models[b.Count++] = model;
     }
 
@@ -406,23 +424,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batchOrder)
         {
             if (b.Count == 1) DrawPart(b.Mesh, b.Material, b.Models[0], b.First);
-            else DrawInstanced(b.Mesh, b.Material, b.Models, b.Count);
+            else DrawInstanced(b.Mesh, b.Material, b.Models, b.Colors, b.Count);
             b.Count = 0;
             FlushNowAndThen();
         }
         _batchOrder.Clear();
     }
 
-    private void DrawInstanced(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4[] models, int count)
+    private void DrawInstanced(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4[] models, Vector4[] colors, int count)
     {
         bool textured = mat.MainTexture != null;
         ref var material = ref _shader.Select(textured, 0, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided,
             flipV: mat.MainTexture is Kerbside.Engine.Rendering.RenderTexture, instanced: true);
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = ToRl(mat.Color);
+        // Each copy's colour comes with it; the material's stays white.
+        map->Color = RlColor.White;
         map->Texture = textured ? _gpu.Texture(mat.MainTexture!) : _white;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        _instances.Draw(part, material, material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel], models.AsSpan(0, count), _viewProj);
+        _instances.Draw(part, material, material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel], _shader.InstanceColorLocation(textured),
+            models.AsSpan(0, count), colors.AsSpan(0, count), _viewProj);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += part.TriangleCount * count;
