@@ -345,12 +345,17 @@ internal sealed class UiPainter
         c.Width = width; c.Size = t.FontSize; c.Bold = t.Bold; c.Wrap = t.Wrap; c.Font = font.Texture.Id;
         c.Content = t.Content;
         // A counter's digits change every frame: a one-line text is measured again without a copy.
-        if (!t.Wrap && t.Content.IndexOf('\n') < 0 && t.Content.IndexOf('\r') < 0)
+        if (t.Content.IndexOf('\n') < 0 && t.Content.IndexOf('\r') < 0)
         {
-            c.Lines.Clear();
-            c.Lines.Add(t.Content);
-            c.Widths[0] = GlyphWriter.Measure(font, t.Content, t.FontSize);
-            return (c.Lines, c.Widths);
+            // One paragraph that fits (or does not wrap) is one line, as the wrapping would make it.
+            float one = GlyphWriter.Measure(font, t.Content, t.FontSize);
+            if (one <= width)
+            {
+                c.Lines.Clear();
+                c.Lines.Add(t.Content);
+                c.Widths[0] = one;
+                return (c.Lines, c.Widths);
+            }
         }
         c.Lines = WrapLines(t, font, width);
         c.Widths = new float[Math.Max(1, c.Lines.Count)];
