@@ -28,8 +28,8 @@ public static class SoakBench
         mode.engaged = true;
         mode.playOn = true;
         int won = 0, lost = 0;
-        var last = GameManager.GameState.Loading;
-        loop.Scenes.SceneLoaded += _ => last = GameManager.GameState.Loading;
+        var last = GameState.Loading;
+        loop.Scenes.SceneLoaded += _ => last = GameState.Loading;
         loop.LoadSceneNow(LevelScene.Name);
 
         const float dt = 1f / 60f;
@@ -47,9 +47,9 @@ public static class SoakBench
             {
                 if (gm.gameState != last)
                 {
-                    if (gm.gameState == GameManager.GameState.LevelCompleted) won++;
-                    if (gm.gameState == GameManager.GameState.LevelFailed) lost++;
-                    if (gm.gameState is GameManager.GameState.LevelCompleted or GameManager.GameState.LevelFailed)
+                    if (gm.gameState == GameState.LevelCompleted) won++;
+                    if (gm.gameState == GameState.LevelFailed) lost++;
+                    if (gm.gameState is GameState.LevelCompleted or GameState.LevelFailed)
                         prefs.SetFloat("Fuel_" + (gm.bus?.Node.Name ?? "CityBus"), 1f);
                     last = gm.gameState;
                 }

@@ -11,8 +11,8 @@ public static class Log
 
     public static bool Enabled { get; set; } = true;
     /// <summary>
-    /// Info lines and the game's own lines; a level switches them off for speed. Warnings and errors
-    /// are still written, so bad input keeps its message.
+    /// Info lines and the game's own lines; a host may switch them off. Warnings and errors are still
+    /// written, so bad input keeps its message.
     /// </summary>
     public static bool Diagnostics { get; set; } = true;
     public static bool ToStandardError { get; set; } = true;
