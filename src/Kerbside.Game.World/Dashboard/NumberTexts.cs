@@ -6,12 +6,13 @@ namespace Kerbside.Game.Dashboard;
 /// The read-outs' numbers as strings without a new string every step: a number is formatted into
 /// a buffer on the stack, and the string of those characters is taken from a cache once it has been
 /// made. A gauge shows the same few hundred readings again and again, so after the first minutes
-/// the dashboard allocates nothing. Per thread (game tests run levels side by side), and bounded.
+/// the dashboard allocates nothing. Shared by every scene (the strings never change), locked, and bounded.
 /// </summary>
 public static class NumberTexts
 {
     private const int MaxEntries = 8192;
-    [ThreadStatic] private static Dictionary<string, string>? _cache;
+    private static readonly Dictionary<string, string> Cache = new();
+    private static readonly Lock Guard = new();
 
     /// <summary>The value in a custom numeric format in the player's number culture, padded on the left to <paramref name="width"/>.</summary>
     public static string Format(float value, string format, int width = 0)
@@ -43,12 +44,14 @@ public static class NumberTexts
 
     private static string Intern(ReadOnlySpan<char> chars)
     {
-        var cache = _cache ??= new Dictionary<string, string>();
-        var lookup = cache.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (lookup.TryGetValue(chars, out var s)) return s;
-        if (cache.Count >= MaxEntries) cache.Clear();
-        s = chars.ToString();
-        cache[s] = s;
-        return s;
+        lock (Guard)
+        {
+            var lookup = Cache.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(chars, out var s)) return s;
+            if (Cache.Count >= MaxEntries) Cache.Clear();
+            s = chars.ToString();
+            Cache[s] = s;
+            return s;
+        }
     }
 }
