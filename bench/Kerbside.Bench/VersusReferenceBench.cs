@@ -12,7 +12,9 @@ namespace Kerbside.Bench;
 /// and a summary per workload: fps ratio (min / median / max), p99 ratio, main-thread CPU ratio.
 /// The reference is found at <c>$CITYBENCH_DLL</c> (default /tmp/citybench/bin/Release/net10.0/CityBench.dll),
 /// the game at <c>$KERBSIDE_DLL</c> (default the repository's src/Kerbside Release build).
-/// <c>$VERSUS_PAIRS</c> (default 3) and <c>$VERSUS_SECONDS</c> (default 8) set the length.
+/// <c>$VERSUS_PAIRS</c> (default 3) and <c>$VERSUS_SECONDS</c> (default 8) set the length. With
+/// <c>$KERBSIDE_DLL_BEFORE</c> an earlier build runs in the same rounds too (reference, earlier, game),
+/// so a change is measured under the same load as the reference it is judged against.
 /// </summary>
 public static class VersusReferenceBench
 {
@@ -24,11 +26,13 @@ public static class VersusReferenceBench
         new("level1-density20", ["--scene", "Game"], 20),
         new("autopilot", ["--scene", "Game", "--autopilot"], 10),
         new("showcase", ["--scene", "Showcase"], null),
+        // The game's first screen from a cold start: its first_frame_s beside the reference's.
+        new("first-screen", [], null),
     ];
 
     public static void Run(string which)
     {
-        var chosen = which == "all" ? Workloads : Workloads.Where(w => w.Name == which).ToArray();
+        var chosen = which == "all" ? Workloads.Where(w => w.Name != "first-screen").ToArray() : Workloads.Where(w => w.Name == which).ToArray();
         if (chosen.Length == 0) { Console.Error.WriteLine($"versus: no workload '{which}'"); return; }
         string reference = Environment.GetEnvironmentVariable("CITYBENCH_DLL") ?? "/tmp/citybench/bin/Release/net10.0/CityBench.dll";
         string game = Environment.GetEnvironmentVariable("KERBSIDE_DLL") ?? Path.Combine(RepoRoot(), "src/Kerbside/bin/Release/net10.0/Kerbside.dll");
@@ -36,19 +40,28 @@ public static class VersusReferenceBench
             if (!File.Exists(f)) { Console.Error.WriteLine($"versus: {f} is missing (build the reference and the game in Release first)"); return; }
         int pairs = int.Parse(Environment.GetEnvironmentVariable("VERSUS_PAIRS") ?? "3", CultureInfo.InvariantCulture);
         string secs = Environment.GetEnvironmentVariable("VERSUS_SECONDS") ?? "8";
-        foreach (var w in chosen) RunWorkload(w, reference, game, pairs, secs);
+        string? before = Environment.GetEnvironmentVariable("KERBSIDE_DLL_BEFORE");
+        foreach (var w in chosen) RunWorkload(w, reference, game, before, pairs, secs);
     }
 
-    private static void RunWorkload(Workload w, string reference, string game, int pairs, string secs)
+    private static void RunWorkload(Workload w, string reference, string game, string? before, int pairs, string secs)
     {
         var refs = new List<Figures>();
         var games = new List<Figures>();
+        var earlier = new List<Figures>();
         refs.Add(RunReference(reference, secs));
         for (int i = 0; i < pairs; i++)
         {
+            if (before != null) earlier.Add(RunGame(w, before, secs));
             games.Add(RunGame(w, game, secs));
             refs.Add(RunReference(reference, secs));
         }
+        if (earlier.Count > 0) Summarise(w.Name + " (earlier build)", earlier, refs);
+        Summarise(w.Name, games, refs);
+    }
+
+    private static void Summarise(string name, List<Figures> games, List<Figures> refs)
+    {
         var fps = new List<double>(); var p99 = new List<double>(); var cpu = new List<double>();
         for (int i = 0; i < games.Count; i++)
         {
@@ -57,9 +70,9 @@ public static class VersusReferenceBench
             fps.Add(g.Fps / r.Fps);
             p99.Add(g.P99 / r.P99);
             cpu.Add(g.MainCpu / r.MainCpu);
-            Console.WriteLine(Inv($"versus {w.Name} pair {i + 1}: game fps={g.Fps:0.0} p99_ms={g.P99:0.00} main_cpu_ms={g.MainCpu:0.00} draws={g.Draws} tris={g.Triangles} first_frame_s={g.FirstFrame:0.000} peak_mb={g.PeakMb:0} alloc_b={g.Alloc:0} | reference fps={r.Fps:0.0} p99_ms={r.P99:0.00} main_cpu_ms={r.MainCpu:0.00} first_frame_s={r.FirstFrame:0.000} peak_mb={r.PeakMb:0} | fps_ratio={fps[^1]:0.00}"));
+            Console.WriteLine(Inv($"versus {name} pair {i + 1}: game fps={g.Fps:0.0} p99_ms={g.P99:0.00} main_cpu_ms={g.MainCpu:0.00} draws={g.Draws} tris={g.Triangles} first_frame_s={g.FirstFrame:0.000} peak_mb={g.PeakMb:0} alloc_b={g.Alloc:0} | reference fps={r.Fps:0.0} p99_ms={r.P99:0.00} main_cpu_ms={r.MainCpu:0.00} first_frame_s={r.FirstFrame:0.000} peak_mb={r.PeakMb:0} | fps_ratio={fps[^1]:0.00}"));
         }
-        Console.WriteLine(Inv($"versus {w.Name}: fps_ratio min/median/max={fps.Min():0.00}/{Median(fps):0.00}/{fps.Max():0.00} p99_ratio_median={Median(p99):0.00} main_cpu_ratio_median={Median(cpu):0.00} game_fps_median={Median(games.Select(g => g.Fps)):0.0} reference_fps_median={Median(refs.Select(r => r.Fps)):0.0}"));
+        Console.WriteLine(Inv($"versus {name}: fps_ratio min/median/max={fps.Min():0.00}/{Median(fps):0.00}/{fps.Max():0.00} p99_ratio_median={Median(p99):0.00} main_cpu_ratio_median={Median(cpu):0.00} game_fps_median={Median(games.Select(g => g.Fps)):0.0} reference_fps_median={Median(refs.Select(r => r.Fps)):0.0}"));
     }
 
     /// <summary>What one run reports; frame rates are from the median frame time for both programs.</summary>
@@ -124,7 +137,7 @@ public static class VersusReferenceBench
         return (stdout, stderr);
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Kerbside.sln"))) return d.FullName;
