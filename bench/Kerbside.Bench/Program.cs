@@ -21,6 +21,7 @@ public static class Program
         ["guidance"] = GuidanceBench.Run,
         ["bus-table"] = BusTableBench.Run,
         ["traffic"] = TrafficBench.Run,
+        ["traffic-audit"] = TrafficAuditBench.Run,
         ["placed-traffic"] = PlacedTrafficBench.Run,
         ["traffic-window-0"] = () => TrafficWindowBench.Run(0),
         ["traffic-window-50"] = () => TrafficWindowBench.Run(50),
@@ -45,7 +46,8 @@ public static class Program
     {
         if (args is ["picture-diff", var before, var after]) return PictureDiffBench.Run(before, after);
         // Window benchmarks need a display and a process each, and the soak takes minutes: only when named.
-        var names = args.Length > 0 ? args : Benchmarks.Keys.Where(k => !k.StartsWith("traffic-window", StringComparison.Ordinal) && !k.StartsWith("versus", StringComparison.Ordinal) && k != "headless-first-minute" && k != "soak").ToArray();
+        var names = args.Length > 0 ? args : Benchmarks.Keys.Where(k => !k.StartsWith("traffic-window", StringComparison.Ordinal) && !k.StartsWith("versus", StringComparison.Ordinal) &&
+            k != "headless-first-minute" && k != "soak" && k != "traffic-audit").ToArray();
         foreach (var name in names)
         {
             if (!Benchmarks.TryGetValue(name, out var run))
