@@ -26,6 +26,7 @@ public sealed class LevelSelectManager : Behaviour
     protected override void Start()
     {
         var prefs = Loop.Prefs;
+        using var opening = prefs.Batch();
         levelUnlocked = new int[LevelCount];
         levelUnlocked[0] = 1;
         levelUnlocked[1] = 1;
@@ -102,6 +103,8 @@ public sealed class LevelSelectManager : Behaviour
         loading = true;
         MenuSounds.click();
         var prefs = Loop.Prefs;
+        // The map's choice is one save, made before the level scene reads it.
+        using var choice = prefs.Batch();
         prefs.SetInt(PrefsKeys.CurrentLevel, currentLevel);
         prefs.Save();
         prefs.SetInt(PrefsKeys.RandomMission, randomMission);

@@ -106,10 +106,14 @@ public sealed class VehicleMenuManager : Behaviour
             if (totalCoins >= price)
             {
                 totalCoins -= price;
-                Loop.Prefs.SetInt(PrefsKeys.TotalCoins, totalCoins);
-                Loop.Prefs.Save();
-                Loop.Prefs.SetInt(PrefsKeys.VehiclePurchased(vehicleIndex), 1);
-                Loop.Prefs.Save();
+                // The coins and the bus in one save: never paid for and not owned.
+                using (Loop.Prefs.Batch())
+                {
+                    Loop.Prefs.SetInt(PrefsKeys.TotalCoins, totalCoins);
+                    Loop.Prefs.Save();
+                    Loop.Prefs.SetInt(PrefsKeys.VehiclePurchased(vehicleIndex), 1);
+                    Loop.Prefs.Save();
+                }
                 showCoins();
                 selectedVehicle = vehicleIndex;
                 updateBusButtons();
@@ -168,15 +172,18 @@ public sealed class VehicleMenuManager : Behaviour
     public void resetPurchases()
     {
         var prefs = Loop.Prefs;
-        prefs.SetInt(PrefsKeys.TotalCoins, ResetCoins);
-        prefs.Save();
-        for (int i = 1; i <= 3; i++)
+        using (prefs.Batch())
         {
-            prefs.SetInt(PrefsKeys.VehiclePurchased(i), 0);
+            prefs.SetInt(PrefsKeys.TotalCoins, ResetCoins);
+            prefs.Save();
+            for (int i = 1; i <= 3; i++)
+            {
+                prefs.SetInt(PrefsKeys.VehiclePurchased(i), 0);
+                prefs.Save();
+            }
+            prefs.SetInt(PrefsKeys.SelectedVehicle, 0);
             prefs.Save();
         }
-        prefs.SetInt(PrefsKeys.SelectedVehicle, 0);
-        prefs.Save();
         totalCoins = ResetCoins;
         selectedVehicle = 0;
         showCoins();
