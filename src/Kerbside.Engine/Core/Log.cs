@@ -49,6 +49,7 @@ public static class Log
         if (!Enabled) return;
         if (!Diagnostics && (level == null || level == "info")) return;
         string line = level == null ? message : $"[{level}] {message}";
+        string? dropped = null;
         lock (Gate)
         {
             if (ToStandardError) ToConsole(line);
@@ -57,13 +58,14 @@ public static class Log
                 try { _file.WriteLine(line); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
-                    string path = FilePath ?? "the log file";
                     DropFile();
-                    ToConsole($"[error] log file {path} cannot be written ({e.Message}); the log goes on standard error only");
+                    dropped = $"[error] log file {FilePath} cannot be written ({e.Message}); the log goes on standard error only";
+                    ToConsole(dropped);
                 }
             }
         }
         LineWritten?.Invoke(line);
+        if (dropped != null) LineWritten?.Invoke(dropped);
     }
 
     // Standard error closed under us (a pipe whose reader went) is no reason to stop the game.
