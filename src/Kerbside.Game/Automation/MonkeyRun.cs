@@ -125,6 +125,29 @@ public sealed class MonkeyRun
         return null;
     }
 
+    /// <summary>The longest monkey run, in game seconds.</summary>
+    public const double MaxSeconds = 86400;
+
+    /// <summary>
+    /// Why a failure read from a file cannot be replayed as it stands (a frame no run of at most
+    /// <see cref="MaxSeconds"/> reaches, inputs out of order or after it), or null.
+    /// </summary>
+    public static string? CannotReplay(Failure f, float frameTime)
+    {
+        long maxFrames = (long)Math.Ceiling(MaxSeconds / frameTime);
+        if (f.frame < 0 || f.frame > maxFrames)
+            return $"frame {f.frame} is not one a monkey run reaches (0 to {maxFrames} at a frame time of {frameTime.ToString(System.Globalization.CultureInfo.InvariantCulture)} s)";
+        if (f.inputs == null) return "there is no list of inputs";
+        long last = 0;
+        foreach (var input in f.inputs)
+        {
+            if (input == null || input.frame < last || input.frame > f.frame)
+                return $"input at frame {input?.frame.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "null"} is out of order or after the failure's frame {f.frame}";
+            last = input.frame;
+        }
+        return null;
+    }
+
     public static string ToJson(Failure f) => JsonSerializer.Serialize(f, jsonOptions);
     public static Failure? FromJson(string json) => JsonSerializer.Deserialize<Failure>(json, jsonOptions);
     private static readonly JsonSerializerOptions jsonOptions = new() { WriteIndented = true, IncludeFields = true };

@@ -55,10 +55,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window; false (with a message) when no display can be opened.</summary>
     public bool Open()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        string? noDisplay = LaunchChecks.Display(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
+            name => (X11Display.CanOpen(name, out string? why), why));
+        if (noDisplay != null)
         {
-            Console.Error.WriteLine("no display to open a window on (DISPLAY is not set); use --headless or xvfb-run");
+            Console.Error.WriteLine(noDisplay);
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
