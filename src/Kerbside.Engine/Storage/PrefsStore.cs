@@ -111,6 +111,26 @@ public sealed class PrefsStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.kind == Kind.String ? v.s ?? defaultValue : defaultValue;
 
+    /// <summary>The stored string; false when the key is absent or holds another kind of value.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        bool found = _values.TryGetValue(key, out var v) && v.kind == Kind.String;
+        value = found ? v.s ?? "" : "";
+        return found;
+    }
+
+    /// <summary>The stored float; false when the key is absent or holds another kind of value.</summary>
+    public bool TryGetFloat(string key, out float value)
+    {
+        bool found = _values.TryGetValue(key, out var v) && v.kind == Kind.Float;
+        value = found ? v.f : 0f;
+        return found;
+    }
+
+    /// <summary>"int", "float" or "string" for a stored key, else null (for messages about a value of the wrong kind).</summary>
+    public string? KindOf(string key) =>
+        _values.TryGetValue(key, out var v) ? v.kind switch { Kind.Int => "int", Kind.Float => "float", _ => "string" } : null;
+
     public void SetInt(string key, int value) => Put(key, (Kind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Put(key, (Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Put(key, (Kind.String, 0, 0, value ?? ""));
