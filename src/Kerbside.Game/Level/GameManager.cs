@@ -100,7 +100,6 @@ public partial class GameManager : Behaviour
     protected override void Awake()
     {
         Loop.Time.TimeScale = 1f;
-        Log.Diagnostics = false;
         App.KeepScreenAwake = true;
         setShadowDistance(120f);
         ins = this;
