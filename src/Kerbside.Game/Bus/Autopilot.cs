@@ -38,6 +38,10 @@ public sealed class Autopilot : Behaviour
     public float remaining;
     /// <summary>The nearest thing in the way at the last look, or null.</summary>
     public SceneNode? blocker;
+    /// <summary>The refuelling zone of the gas station the bus is heading for (the fuel lamp lit), or null.</summary>
+    public SceneNode? station;
+    /// <summary>Speed through a station's forecourt, m/s: between the kerb, the pillars and the pumps.</summary>
+    public float forecourtSpeed = 3f;
 
     /// <summary>Cruising speed, m/s: 36 km/h, which the dashboard shows as 54 (below the stop's 60).</summary>
     public float cruiseSpeed = 10f;
@@ -63,6 +67,8 @@ public sealed class Autopilot : Behaviour
     private bool _driving;
     private float _phaseTime;
     private float _endTime = -1f;
+    /// <summary>Metres of the station plan before its forecourt.</summary>
+    private float _forecourtAt;
     private readonly List<Collider> _found = new(16);
 
     protected override void Awake() => ins = this;
@@ -151,14 +157,18 @@ public sealed class Autopilot : Behaviour
         }
         phase = Phase.Driving;
 
-        var target = gm.getTargetBusStop();
+        var target = chooseTarget(gm, pos, fwd);
         if (target == null)
         {
             reason = "no target stop";
             hold();
             return;
         }
-        if (target != plannedStop || path.Count < 2) replan(target, pos, fwd);
+        if (target != plannedStop || path.Count < 2)
+        {
+            if (target == station) planStation(target, pos, fwd);
+            else replan(target, pos, fwd);
+        }
         if (path.Count < 2)
         {
             reason = "no way to the stop";
@@ -174,13 +184,14 @@ public sealed class Autopilot : Behaviour
         reason = "cruise";
         limitForBends(along);
         limit(stoppingSpeed(remaining - 0.5f), "stop ahead");
+        if (station != null && along > _forecourtAt - 15f) limit(forecourtSpeed, "gas station");
         limitForSignal(bus, v);
         limitForTraffic(bus, lookTarget, v);
 
         steerTowards(pos, fwd, lookTarget);
         pedals(v, targetSpeed);
 
-        bool inZone = gm.currentBusStop != null && gm.currentBusStop.Node.Parent == target;
+        bool inZone = station == null && gm.currentBusStop != null && gm.currentBusStop.Node.Parent == target;
         if (MathF.Abs(v) < 0.25f && (inZone || remaining < 2f))
         {
             if (inZone && !bus.doorsOpen)
@@ -195,6 +206,59 @@ public sealed class Autopilot : Behaviour
                 _phaseTime = 0f;
             }
         }
+    }
+
+    /// <summary>
+    /// The target stop, or the nearest gas station once the fuel lamp lights. A visit under way is
+    /// driven to its end, back in the lane, before the stop is taken up again.
+    /// </summary>
+    private SceneNode? chooseTarget(GameManager gm, Vector3 pos, Vector2 fwd)
+    {
+        if (station != null)
+        {
+            if (station.IsDestroyed) station = null;
+            else if (gm.busLowFuel() || remaining > 16f) return station;
+            else station = null;
+        }
+        if (gm.busLowFuel() && network != null && nearestStation(pos, fwd) is { } zone) return station = zone;
+        return gm.getTargetBusStop();
+    }
+
+    /// <summary>The refuelling zone the streets lead to soonest.</summary>
+    private SceneNode? nearestStation(Vector3 pos, Vector2 fwd)
+    {
+        SceneNode? best = null;
+        float bestLength = float.MaxValue;
+        foreach (var gs in Scene.FindObjectsOfType<GasStation>())
+        {
+            var zone = stationZone(gs);
+            if (zone == null) continue;
+            var plan = StationVisit.Plan(network!, zone, zoneHalfWidth(zone), pos, fwd, out float leadIn);
+            if (plan.Count >= 2 && leadIn < bestLength)
+            {
+                bestLength = leadIn;
+                best = zone;
+            }
+        }
+        return best;
+    }
+
+    private static SceneNode? stationZone(GasStation gs)
+    {
+        if (gs.Node.Tag == GasStation.ZoneTag) return gs.Node;
+        for (int i = 0; i < gs.Node.ChildCount; i++)
+            if (gs.Node.GetChild(i).Tag == GasStation.ZoneTag) return gs.Node.GetChild(i);
+        return null;
+    }
+
+    private static float zoneHalfWidth(SceneNode zone) => zone.GetBehaviour<BoxCollider>() is { } box ? box.Size.X / 2f : 6.5f;
+
+    private void planStation(SceneNode zone, Vector3 pos, Vector2 fwd)
+    {
+        plannedStop = zone;
+        progress = 0;
+        _phaseTime = 0f;
+        path = network == null ? new List<Vector3>() : StationVisit.Plan(network, zone, zoneHalfWidth(zone), pos, fwd, out _forecourtAt);
     }
 
     private void board(GameManager gm, float v)

@@ -38,6 +38,33 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void On_a_low_tank_the_autopilot_drives_to_a_gas_station_fills_up_and_wins_the_level()
+    {
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.CurrentLevelIndex, 3);
+            // Just below the lamp's eighth of a tank.
+            p.SetFloat("Fuel_CityBus", 0.12f);
+        }, seed: 7);
+        AutopilotMode.Of(run.Loop).engaged = true;
+        float next = 0;
+        bool refuelled = false;
+        bool won = run.Until(() =>
+        {
+            if (run.Manager.gameState == GameManager.GameState.GettingFuel) refuelled = true;
+            if (run.Time > next && Autopilot.ins is { } ap && run.Manager.bus is { } b)
+            {
+                next = run.Time + 2f;
+                _out.WriteLine($"t={run.Time:F1} {run.Manager.gameState} phase={ap.phase} v*={ap.targetSpeed:F1} {ap.reason} rem={ap.remaining:F0} speed={b.currentSpeed:F0} pos={b.Node.Position} station={ap.station?.Parent?.Name} fuel={b.automotiveGUI?.fuelTarget:F3} coins={run.Manager.earnedCoins}");
+            }
+            return run.Manager.gameState is GameManager.GameState.LevelCompleted or GameManager.GameState.LevelFailed;
+        }, 600f);
+        Assert.True(refuelled, "the bus never stopped at a gas station");
+        Assert.True(won && run.Manager.gameState == GameManager.GameState.LevelCompleted, $"the level was not won: {run.Manager.gameState}, coins {run.Manager.earnedCoins}");
+        Assert.Equal(0, run.Manager.crashCount);
+    }
+
+    [Fact]
     public void A_script_turns_the_autopilot_on_and_it_plays_level_one_to_its_end()
     {
         using var run = new LevelRun(seed: 3, traffic: true);
