@@ -33,6 +33,7 @@ public static class MonkeyHost
         var report = new MonkeyRun(loop, o.Seed, o.FrameTime).Run(o.MonkeySeconds!.Value, o.Out.WriteLine);
         string visited = string.Join(", ", report.scenes.Select(kv => $"{kv.Key} {kv.Value}"));
         o.Out.WriteLine($"monkey: seed={report.seed} frames={report.frames} quits={report.quits} frames per scene: {visited}");
+        o.Out.WriteLine($"monkey: coverage: {report.coverage}");
         if (report.failure == null)
         {
             o.Out.WriteLine("monkey: no failure");
