@@ -186,14 +186,16 @@ public class MainCameraTests
 public class LevelLogTests
 {
     [Fact]
-    public void A_level_silences_diagnostic_lines_but_keeps_warnings()
+    public void A_level_keeps_the_logs_diagnostic_lines_as_the_game_was_started_with_them()
     {
-        using var run = new LevelRun(fixture: s => SmallTown.Build(s, "Bus"));
+        bool was = Kerbside.Engine.Core.Log.Diagnostics;
+        Kerbside.Engine.Core.Log.Diagnostics = true;
         var lines = new List<string>();
         void Keep(string line) => lines.Add(line);
-        Kerbside.Engine.Core.Log.LineWritten += Keep;
         try
         {
+            using var run = new LevelRun(fixture: s => SmallTown.Build(s, "Bus"));
+            Kerbside.Engine.Core.Log.LineWritten += Keep;
             Kerbside.Engine.Core.Log.Info("level diagnostics");
             Kerbside.Engine.Core.Log.Line("enable");
             Kerbside.Engine.Core.Log.Warn("a missing node");
@@ -201,7 +203,8 @@ public class LevelLogTests
         finally
         {
             Kerbside.Engine.Core.Log.LineWritten -= Keep;
+            Kerbside.Engine.Core.Log.Diagnostics = was;
         }
-        Assert.Equal(["[warn] a missing node"], lines);
+        Assert.Equal(["[info] level diagnostics", "enable", "[warn] a missing node"], lines);
     }
 }
