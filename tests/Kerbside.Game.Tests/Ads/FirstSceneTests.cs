@@ -5,7 +5,7 @@ using Kerbside.Game.Tests.Menus;
 namespace Kerbside.Game.Tests.Ads;
 
 /// <summary>The first scene hands over to the menus, but never takes a run out of a scene it was sent to.</summary>
-public class FirstSceneTests
+public class FirstSceneTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
     public void Twenty_fresh_starts_reach_the_chapters_on_the_same_frame_whatever_the_ad_services_thread_does()
@@ -23,6 +23,7 @@ public class FirstSceneTests
             }
             frames.Add(frame);
         }
+        output.WriteLine("the chapters came on frame " + string.Join(", ", frames));
         Assert.True(frames.All(f => f == frames[0]) && frames[0] < 600, "frames: " + string.Join(", ", frames));
     }
 
