@@ -12,10 +12,11 @@ public static class Log
 
     public static bool Enabled { get; set; } = true;
     /// <summary>
-    /// Info lines and the game's own lines; a level switches them off for speed. Warnings and errors
-    /// are still written, so bad input keeps its message.
+    /// The game's own diagnostic lines (<see cref="Line"/>, written without a level): off unless whoever
+    /// runs the game asks for them; nothing in the game changes it. Info lines, warnings and errors
+    /// are always written, so a long run's log goes on and bad input keeps its message.
     /// </summary>
-    public static bool Diagnostics { get; set; } = true;
+    public static bool Diagnostics { get; set; }
     public static bool ToStandardError { get; set; } = true;
     public static string? FilePath { get; private set; }
     /// <summary>Lines written since start, for tests that check a message was logged.</summary>
@@ -47,7 +48,7 @@ public static class Log
     private static void Write(string? level, string message)
     {
         if (!Enabled) return;
-        if (!Diagnostics && (level == null || level == "info")) return;
+        if (!Diagnostics && level == null) return;
         string line = level == null ? message : $"[{level}] {message}";
         string? dropped = null;
         lock (Gate)

@@ -186,7 +186,7 @@ public class MainCameraTests
 public class LevelLogTests
 {
     [Fact]
-    public void A_level_keeps_the_logs_diagnostic_lines_as_the_game_was_started_with_them()
+    public void A_level_keeps_the_logs_lines_as_the_game_was_started_with_them_diagnostics_included()
     {
         bool was = Kerbside.Engine.Core.Log.Diagnostics;
         Kerbside.Engine.Core.Log.Diagnostics = true;

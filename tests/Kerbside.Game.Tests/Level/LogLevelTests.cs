@@ -24,4 +24,27 @@ public sealed class LogLevelTests
         }
         finally { Log.Diagnostics = was; }
     }
+
+    [Fact]
+    public void Info_lines_are_written_through_a_level_whatever_the_diagnostics()
+    {
+        bool was = Log.Diagnostics;
+        Log.Diagnostics = false;
+        var lines = new List<string>();
+        void Keep(string l) { lock (lines) lines.Add(l); }
+        try
+        {
+            using var run = new LevelRun(fixture: s => SmallTown.Build(s, "Bus"));
+            run.Seconds(1.1f);
+            Log.LineWritten += Keep;
+            Log.Info("the monkey is still here");
+            Log.Line("enable");
+        }
+        finally
+        {
+            Log.LineWritten -= Keep;
+            Log.Diagnostics = was;
+        }
+        Assert.Equal(["[info] the monkey is still here"], lines);
+    }
 }
