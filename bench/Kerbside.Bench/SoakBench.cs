@@ -28,11 +28,11 @@ public static class SoakBench
         mode.engaged = true;
         mode.playOn = true;
         int won = 0, lost = 0;
-        var last = GameManager.GameState.Loading;
+        var last = GameState.Loading;
         bool refilled = false;
         loop.Scenes.SceneLoaded += _ =>
         {
-            last = GameManager.GameState.Loading;
+            last = GameState.Loading;
             refilled = false;
         };
         loop.LoadSceneNow(LevelScene.Name);
@@ -51,8 +51,8 @@ public static class SoakBench
             {
                 if (gm.gameState != last)
                 {
-                    if (gm.gameState == GameManager.GameState.LevelCompleted) won++;
-                    if (gm.gameState == GameManager.GameState.LevelFailed) lost++;
+                    if (gm.gameState == GameState.LevelCompleted) won++;
+                    if (gm.gameState == GameState.LevelFailed) lost++;
                     last = gm.gameState;
                 }
                 // The soak is about the game's own growth, so each level starts full. Filled once the

@@ -10,8 +10,6 @@ public static class HostSetup
     public static GameLoop Create(HostOptions o)
     {
         Log.ToStandardError = !o.Quiet;
-        // The game's own diagnostic lines are the developer's: on with --debug, and so for the whole run.
-        Log.Diagnostics = o.Debug;
         string folder = o.DataFolder;
         try
         {

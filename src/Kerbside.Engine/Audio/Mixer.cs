@@ -295,58 +295,14 @@ public sealed class Mixer
             double room = len - 1 - pos;
             int run = room > step ? (int)Math.Min(room / step, n - o) : 0;
             int end = o + run;
-            if (mono)
-            {
-                for (; o < end; o++)
-                {
-                    int i = (int)pos;
-                    float f = (float)(pos - i);
-                    float a = d[i];
-                    float s = a + (d[i + 1] - a) * f;
-                    mix[2 * o] += s * l;
-                    mix[2 * o + 1] += s * r;
-                    l += dl; r += dr;
-                    pos += step;
-                }
-            }
-            else
-            {
-                for (; o < end; o++)
-                {
-                    int i = (int)pos;
-                    float f = (float)(pos - i);
-                    int j = 2 * i;
-                    float a = d[j], b = d[j + 1];
-                    mix[2 * o] += (a + (d[j + 2] - a) * f) * l;
-                    mix[2 * o + 1] += (b + (d[j + 3] - b) * f) * r;
-                    l += dl; r += dr;
-                    pos += step;
-                }
-            }
+            if (mono) MixMonoRun(d, mix, ref o, end, ref pos, step, ref l, ref r, dl, dr);
+            else MixStereoRun(d, mix, ref o, end, ref pos, step, ref l, ref r, dl, dr);
             if (o >= n) break;
 
-            // The last sample: interpolate toward the start when looping, else hold.
-            {
-                int i = (int)pos;
-                float f = (float)(pos - i);
-                int next = i + 1 < len ? i + 1 : (loop ? 0 : i);
-                if (mono)
-                {
-                    float a = d[i];
-                    float s = a + (d[next] - a) * f;
-                    mix[2 * o] += s * l;
-                    mix[2 * o + 1] += s * r;
-                }
-                else
-                {
-                    float a = d[2 * i], b = d[2 * i + 1];
-                    mix[2 * o] += (a + (d[2 * next] - a) * f) * l;
-                    mix[2 * o + 1] += (b + (d[2 * next + 1] - b) * f) * r;
-                }
-                l += dl; r += dr;
-                pos += step;
-                o++;
-            }
+            MixLastSample(d, mono, len, loop, mix, o, pos, l, r);
+            l += dl; r += dr;
+            pos += step;
+            o++;
         }
         if (pos >= len)
         {
@@ -355,6 +311,74 @@ public sealed class Mixer
         }
         v.Position = pos;
         return true;
+    }
+
+    // The inner loops work on locals and hand them back once, so the per-sample code stays as tight as inline.
+    private static void MixMonoRun(float[] d, Span<float> mix, ref int oRef, int end, ref double posRef, double step,
+        ref float lRef, ref float rRef, float dl, float dr)
+    {
+        int o = oRef;
+        double pos = posRef;
+        float l = lRef, r = rRef;
+        for (; o < end; o++)
+        {
+            int i = (int)pos;
+            float f = (float)(pos - i);
+            float a = d[i];
+            float s = a + (d[i + 1] - a) * f;
+            mix[2 * o] += s * l;
+            mix[2 * o + 1] += s * r;
+            l += dl; r += dr;
+            pos += step;
+        }
+        oRef = o;
+        posRef = pos;
+        lRef = l;
+        rRef = r;
+    }
+
+    private static void MixStereoRun(float[] d, Span<float> mix, ref int oRef, int end, ref double posRef, double step,
+        ref float lRef, ref float rRef, float dl, float dr)
+    {
+        int o = oRef;
+        double pos = posRef;
+        float l = lRef, r = rRef;
+        for (; o < end; o++)
+        {
+            int i = (int)pos;
+            float f = (float)(pos - i);
+            int j = 2 * i;
+            float a = d[j], b = d[j + 1];
+            mix[2 * o] += (a + (d[j + 2] - a) * f) * l;
+            mix[2 * o + 1] += (b + (d[j + 3] - b) * f) * r;
+            l += dl; r += dr;
+            pos += step;
+        }
+        oRef = o;
+        posRef = pos;
+        lRef = l;
+        rRef = r;
+    }
+
+    /// <summary>The clip's last sample: interpolated toward the start when looping, else held.</summary>
+    private static void MixLastSample(float[] d, bool mono, int len, bool loop, Span<float> mix, int o, double pos, float l, float r)
+    {
+        int i = (int)pos;
+        float f = (float)(pos - i);
+        int next = i + 1 < len ? i + 1 : (loop ? 0 : i);
+        if (mono)
+        {
+            float a = d[i];
+            float s = a + (d[next] - a) * f;
+            mix[2 * o] += s * l;
+            mix[2 * o + 1] += s * r;
+        }
+        else
+        {
+            float a = d[2 * i], b = d[2 * i + 1];
+            mix[2 * o] += (a + (d[2 * next] - a) * f) * l;
+            mix[2 * o + 1] += (b + (d[2 * next + 1] - b) * f) * r;
+        }
     }
 
     /// <summary>Moves a voice on without rendering it; <paramref name="outputFrames"/> is already scaled by pitch.</summary>

@@ -12,11 +12,10 @@ public static class Log
 
     public static bool Enabled { get; set; } = true;
     /// <summary>
-    /// The game's own diagnostic lines (<see cref="Line"/>, written without a level): off unless whoever
-    /// runs the game asks for them; nothing in the game changes it. Info lines, warnings and errors
-    /// are always written, so a long run's log goes on and bad input keeps its message.
+    /// Info lines and the game's own lines; a host may switch them off. Warnings and errors are still
+    /// written, so bad input keeps its message.
     /// </summary>
-    public static bool Diagnostics { get; set; }
+    public static bool Diagnostics { get; set; } = true;
     public static bool ToStandardError { get; set; } = true;
     public static string? FilePath { get; private set; }
     /// <summary>Lines written since start, for tests that check a message was logged.</summary>
@@ -48,7 +47,7 @@ public static class Log
     private static void Write(string? level, string message)
     {
         if (!Enabled) return;
-        if (!Diagnostics && level == null) return;
+        if (!Diagnostics && (level == null || level == "info")) return;
         string line = level == null ? message : $"[{level}] {message}";
         string? dropped = null;
         lock (Gate)

@@ -231,6 +231,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // One sub-step of every wheel of a body: contacts, springs, tyre frames, the tyre passes, the slips reported.
     private void SolveWheels(PhysicsBody b, float h)
     {
         var rb = b.J!;
@@ -242,6 +243,15 @@ public sealed partial class PhysicsWorld
         if (b.UseGravity) rb.Velocity = (rb.Velocity.ToN() + gravity * h).ToJ();
         var wheels = b.Wheels;
 
+        FindWheelContacts(b, wheels, q, com);
+        PushSprings(rb, wheels, q, com, invMass, g, h);
+        PrepareTyres(rb, wheels, q, invMass, h);
+        for (int pass = 0; pass < TyrePasses; pass++) SolveTyres(rb, wheels);
+        ReportWheels(rb, wheels, h);
+    }
+
+    private void FindWheelContacts(PhysicsBody b, List<SuspensionWheel> wheels, Quaternion q, Vector3 com)
+    {
         // Where each wheel touches down and how far its spring is pressed.
         foreach (var w in wheels)
         {
@@ -267,7 +277,10 @@ public sealed partial class PhysicsWorld
             w.GroundBody = ground is { IsKinematic: false } ? ground : null;
             w.RelGround = ground != null ? ground.GetPointVelocity(hit.Point) : Vector3.Zero;
         }
+    }
 
+    private static void PushSprings(RigidBody rb, List<SuspensionWheel> wheels, Quaternion q, Vector3 com, float invMass, float g, float h)
+    {
         // Springs and dampers.
         foreach (var w in wheels)
         {
@@ -287,7 +300,10 @@ public sealed partial class PhysicsWorld
             w.Load = impulse / h;
             Push(rb, w, up * impulse);
         }
+    }
 
+    private static void PrepareTyres(RigidBody rb, List<SuspensionWheel> wheels, Quaternion q, float invMass, float h)
+    {
         // Tyre frames, slips, limits and wheel spin-up.
         foreach (var w in wheels)
         {
@@ -339,42 +355,46 @@ public sealed partial class PhysicsWorld
             w.GammaY = fade * Compliance(w.sidewaysFriction, w.Load, denom, h);
             w.AccX = w.AccY = 0;
         }
+    }
 
-        for (int pass = 0; pass < TyrePasses; pass++)
+    // One pass of the tyres' impulses.
+    private static void SolveTyres(RigidBody rb, List<SuspensionWheel> wheels)
+    {
+        foreach (var w in wheels)
         {
-            foreach (var w in wheels)
+            if (!w.Grounded) continue;
+            float r = MathF.Max(0.01f, w.radius);
+            float inertia = MathF.Max(0.01f, 0.5f * w.mass * r * r);
+            var vr = PointVelocity(rb, w.R) - w.RelGround;
+            float vy = Vector3.Dot(vr, w.HitSide);
+            float vx = Vector3.Dot(vr, w.HitForward);
+            float slip = w.Held ? vx : vx - w.Omega * r;
+            float ny = w.AccY - (vy + w.GammaY * w.AccY) / (w.KY + w.GammaY);
+            float nx = w.AccX - (slip + w.GammaX * w.AccX) / (w.KX + w.GammaX);
+            // Grip along and across the tyre is limited each on its own, as wheel colliders do: a
+            // locked wheel still holds its line, so a hard stop does not spin the body round.
+            nx = Math.Clamp(nx, -w.Lx, w.Lx);
+            ny = Math.Clamp(ny, -w.Ly, w.Ly);
+            if (w.Held && MathF.Abs(nx) * r > w.BrakeLimit) nx = MathF.Sign(nx) * w.BrakeLimit / r;
+            float dx = nx - w.AccX, dy = ny - w.AccY;
+            w.AccX = nx;
+            w.AccY = ny;
+            Push(rb, w, w.HitForward * dx + w.HitSide * dy);
+            if (!w.Held)
             {
-                if (!w.Grounded) continue;
-                float r = MathF.Max(0.01f, w.radius);
-                float inertia = MathF.Max(0.01f, 0.5f * w.mass * r * r);
-                var vr = PointVelocity(rb, w.R) - w.RelGround;
-                float vy = Vector3.Dot(vr, w.HitSide);
-                float vx = Vector3.Dot(vr, w.HitForward);
-                float slip = w.Held ? vx : vx - w.Omega * r;
-                float ny = w.AccY - (vy + w.GammaY * w.AccY) / (w.KY + w.GammaY);
-                float nx = w.AccX - (slip + w.GammaX * w.AccX) / (w.KX + w.GammaX);
-                // Grip along and across the tyre is limited each on its own, as wheel colliders do: a
-                // locked wheel still holds its line, so a hard stop does not spin the body round.
-                nx = Math.Clamp(nx, -w.Lx, w.Lx);
-                ny = Math.Clamp(ny, -w.Ly, w.Ly);
-                if (w.Held && MathF.Abs(nx) * r > w.BrakeLimit) nx = MathF.Sign(nx) * w.BrakeLimit / r;
-                float dx = nx - w.AccX, dy = ny - w.AccY;
-                w.AccX = nx;
-                w.AccY = ny;
-                Push(rb, w, w.HitForward * dx + w.HitSide * dy);
-                if (!w.Held)
+                w.Omega -= dx * r / inertia;
+                if (w.BrakeLimit > 0)
                 {
-                    w.Omega -= dx * r / inertia;
-                    if (w.BrakeLimit > 0)
-                    {
-                        float nb = Math.Clamp(w.AccBrake - w.Omega * inertia, -w.BrakeLimit, w.BrakeLimit);
-                        w.Omega += (nb - w.AccBrake) / inertia;
-                        w.AccBrake = nb;
-                    }
+                    float nb = Math.Clamp(w.AccBrake - w.Omega * inertia, -w.BrakeLimit, w.BrakeLimit);
+                    w.Omega += (nb - w.AccBrake) / inertia;
+                    w.AccBrake = nb;
                 }
             }
         }
+    }
 
+    private static void ReportWheels(RigidBody rb, List<SuspensionWheel> wheels, float h)
+    {
         foreach (var w in wheels)
         {
             w.SpinAngle += w.Omega * h;

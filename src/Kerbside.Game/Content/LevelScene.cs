@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Bus;
 using Kerbside.Game.Content.Buses;
 using Kerbside.Game.Content.Cameras;
 using Kerbside.Game.Content.Controls;
@@ -48,7 +49,7 @@ public static class LevelScene
         Menus.LevelMenus.Fit(scene, canvas);
         AutopilotFitting.Fit(scene, town);
 
-        EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance"));
+        EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive(BusAmbiance.NodeName) ?? scene.CreateNode(BusAmbiance.NodeName));
         LevelSounds.Build(scene);
 
         // The manager wakes last so that everything it looks up is already awake.

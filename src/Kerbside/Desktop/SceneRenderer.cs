@@ -115,14 +115,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewProj = view * proj;
 
         Clear(cam, s, viewProj, vx, vy, vw, vh);
+        var sun = SetUpPass(world, cam, viewProj, out var sunDir);
+        BeginPass(view, proj, vx, vy, vw, vh, targetH);
 
+        int mask = cam.CullingMask;
+        DrawOpaque(world, cam, mask);
+        DrawBatches();
+        // The opaque world is the bulk of the pixels: let the rasteriser start on it now.
+        if (cam.TargetTexture == null) { Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
+        _flushAt = int.MaxValue;
+        Rlgl.EnableColorBlend();
+        if (s.Shadows && sun is { Shadows: not LightShadows.None }) DrawBlobShadows(world, s, sunDir, mask);
+        if (_transparent.Count > 0) DrawTransparent();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, targetW, targetH);
+    }
+
+    /// <summary>The pass's frustum, fog reach, sun, shader constants and the point lights it can see; returns the sun.</summary>
+    private Light? SetUpPass(RenderWorld world, EngineCamera cam, Matrix4x4 viewProj, out Vector3 sunDir)
+    {
+        var s = world.Settings;
         _frustum = new Frustum(viewProj);
         _eye = cam.Node.Position;
         // Beyond the end of the fog a perspective view shows only fog; a map from above has no fog.
         _cullDistance = s.Fog && s.FogEndDistance > 0 && !cam.Orthographic ? MathF.Min(cam.FarClipPlane, s.FogEndDistance) : cam.FarClipPlane;
 
         var sun = s.Sun is { IsActiveAndEnabled: true } sn ? sn : world.Lights.FirstOrDefault(l => l.Type == LightType.Directional);
-        var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         var sunCol = sun != null ? V3(sun.Color) * sun.Intensity : Vector3.Zero;
         var amb = V3(s.AmbientLight);
         _shader.SetPass(sunDir, sunCol, amb + V3(s.SkyColor) * 0.15f, amb * 0.6f, _eye,
@@ -133,7 +155,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var l in world.Lights)
             if (l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0 && _frustum.Intersects(l.Node.Position, l.Range))
                 _passLights.Add(l);
+        return sun;
+    }
 
+    private static void BeginPass(Matrix4x4 view, Matrix4x4 proj, int vx, int vy, int vw, int vh, int targetH)
+    {
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -143,9 +169,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // raylib blends everything by default; opaque surfaces need not read the pixel behind them,
         // and on a software rasteriser that read is a good part of the cost of a pixel.
         Rlgl.DisableColorBlend();
+    }
 
+    /// <summary>The static batches near first, then the moving renderers; transparent parts are kept for later.</summary>
+    private void DrawOpaque(RenderWorld world, EngineCamera cam, int mask)
+    {
         _transparent.Clear();
-        int mask = cam.CullingMask;
         // Near first, so the depth test throws hidden pixels away before they are shaded; flat things
         // (ground, roads, kerbs) after everything standing on them, which hides most of their pixels.
         _opaque.Clear();
@@ -182,26 +211,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Batch(p.Mesh, mat, model, pb);
             }
         }
-        DrawBatches();
-        // The opaque world is the bulk of the pixels: let the rasteriser start on it now.
-        if (cam.TargetTexture == null) { Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
-        _flushAt = int.MaxValue;
-        Rlgl.EnableColorBlend();
-        if (s.Shadows && sun is { Shadows: not LightShadows.None }) DrawBlobShadows(world, s, sunDir, mask);
-        if (_transparent.Count > 0)
-        {
-            _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            foreach (var t in _transparent) DrawPart(t.mesh.Mesh, t.mat, t.model, t.bounds);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-        }
+    }
 
+    /// <summary>Transparent parts far first, over the finished opaque world, without writing depth.</summary>
+    private void DrawTransparent()
+    {
+        _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, targetW, targetH);
+        Rlgl.DisableDepthMask();
+        foreach (var t in _transparent) DrawPart(t.mesh.Mesh, t.mat, t.model, t.bounds);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>

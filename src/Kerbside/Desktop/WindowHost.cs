@@ -368,7 +368,7 @@ public sealed class WindowHost : IDisposable
 
     private void ApplyTargetFrameRate()
     {
-        int fps = _options.BenchSeconds != null ? 0 : Math.Max(0, App.TargetFrameRate);
+        int fps = _options.BenchSeconds != null ? 0 : Math.Max(0, _loop.TargetFrameRate);
         if (fps == _targetFps) return;
         _targetFps = fps;
         Raylib.SetTargetFPS(fps);

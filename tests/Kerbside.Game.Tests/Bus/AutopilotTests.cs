@@ -30,7 +30,7 @@ public class AutopilotTests
                 next = run.Time + 2f;
                 _out.WriteLine($"t={run.Time:F1} {run.Manager.gameState} phase={ap.phase} v*={ap.targetSpeed:F1} {ap.reason} rem={ap.remaining:F0} speed={b.currentSpeed:F0} pos={b.Node.Position} stop={run.Manager.targetBusStopIndex} coins={run.Manager.earnedCoins}");
             }
-            return run.Manager.gameState == GameManager.GameState.LevelCompleted;
+            return run.Manager.gameState == GameState.LevelCompleted;
         }, 150f);
         Assert.True(won, $"the level was not won: {run.Manager.gameState}, coins {run.Manager.earnedCoins}");
         Assert.Equal(0, run.Manager.crashCount);

@@ -70,7 +70,7 @@ public class PadDrivingTests
             case "gear": Assert.Equal(-1, run.Input().gear); break;
             case "left signal": Assert.True(gm.leftSignal); break;
             case "hazard": Assert.True(gm.flasher); break;
-            case "pause": Assert.Equal(GameManager.GameState.Paused, gm.gameState); break;
+            case "pause": Assert.Equal(GameState.Paused, gm.gameState); break;
         }
     }
 
@@ -83,7 +83,7 @@ public class PadDrivingTests
         // Connected but never touched: the player drives with the keyboard.
         run.Loop.Input.FeedGamepad(default);
         run.Frames(2);
-        Assert.Equal(GameManager.GameState.Running, run.Manager.gameState);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
 
         run.Loop.Input.FeedGamepad(pad());
         run.Frames(1);
@@ -91,7 +91,7 @@ public class PadDrivingTests
         run.Frames(5);
         run.Loop.Input.FeedGamepad(default);
         run.Frames(2);
-        Assert.Equal(GameManager.GameState.Paused, run.Manager.gameState);
+        Assert.Equal(GameState.Paused, run.Manager.gameState);
         Assert.True(run.Ui("PauseWindow")!.ActiveSelf);
         Assert.Equal(PadDriving.DisconnectedMessage, run.Ui("Feedback/Text")!.GetBehaviour<Kerbside.Engine.UI.Text>()!.Content);
         Assert.Equal(0f, run.Input().gasInputMobile);

@@ -1,7 +1,6 @@
 using Kerbside.Game.Content.Buses;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Level;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Level;
 

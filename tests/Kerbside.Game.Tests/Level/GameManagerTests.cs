@@ -1,6 +1,5 @@
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Level;
 
@@ -185,26 +184,32 @@ public class MainCameraTests
 [Collection(SharedLog.Name)]
 public class LevelLogTests
 {
-    [Fact]
-    public void A_level_keeps_the_logs_lines_as_the_game_was_started_with_them_diagnostics_included()
+    // The log's level is one for the whole process: the host and the player set it, and a level
+    // loading beside another game must not switch it. Warnings come through either way.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_keeps_the_log_level_it_was_given_and_warnings_always_come_through(bool diagnostics)
     {
-        bool was = Kerbside.Engine.Core.Log.Diagnostics;
-        Kerbside.Engine.Core.Log.Diagnostics = true;
+        bool given = Kerbside.Engine.Core.Log.Diagnostics;
+        Kerbside.Engine.Core.Log.Diagnostics = diagnostics;
         var lines = new List<string>();
         void Keep(string line) => lines.Add(line);
         try
         {
             using var run = new LevelRun(fixture: s => SmallTown.Build(s, "Bus"));
+            run.Frames(1);
+            Assert.Equal(diagnostics, Kerbside.Engine.Core.Log.Diagnostics);
             Kerbside.Engine.Core.Log.LineWritten += Keep;
             Kerbside.Engine.Core.Log.Info("level diagnostics");
-            Kerbside.Engine.Core.Log.Line("enable");
             Kerbside.Engine.Core.Log.Warn("a missing node");
         }
         finally
         {
             Kerbside.Engine.Core.Log.LineWritten -= Keep;
-            Kerbside.Engine.Core.Log.Diagnostics = was;
+            Kerbside.Engine.Core.Log.Diagnostics = given;
         }
-        Assert.Equal(["[info] level diagnostics", "enable", "[warn] a missing node"], lines);
+        Assert.Contains("[warn] a missing node", lines);
+        Assert.Equal(diagnostics, lines.Any(l => l.Contains("level diagnostics")));
     }
 }

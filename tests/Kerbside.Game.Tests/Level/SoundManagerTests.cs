@@ -61,7 +61,7 @@ public class SoundManagerTests
     public void Level_one_chimes_as_it_starts_and_the_voice_follows_two_seconds_later()
     {
         using var run = new LevelRun();
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running));
         run.Frames(1);
         Assert.Equal(1, Player(run).ActiveOneShots);
         run.Seconds(1.9f);

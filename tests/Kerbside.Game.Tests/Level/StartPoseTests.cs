@@ -84,6 +84,6 @@ public class StartPoseTests
         using var run = new LevelRun(p => p.SetInt(PrefsKeys.SelectedVehicle, stored), fixture: s => SmallTown.Build(s, "City", "Midi"));
         Assert.Equal(expected, SpawnedBus(run, "City", "Midi").Name);
         run.Seconds(1.1f);
-        Assert.Equal(GameManager.GameState.Running, run.Manager.gameState);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
     }
 }

@@ -4,7 +4,6 @@ using Kerbside.Game.Content;
 using Kerbside.Game.Content.Menus;
 using Kerbside.Game.Level;
 using Kerbside.Game.Menus;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Menus;
 

@@ -121,7 +121,7 @@ public class GuidanceTests
         var zone = GasStationDrive.Zone(run, "GasStationEast");
         run.PullIn(zone);
         Assert.True(run.Ui("gps")!.ActiveSelf);
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running, 10f));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 10f));
         Assert.True(run.Until(() => !run.Ui("gps")!.ActiveSelf, 20f), "the arrow stayed on the station");
     }
 

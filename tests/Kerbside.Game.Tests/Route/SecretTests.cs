@@ -4,7 +4,6 @@ using Kerbside.Game.Content.Buses;
 using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Route;
 

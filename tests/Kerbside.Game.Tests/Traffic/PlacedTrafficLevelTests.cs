@@ -3,6 +3,7 @@ using Kerbside.Engine.Physics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.PlacedCars;
 using Xunit.Abstractions;
 
 namespace Kerbside.Game.Tests.Traffic;

@@ -33,7 +33,7 @@ public class RedLightTicketTests
                 B = SignalRig.Head(s, "HeadB", LineB, Crossway_Direction.DIRECTION1);
                 Bus = SignalRig.BusFront(s, LineA + new Vector3(0, 0, 30), 180);
             });
-            Assert.True(Run.Until(() => Run.Manager.gameState == GameManager.GameState.Running, 5));
+            Assert.True(Run.Until(() => Run.Manager.gameState == GameState.Running, 5));
         }
 
         public GameManager Manager => Run.Manager;

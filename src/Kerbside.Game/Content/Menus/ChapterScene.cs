@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
@@ -17,7 +18,7 @@ public static class ChapterScene
     public const string Name = SceneNames.BusSelect;
 
     /// <summary>The chapters: title, first and last level, and the scene their levels play in.</summary>
-    public static readonly (string title, string subtitle, int start, int end, string scene)[] Chapters =
+    public static readonly ImmutableArray<(string title, string subtitle, int start, int end, string scene)> Chapters =
     [
         ("Chapter 1", "First shifts downtown", 1, 15, SceneNames.Game),
         ("Chapter 2", "Rush hour", 16, 30, SceneNames.Game),
@@ -27,8 +28,7 @@ public static class ChapterScene
     {
         var canvas = MenuKit.Canvas(scene);
         MenuKit.Header(canvas, "Choose a level");
-        var coins = MenuKit.Coins(canvas);
-        UiKit.SetText(coins.Find("Text"), scene.Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0).ToString("N0", CultureInfo.InvariantCulture));
+        MenuKit.Coins(canvas, scene.Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0));
 
         var chapters = UiKit.Fill(canvas, LevelManager.ChapterPanelName);
         var card = new Vector2(620, 380);

@@ -4,6 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content.Sounds;
 using Kerbside.Game.Content.Ui;
+using Kerbside.Game.Level;
 using Kerbside.Game.Menus;
 
 namespace Kerbside.Game.Content.Menus;
@@ -65,8 +66,8 @@ public static class MenuKit
         return header;
     }
 
-    /// <summary>The coin pill at the top right: the icon and the balance in its child "Text".</summary>
-    public static SceneNode Coins(SceneNode parent, string name = CoinsName)
+    /// <summary>The coin pill at the top right: the icon and the balance, shown by the <see cref="MoneyText"/> of its child "Text".</summary>
+    public static SceneNode Coins(SceneNode parent, int coins, string name = CoinsName)
     {
         var pill = UiKit.Panel(parent, name, UiKit.TopRight, new Vector2(330, 96), new Vector2(-56, 62));
         pill.GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0);
@@ -76,6 +77,7 @@ public static class MenuKit
         var text = UiKit.Label(pill, "Text", "0", UiStyle.Heading, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true,
             anchor: UiKit.MiddleRight, size: new Vector2(220, 80), offset: new Vector2(-26, 0));
         text.GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
+        text.AddBehaviour<MoneyText>().updateMoney(coins);
         return pill;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
@@ -18,9 +19,9 @@ public static class ShowroomScene
     public const string StandName = "VehiclePosition";
 
     /// <summary>Money, experience and level each bus requires in the showroom, by bus index.</summary>
-    public static readonly string[] Money = ["0", "200", "1500", "4000"];
-    public static readonly string[] Xp = ["0", "100", "400", "900"];
-    public static readonly string[] Level = ["1", "2", "4", "6"];
+    public static readonly ImmutableArray<string> Money = ["0", "200", "1500", "4000"];
+    public static readonly ImmutableArray<string> Xp = ["0", "100", "400", "900"];
+    public static readonly ImmutableArray<string> Level = ["1", "2", "4", "6"];
 
     public static void Build(Scene scene)
     {
@@ -38,9 +39,9 @@ public static class ShowroomScene
         {
             vehicles = BusTemplates.All.ToArray(),
             vehiclePosition = stand,
-            vehicleMoney = Money,
-            vehicleXP = Xp,
-            vehicleLevel = Level,
+            vehicleMoney = [.. Money],
+            vehicleXP = [.. Xp],
+            vehicleLevel = [.. Level],
             vehicleNames = BusTemplates.Models.Select(m => m.DisplayName).ToArray(),
             nameText = name.GetBehaviour<Text>(),
             lockedText = locked.GetBehaviour<Text>(),

@@ -4,6 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Content.Traffic;
 
@@ -18,8 +19,8 @@ namespace Kerbside.Game.Content.Traffic;
 public static class CarBuilder
 {
     public const string CarTag = Tags.AICar;
-    public const string DriverSpawnName = "DriverSpawn";
-    public const string PlayerSpawnName = "PlayerSpawn";
+    public const string DriverSpawnName = VehicleNodes.DriverSpawn;
+    public const string PlayerSpawnName = VehicleNodes.PlayerSpawn;
     public const float Mass = 1300f;
     /// <summary>
     /// "FrontPos" sits this far below the road: the sensors are raised 2 m from it, which puts them at

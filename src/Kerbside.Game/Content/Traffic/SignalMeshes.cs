@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Kerbside.Engine.Core;
@@ -13,7 +14,7 @@ namespace Kerbside.Game.Content.Traffic;
 public static class SignalMeshes
 {
     /// <summary>Lamp centres from the middle of a head, top (red) to bottom (green).</summary>
-    public static readonly float[] LampHeights = { 0.4f, 0f, -0.4f };
+    public static readonly ImmutableArray<float> LampHeights = [ 0.4f, 0f, -0.4f ];
     public const float LampRadius = 0.16f;
     /// <summary>How far a lamp's light sits in front of its head.</summary>
     public const float LightForward = 0.45f;
@@ -24,7 +25,7 @@ public static class SignalMeshes
     public static readonly Color Housing = new(0.15f, 0.15f, 0.14f);
     public static readonly Color UsHousing = new(0.95f, 0.74f, 0.1f);
     public static readonly Color Dark = new(0.05f, 0.05f, 0.05f);
-    public static readonly Color[] LampColours = { new(1f, 0.12f, 0.08f), new(1f, 0.7f, 0.05f), new(0.1f, 0.95f, 0.35f) };
+    public static readonly ImmutableArray<Color> LampColours = [ new(1f, 0.12f, 0.08f), new(1f, 0.7f, 0.05f), new(0.1f, 0.95f, 0.35f) ];
 
     private static readonly ConcurrentDictionary<float, Mesh> EuMeshes = new();
     private static readonly ConcurrentDictionary<float, Mesh> UsMeshes = new();

@@ -43,6 +43,13 @@ public static class LevelCanvas
         textRect.SizeDelta = new Vector2(-56, -12);
         textRect.AnchoredPosition = new Vector2(20, 0);
         feedback.AddBehaviour<Level.FeedbackLine>();
+
+        // The exchange banner sits under the hints' band, over the street ahead of the bus.
+        var banner = UiKit.Panel(canvas, Level.LoadingText.NodeName, UiKit.TopCenter, new Vector2(620, 84), new Vector2(0, Level.FeedbackLine.Top + 124));
+        banner.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        banner.GetBehaviour<Image>()!.RaycastTarget = false;
+        UiKit.Label(banner, Level.LoadingText.TextName, Level.LoadingText.LoadingMessage, UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true);
+        banner.AddBehaviour(new Level.LoadingText { followExchange = true });
     }
 
     /// <summary>The layers drawn over everything: the loading screen and the pause window.</summary>
