@@ -150,6 +150,23 @@ public partial class GameManager : Behaviour, IGameManager
 
     protected override void Start()
     {
+        resetRun();
+        findWindows();
+        enterFirstState();
+        initTargetCoins();
+        if (gameState == GameState.Loading) wireTopPanelAndPause();
+        activeCamIndex = 1;
+        InitControlType();
+        readCoins();
+        wireLevelEndWindow();
+        failReason = 0;
+        OnLoadingCompleted();
+        canvas?.Find(UiPaths.DistanceText)?.SetActive(false);
+    }
+
+    // Set-up, step 1: nothing of an earlier run is left.
+    private void resetRun()
+    {
         route.reset();
         foundSecrets = new List<string>();
         completedQuests = new List<string>();
@@ -162,10 +179,13 @@ public partial class GameManager : Behaviour, IGameManager
         overrideFeedbackTime = 0;
         levelStars = 3;
         brakeLightAnimationStarted = false;
-
         busAmbiance = Scene.Find(BusAmbiance.NodeName);
         userRatedGame = Loop.Prefs.GetInt(PrefsKeys.UserRatedGame, 0);
+    }
 
+    // Step 2: the canvas and its windows, the dialogs closed.
+    private void findWindows()
+    {
         canvas = Scene.Find(UiPaths.Canvas);
         BusEquipment.Of(Scene).canvas = canvas;
         if (canvas == null) Log.Warn("the level has no 'Canvas'; its windows do nothing");
@@ -181,7 +201,11 @@ public partial class GameManager : Behaviour, IGameManager
         closeMessageDialog();
         closeFeedbackMessage();
         closeDoorsButtonFlasher();
+    }
 
+    // Step 3: the garage runs a manager too; everywhere else the level loads.
+    private void enterFirstState()
+    {
         if (Scene.Name == "VehicleMenu")
         {
             gameState = GameState.VehicleMenu;
@@ -191,47 +215,45 @@ public partial class GameManager : Behaviour, IGameManager
             gameState = GameState.Loading;
             canvas?.Find(UiPaths.LoadingWindow)?.SetActive(true);
         }
+    }
 
-        initTargetCoins();
+    // Step 4, while loading: the top panel's label, stars and buttons, and the pause window's buttons.
+    private void wireTopPanelAndPause()
+    {
+        setText(topPanel?.Find(UiPaths.LevelText), "L: " + currentLevelIndex.ToString(CultureInfo.InvariantCulture));
+        updateTopPanelStars(3);
+        onClick(topPanel?.Find(UiPaths.SettingsButton), () => showSettingsWindow());
+        onClick(topPanel?.Find(UiPaths.PauseButton), showPauseWindow);
+        wireSettingsWindow();
+        var pauseBg = pauseWindow?.Find(UiPaths.Bg);
+        onClick(pauseBg?.Find(UiPaths.SettingsButton), () => showSettingsWindow());
+        onClick(pauseBg?.Find(UiPaths.RestartButton), restartLevel);
+        onClick(pauseBg?.Find(UiPaths.SelectBusButton), loadBusSelect);
+        onClick(pauseBg?.Find(UiPaths.CloseButton), closePauseWindow);
+        settingsWindow?.SetActive(false);
+        pauseWindow?.SetActive(false);
+    }
 
-        if (gameState == GameState.Loading)
-        {
-            setText(topPanel?.Find(UiPaths.LevelText), "L: " + currentLevelIndex.ToString(CultureInfo.InvariantCulture));
-            updateTopPanelStars(3);
-            onClick(topPanel?.Find(UiPaths.SettingsButton), () => showSettingsWindow());
-            onClick(topPanel?.Find(UiPaths.PauseButton), showPauseWindow);
-            wireSettingsWindow();
-            var pauseBg = pauseWindow?.Find(UiPaths.Bg);
-            onClick(pauseBg?.Find(UiPaths.SettingsButton), () => showSettingsWindow());
-            onClick(pauseBg?.Find(UiPaths.RestartButton), restartLevel);
-            onClick(pauseBg?.Find(UiPaths.SelectBusButton), loadBusSelect);
-            onClick(pauseBg?.Find(UiPaths.CloseButton), closePauseWindow);
-            settingsWindow?.SetActive(false);
-            pauseWindow?.SetActive(false);
-        }
-
-        activeCamIndex = 1;
-        InitControlType();
-
+    // Step 5: the stored balance; nothing earned yet.
+    private void readCoins()
+    {
         coins = Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0);
         earnedCoins = 0;
         updateCoinsText();
+    }
 
-        if (levelEndWindow != null)
-        {
-            var bg = levelEndWindow.Find(UiPaths.Bg);
-            onClick(bg?.Find(UiPaths.RestartButton), restartLevel);
-            onClick(bg?.Find(UiPaths.NextLevelButton), loadNextLevel);
-            onClick(bg?.Find(UiPaths.BackButton), loadBusSelect);
-            onClick(bg?.Find(UiPaths.RateButton), () => rateGame());
-            bg?.Find(UiPaths.RateButton)?.SetActive(false);
-            setText(bg?.Find(UiPaths.CoinsText), "0");
-            closeLevelCompletedWindow();
-        }
-
-        failReason = 0;
-        OnLoadingCompleted();
-        canvas?.Find(UiPaths.DistanceText)?.SetActive(false);
+    // Step 6: the level-end window's buttons, the window closed.
+    private void wireLevelEndWindow()
+    {
+        if (levelEndWindow == null) return;
+        var bg = levelEndWindow.Find(UiPaths.Bg);
+        onClick(bg?.Find(UiPaths.RestartButton), restartLevel);
+        onClick(bg?.Find(UiPaths.NextLevelButton), loadNextLevel);
+        onClick(bg?.Find(UiPaths.BackButton), loadBusSelect);
+        onClick(bg?.Find(UiPaths.RateButton), () => rateGame());
+        bg?.Find(UiPaths.RateButton)?.SetActive(false);
+        setText(bg?.Find(UiPaths.CoinsText), "0");
+        closeLevelCompletedWindow();
     }
 
     /// <summary>The level starts running 1 s after set-up.</summary>
