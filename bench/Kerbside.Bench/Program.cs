@@ -21,6 +21,7 @@ public static class Program
         ["guidance"] = GuidanceBench.Run,
         ["bus-table"] = BusTableBench.Run,
         ["traffic"] = TrafficBench.Run,
+        ["traffic-audit"] = TrafficAuditBench.Run,
         ["placed-traffic"] = PlacedTrafficBench.Run,
         ["traffic-window-0"] = () => TrafficWindowBench.Run(0),
         ["traffic-window-50"] = () => TrafficWindowBench.Run(50),
@@ -37,7 +38,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // Window benchmarks need a display and a process each, and the soak takes minutes: only when named.
-        var names = args.Length > 0 ? args : Benchmarks.Keys.Where(k => !k.StartsWith("traffic-window", StringComparison.Ordinal) && k != "soak").ToArray();
+        var names = args.Length > 0 ? args : Benchmarks.Keys.Where(k => !k.StartsWith("traffic-window", StringComparison.Ordinal) && k != "soak" && k != "traffic-audit").ToArray();
         foreach (var name in names)
         {
             if (!Benchmarks.TryGetValue(name, out var run))

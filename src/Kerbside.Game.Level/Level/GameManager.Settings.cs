@@ -87,10 +87,14 @@ public partial class GameManager
     }
 
     /// <summary>Cancel, or the back key while the window is open: nothing is stored, the live controls stay.</summary>
+    /// <summary>
+    /// Cancel, or Escape: nothing is stored. Opened from the pause window, it goes back to the pause
+    /// window, as a desktop player expects of Escape in a sub-menu; opened from the top panel, it just closes.
+    /// </summary>
     public void closeCancelSettingsWindow()
     {
         if (settingsWindow == null) return;
-        closeSettingsWindow();
+        settingsWindow.SetActive(false);
     }
 
     public void OnSteeringSensitivitySliderValueChanged() =>

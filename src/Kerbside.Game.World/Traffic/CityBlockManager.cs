@@ -10,7 +10,8 @@ namespace Kerbside.Game.Traffic;
 /// <summary>
 /// The level's traffic: holds the waypoint list (the children of its child "waypoints") and the
 /// lane settings the drivers read, and before the first frame creates the cars from its templates
-/// and hands each one to its driver. The count is fixed for the run: no despawning, no respawning.
+/// and hands each one to its driver. The count is fixed for the run. On a town with lanes the cars
+/// start around the bus, and <see cref="TrafficAroundBus"/> brings back those that fall far behind.
 /// </summary>
 public sealed class CityBlockManager : Behaviour
 {
@@ -37,6 +38,14 @@ public sealed class CityBlockManager : Behaviour
 
     /// <summary>The cars created before the first frame, in creation order.</summary>
     public readonly List<AIMove_2> cars = new();
+    /// <summary>The police cars, ambulances and fire trucks among them, for the drivers that make way.</summary>
+    public readonly List<AICarManager> specialCars = new();
+
+    /// <summary>Cars that drive a route of their own on the lanes (the map's placed routes).</summary>
+    public readonly List<AIMove_2> routeCars = new();
+
+    /// <summary>The town's lanes: with them the cars drive lanes and junctions, and keep near the bus.</summary>
+    public LaneNetwork? lanes;
 
     /// <summary>
     /// Scale <see cref="numVehicles"/> by the stored traffic density: 10 (the default) is the level's
@@ -92,6 +101,13 @@ public sealed class CityBlockManager : Behaviour
                 continue;
             }
             driver.wideTurnOffset = wideTurnOffset;
+            if (car.GetBehaviour<AICarManager>() is { } voice && (voice.isPolice || voice.isAmbulance || voice.isFireTruck)) specialCars.Add(voice);
+            if (lanes != null && GetBehaviour<TrafficAroundBus>() is { } around)
+            {
+                around.placeAtStart(driver);
+                cars.Add(driver);
+                continue;
+            }
             for (int attempt = 0; attempt < PlacementTries; attempt++)
             {
                 driver.setWaypoints(waypoints);

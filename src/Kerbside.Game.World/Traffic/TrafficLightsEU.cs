@@ -36,6 +36,8 @@ public sealed class TrafficLightsEU : Behaviour
     public Light? lightsource_red2, lightsource_yellow2, lightsource_green2;
     /// <summary>Red without yellow is showing.</summary>
     public bool isRed;
+    /// <summary>Yellow alone is showing: red comes next, so a car that can still stop does.</summary>
+    public bool isYellow;
     public float redLightCheckTime;
     /// <summary>Seconds of red without a break.</summary>
     public float redLightTime;
@@ -124,6 +126,7 @@ public sealed class TrafficLightsEU : Behaviour
         if (red) isRed = true;
         if (yellow) isRed = false;
         if (green) isRed = false;
+        isYellow = yellow && !red;
         traffic_lights_last_frame_mode = phase;
     }
 

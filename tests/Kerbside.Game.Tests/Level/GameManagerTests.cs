@@ -20,7 +20,7 @@ public class GameManagerTests
         Assert.Equal(GameState.Running, run.Manager.gameState);
         Assert.False(run.Ui("LoadingWindow")!.ActiveSelf);
         Assert.True(run.Ui("DistanceText")!.ActiveSelf);
-        Assert.Equal("Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.", run.Manager.feedbackText);
+        Assert.Equal("Welcome aboard! Drive ahead and take those passengers. Tab or camera icon changes view.", run.Manager.feedbackText);
     }
 
     [Theory]

@@ -103,12 +103,12 @@ public class FlowTests
         using var run = new MenuRun(GameScenes.FirstScene, smallTown: true, warmAds: true);
         toChapters(run);
 
-        // Enter first shows the focus, on the first chapter; Enter again opens it.
-        run.Key(Key.Return);
+        // The focus shows from the screen's first frame, on the first chapter; Enter opens it.
         Assert.Equal("Chapter1", focused(run));
+        Assert.True(run.Active("Canvas/ChapterPanel/Chapter1/" + MenuNavigator.RingName));
         run.Key(Key.Return);
         Assert.True(run.Active("Canvas/LevelPanel"));
-        run.Key(Key.Down);
+        // The panel's first frame puts the focus on its first level.
         Assert.Equal("LevelButton_1", focused(run));
         run.Key(Key.Return);
         Assert.Equal(SceneNames.Game, run.SceneName);
@@ -120,16 +120,17 @@ public class FlowTests
         run.Key(Key.Escape);
         Assert.Equal(GameState.Paused, GameManager.ins!.gameState);
         Assert.True(run.Active("Canvas/PauseWindow"));
-        // Down from nothing lands on the first button; three more reach "Select Bus".
-        for (int i = 0; i < 4; i++) run.Key(Key.Down);
+        // The pause window opens with its resume button focused; the arrows reach "Select Bus".
+        Assert.Equal("CloseButton", focused(run));
+        for (int i = 0; i < 6 && focused(run) != "SelectBusButton"; i++) run.Key(Key.Down);
         Assert.Equal("SelectBusButton", focused(run));
         run.Key(Key.Return);
         Assert.Equal(SceneNames.BusSelect, run.SceneName);
 
         run.Key(Key.Escape);
         Assert.Equal(SceneNames.VehicleMenu, run.SceneName);
-        run.Key(Key.Tab);
-        while (focused(run) != "DriveButton") run.Key(Key.Right);
+        for (int i = 0; i < 12 && focused(run) != "DriveButton"; i++) run.Key(Key.Tab);
+        Assert.Equal("DriveButton", focused(run));
         run.Key(Key.Return);
         Assert.Equal(SceneNames.Game, run.SceneName);
     }
@@ -141,6 +142,10 @@ public class FlowTests
         run.Key(Key.Escape);
         var nav = navigator(run);
         Assert.Equal(["NoButton", "YesButton"], nav.Candidates.Select(c => c.Node.Name));
+        // Quitting asks with the focus on "No": one stray Enter keeps playing.
+        Assert.Equal("NoButton", focused(run));
+        run.Key(Key.Tab);
+        Assert.Equal("YesButton", focused(run));
         run.Key(Key.Tab);
         Assert.Equal("NoButton", focused(run));
         run.Key(Key.Return);
@@ -152,7 +157,6 @@ public class FlowTests
     public void The_mouse_takes_the_focus_ring_away()
     {
         using var run = new MenuRun(SceneNames.MainMenu);
-        run.Key(Key.Tab);
         Assert.Equal("PlayButton", focused(run));
         Assert.True(run.Active("Canvas/Buttons/PlayButton/" + MenuNavigator.RingName));
         run.Loop.Input.FeedMousePosition(new System.Numerics.Vector2(10, 10));

@@ -15,7 +15,7 @@ namespace Kerbside.Game.Traffic.TrafficCars;
 /// probes the road ahead with three rays, a sphere for the bus and a ray for the signals, and from
 /// what it sees it brakes, backs up, swerves, pauses or waits at a red light.
 /// </summary>
-public sealed class AIMove_2 : Behaviour
+public sealed partial class AIMove_2 : Behaviour
 {
     /// <summary>Layers the obstacle rays see: traffic cars and roadway obstacles (mask 4352).</summary>
     public const int ObstacleMask = (1 << Layers.Vehicles) | (1 << Layers.Obstacles);
@@ -78,6 +78,7 @@ public sealed class AIMove_2 : Behaviour
     {
         _body = GetBehaviour<PhysicsBody>();
         frontPos = Node.Find(FrontPosName);
+        laneAwake();
     }
 
     /// <summary>Hands the car the level's waypoints and places it on a random one, a little way back along the road.</summary>
@@ -111,11 +112,16 @@ public sealed class AIMove_2 : Behaviour
         collision = false;
     }
 
-    protected override void Update() => updateWaypoint();
+    protected override void Update()
+    {
+        // On lanes the car drives on the physics step.
+        if (lanes == null) updateWaypoint();
+    }
 
     protected override void FixedUpdate()
     {
-        if (frontPos != null) isCollisionRay(frontPos);
+        if (lanes != null) laneStep(Time.DeltaTime);
+        else if (frontPos != null) isCollisionRay(frontPos);
     }
 
     // ---------- the driving step ----------

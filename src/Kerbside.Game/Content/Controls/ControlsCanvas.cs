@@ -184,7 +184,8 @@ public static class ControlsCanvas
         if (split < 0) split = KeysHelp.Length;
         int longest = Math.Max(split, KeysHelp.Length - split);
         float rowsHeight = 20 + longest * pitch;
-        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(2 * column + 40, 120 + rowsHeight), new Vector2(0, 40));
+        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(2 * column + 40, 120 + rowsHeight), new Vector2(0, 40),
+            UiStyle.PanelColor.WithAlpha(1f));
         help.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(help, "Title", "Keys", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(820, 70), offset: new Vector2(0, 20));

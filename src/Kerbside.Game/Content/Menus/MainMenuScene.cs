@@ -13,7 +13,7 @@ public static class MainMenuScene
     public const string Name = SceneNames.MainMenu;
     public const string ButtonsName = "Buttons";
     public static readonly Vector2 ButtonSize = new(560, 104);
-    public const float ButtonPitch = 120;
+    public const float ButtonPitch = 112;
     public const string ControlsButton = "ControlsButton";
 
     public static void Build(Scene scene)
@@ -25,9 +25,10 @@ public static class MainMenuScene
         UiKit.Label(canvas, "Subtitle", "City bus driving", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.MutedText,
             anchor: UiKit.TopCenter, size: new Vector2(1200, 60), offset: new Vector2(0, 400));
 
+        MenuKit.TopBar(canvas, scene.Loop.Prefs);
         var manager = new MainMenuManager();
         var quit = new QuitPrompt();
-        var column = UiKit.Rect(canvas, ButtonsName, UiKit.TopCenter, new Vector2(ButtonSize.X, 600), new Vector2(0, 490), new Vector2(0.5f, 0));
+        var column = UiKit.Rect(canvas, ButtonsName, UiKit.TopCenter, new Vector2(ButtonSize.X, 600), new Vector2(0, 470), new Vector2(0.5f, 0));
         // Further screens (controls, settings) add their button to this column with AddButton.
         AddButton(column, "PlayButton", "Play", () => manager.loadLevels());
         AddButton(column, "GarageButton", "Bus garage", () => manager.loadGarage(), ButtonKind.Secondary);
