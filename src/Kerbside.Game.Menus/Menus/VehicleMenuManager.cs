@@ -106,17 +106,17 @@ public sealed class VehicleMenuManager : Behaviour
             if (totalCoins >= price)
             {
                 totalCoins -= price;
-                // The coins and the bus in one save: never paid for and not owned.
+                // The coins, the bus and its choice in one save: never paid for and not owned.
                 using (Loop.Prefs.Batch())
                 {
                     Loop.Prefs.SetInt(PrefsKeys.TotalCoins, totalCoins);
                     Loop.Prefs.Save();
                     Loop.Prefs.SetInt(PrefsKeys.VehiclePurchased(vehicleIndex), 1);
                     Loop.Prefs.Save();
+                    selectedVehicle = vehicleIndex;
+                    SelectedBus.Store(Loop.Prefs, selectedVehicle);
                 }
                 showCoins();
-                selectedVehicle = vehicleIndex;
-                SelectedBus.Store(Loop.Prefs, selectedVehicle);
                 updateBusButtons();
             }
         }

@@ -77,7 +77,7 @@ public sealed class MonkeyRun
     private bool _autopilot;
     private GameManager? _manager;
     private double _autopilotSince;
-    private GameManager.GameState? _lastState;
+    private GameState? _lastState;
     private Coverage? _coverage;
 
     /// <summary>Scenes the run jumps to now and then, as a script's <c>scene</c> would.</summary>
@@ -204,8 +204,8 @@ public sealed class MonkeyRun
             if (state != _lastState)
             {
                 coverage.states.Add($"{scene.Name}: {state}");
-                if (state == GameManager.GameState.LevelCompleted) coverage.levelsWon++;
-                if (state == GameManager.GameState.LevelFailed) coverage.levelsLost++;
+                if (state == GameState.LevelCompleted) coverage.levelsWon++;
+                if (state == GameState.LevelFailed) coverage.levelsLost++;
                 _lastState = state;
             }
         }

@@ -24,8 +24,9 @@ public class MonkeyCoverageTests
     [Fact]
     public void Pressing_what_the_garage_shows_the_monkey_buys_a_bus_it_can_afford()
     {
-        using var run = new MenuRun("VehicleMenu", p => p.SetInt(PrefsKeys.TotalCoins, 300), firstFrame: false);
-        var report = new MonkeyRun(run.Loop, seed: 4) { sceneNames = ["VehicleMenu"], autopilotShare = 0 }.Run(90);
+        // The small town stands in for the level the garage's start button leads to: cheap to visit.
+        using var run = new MenuRun("VehicleMenu", p => p.SetInt(PrefsKeys.TotalCoins, 300), smallTown: true, firstFrame: false);
+        var report = new MonkeyRun(run.Loop, seed: 4) { sceneNames = ["VehicleMenu"], autopilotShare = 0 }.Run(300);
         Assert.True(report.failure == null, report.failure == null ? "" : MonkeyRun.ToJson(report.failure));
         Assert.True(report.coverage.purchases >= 1, report.coverage.ToString());
         Assert.Contains("VehicleMenu/ConfirmationDialog", report.coverage.windowsOpened);

@@ -51,16 +51,16 @@ public class AutopilotTests
         bool refuelled = false;
         bool won = run.Until(() =>
         {
-            if (run.Manager.gameState == GameManager.GameState.GettingFuel) refuelled = true;
+            if (run.Manager.gameState == GameState.GettingFuel) refuelled = true;
             if (run.Time > next && Autopilot.ins is { } ap && run.Manager.bus is { } b)
             {
                 next = run.Time + 2f;
                 _out.WriteLine($"t={run.Time:F1} {run.Manager.gameState} phase={ap.phase} v*={ap.targetSpeed:F1} {ap.reason} rem={ap.remaining:F0} speed={b.currentSpeed:F0} pos={b.Node.Position} station={ap.station?.Parent?.Name} fuel={b.automotiveGUI?.fuelTarget:F3} coins={run.Manager.earnedCoins}");
             }
-            return run.Manager.gameState is GameManager.GameState.LevelCompleted or GameManager.GameState.LevelFailed;
+            return run.Manager.gameState is GameState.LevelCompleted or GameState.LevelFailed;
         }, 600f);
         Assert.True(refuelled, "the bus never stopped at a gas station");
-        Assert.True(won && run.Manager.gameState == GameManager.GameState.LevelCompleted, $"the level was not won: {run.Manager.gameState}, coins {run.Manager.earnedCoins}");
+        Assert.True(won && run.Manager.gameState == GameState.LevelCompleted, $"the level was not won: {run.Manager.gameState}, coins {run.Manager.earnedCoins}");
         Assert.Equal(0, run.Manager.crashCount);
     }
 
@@ -69,7 +69,7 @@ public class AutopilotTests
     {
         using var run = new LevelRun(p => p.SetFloat("Fuel_CityBus", 1f), seed: 2);
         AutopilotMode.Of(run.Loop).engaged = true;
-        Assert.True(run.Until(() => Autopilot.ins is { path.Count: >= 2 } && run.Manager.gameState == GameManager.GameState.Running, 5f));
+        Assert.True(run.Until(() => Autopilot.ins is { path.Count: >= 2 } && run.Manager.gameState == GameState.Running, 5f));
         var ap = Autopilot.ins!;
         // A hatchback that will not move, in the bus's lane 30 m up the street, facing the bus.
         var (at, dir) = pointAlong(ap.path, 30f);

@@ -2,7 +2,6 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Results;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Level;
 
