@@ -16,6 +16,9 @@ public sealed class LevelSelectManager : Behaviour
 
     public Image? loadingImage;
     public Button? randomMissionButton;
+    /// <summary>Shown in the random mission's place until it opens, saying how it opens; optional.</summary>
+    public SceneNode? randomMissionHint;
+    public const string RandomMissionLocked = "Random mission: finish level 9 of Kerbside";
     /// <summary>The notice window; the scene's own when not set.</summary>
     public FeedbackWindow? feedbackWindow;
     public bool loading;
@@ -45,6 +48,7 @@ public sealed class LevelSelectManager : Behaviour
         for (int n = 2; n < LevelCount; n++) harbourLevelUnlocked[n] = prefs.GetInt(PrefsKeys.TourLevelUnlocked(2, n), 0);
 
         randomMissionButton?.Node.SetActive(false);
+        randomMissionHint?.SetActive(levelUnlocked[RandomMissionLevel] != 1);
         if (levelUnlocked[RandomMissionLevel] == 1)
         {
             randomMissionButton?.Node.SetActive(true);

@@ -100,6 +100,8 @@ public sealed class ControlBindings
         set(DriverAction.Map, k(Key.M), InputBinding.Of(GamepadButton.LeftStick));
         set(DriverAction.MiniMap, k(Key.K), InputBinding.None);
         set(DriverAction.Dashboard, k(Key.H), InputBinding.None);
+        set(DriverAction.Cruise, k(Key.L), InputBinding.None);
+        set(DriverAction.Announce, k(Key.I), InputBinding.None);
         for (int i = 0; i < _axes.Length; i++) _axes[i] = AxisResponse.Default;
         // Triggers rest at 0 and need no more than a sliver of dead zone.
         _axes[(int)PadAxis.Gas] = _axes[(int)PadAxis.Brake] = new AxisResponse(0.05f, 1f, 1f);

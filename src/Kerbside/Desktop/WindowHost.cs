@@ -12,7 +12,7 @@ namespace Kerbside.Desktop;
 /// fullscreen, F3 frame times, F12 screenshot). Losing focus pauses the game as an application
 /// pause; closing the window ends the run.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
     private readonly HostOptions _options;
     private readonly GameLoop _loop;
@@ -91,6 +91,7 @@ public sealed class WindowHost : IDisposable
         _audio = new AudioOutput(_loop.Mixer);
         _wasFocused = Raylib.IsWindowFocused();
         _loop.InputSampled += HandleHostKeys;
+        ApplyDisplayRequest(atStart: true);
         UpdateScreen();
         App.CanTakeScreenshots = true;
         return true;
@@ -166,6 +167,7 @@ public sealed class WindowHost : IDisposable
             HandleFocus();
             _devices.Poll(_loop.Input);
         }
+        ApplyDisplayRequest();
         ApplyTargetFrameRate();
         UpdateScreen();
         _loop.RunFrame(dt, Draw);
@@ -347,7 +349,7 @@ public sealed class WindowHost : IDisposable
         {
             _devices.ReleaseAll(_loop.Input);
             _pauseReported = true;
-            _loop.Mixer.Paused = true;
+            _loop.Mixer.Paused = _loop.Mixer.MuteWhenUnfocused;
             _loop.ApplicationPause(true);
         }
         else if (_pauseReported)
@@ -368,7 +370,8 @@ public sealed class WindowHost : IDisposable
 
     private void ApplyTargetFrameRate()
     {
-        int fps = _options.BenchSeconds != null ? 0 : Math.Max(0, _loop.TargetFrameRate);
+        // The developers' frame-rate key wins over the player's cap while it is set.
+        int fps = _options.BenchSeconds != null ? 0 : _loop.TargetFrameRate > 0 ? _loop.TargetFrameRate : _playerCap;
         if (fps == _targetFps) return;
         _targetFps = fps;
         Raylib.SetTargetFPS(fps);
@@ -378,7 +381,7 @@ public sealed class WindowHost : IDisposable
     {
         _loop.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         _loop.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-        _loop.Screen.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _loop.Screen.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
     }
 
     public void Dispose()
