@@ -20,6 +20,7 @@ public static class Program
         ["people"] = PeopleBench.Run,
         ["guidance"] = GuidanceBench.Run,
         ["bus-table"] = BusTableBench.Run,
+        ["drive-feel"] = DriveFeelBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["traffic-audit"] = TrafficAuditBench.Run,
         ["placed-traffic"] = PlacedTrafficBench.Run,

@@ -120,6 +120,7 @@ public partial class GameManager
 
         updateCoinsTextAnimated();
         updateEarnedTextAnimated();
+        showCrashList(bg);
         saveCoins();
         saveFuel();
 

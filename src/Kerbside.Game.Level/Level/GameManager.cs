@@ -167,6 +167,7 @@ public partial class GameManager : Behaviour, IGameManager
         busToUnlock = -1;
         levelFailedAnimation = false;
         crashCount = 0;
+        crashes.Clear();
         damageCost = 0;
         ticket = 0;
         redLightViolationCallTime = 0;

@@ -12,7 +12,7 @@ namespace Kerbside.Desktop;
 /// fullscreen, F3 frame times, F12 screenshot). Losing focus pauses the game as an application
 /// pause; closing the window ends the run.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
     private readonly HostOptions _options;
     private readonly GameLoop _loop;
@@ -56,10 +56,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window; false (with a message) when no display can be opened.</summary>
     public bool Open()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        string? noDisplay = LaunchChecks.Display(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
+            name => (X11Display.CanOpen(name, out string? why), why));
+        if (noDisplay != null)
         {
-            Console.Error.WriteLine("no display to open a window on (DISPLAY is not set); use --headless or xvfb-run");
+            Console.Error.WriteLine(noDisplay);
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -91,6 +92,7 @@ public sealed class WindowHost : IDisposable
         _audio = new AudioOutput(_loop.Mixer);
         _wasFocused = Raylib.IsWindowFocused();
         _loop.InputSampled += HandleHostKeys;
+        ApplyDisplayRequest(atStart: true);
         UpdateScreen();
         App.CanTakeScreenshots = true;
         return true;
@@ -173,6 +175,7 @@ public sealed class WindowHost : IDisposable
             HandleFocus();
             _devices.Poll(_loop.Input);
         }
+        ApplyDisplayRequest();
         ApplyTargetFrameRate();
         UpdateScreen();
         _stats.BeginPhase();
@@ -376,7 +379,7 @@ public sealed class WindowHost : IDisposable
         {
             _devices.ReleaseAll(_loop.Input);
             _pauseReported = true;
-            _loop.Mixer.Paused = true;
+            _loop.Mixer.Paused = _loop.Mixer.MuteWhenUnfocused;
             _loop.ApplicationPause(true);
         }
         else if (_pauseReported)
@@ -397,7 +400,8 @@ public sealed class WindowHost : IDisposable
 
     private void ApplyTargetFrameRate()
     {
-        int fps = _options.BenchSeconds != null ? 0 : Math.Max(0, _loop.TargetFrameRate);
+        // The developers' frame-rate key wins over the player's cap while it is set.
+        int fps = _options.BenchSeconds != null ? 0 : _loop.TargetFrameRate > 0 ? _loop.TargetFrameRate : _playerCap;
         if (fps == _targetFps) return;
         _targetFps = fps;
         Raylib.SetTargetFPS(fps);
@@ -407,7 +411,7 @@ public sealed class WindowHost : IDisposable
     {
         _loop.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         _loop.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-        _loop.Screen.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _loop.Screen.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
     }
 
     public void Dispose()

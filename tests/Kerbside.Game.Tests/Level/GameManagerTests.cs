@@ -48,7 +48,8 @@ public class CrashTests
         using var run = new LevelRun();
         run.Seconds(1.5f);
         for (int i = 0; i < crashes; i++) run.Manager.OnBusCrashed();
-        run.Frames(1);
+        // A lost star fades out over most of a second.
+        run.Seconds(1f);
         Assert.Equal(starsLeft, run.Manager.levelStars);
         Assert.Equal(starsLeft, run.Manager.topPanelStars);
         for (int k = 1; k <= 3; k++)

@@ -76,13 +76,14 @@ public static class LevelEndWindowBuilder
 
     private static void buildEarnSummary(SceneNode bg)
     {
-        var size = new Vector2(820, 222);
+        var size = new Vector2(820, 290);
         // Opaque, one shade darker than the panel, so the restart mark behind it never shows.
         var summary = UiKit.Panel(bg, "EarnSummary", UiKit.TopCenter, size, new Vector2(0, 282), new Color(0.066f, 0.098f, 0.137f, 1f));
         summary.GetBehaviour<Image>()!.RaycastTarget = false;
         line(summary, "Earned", "EarnedText", 14, UiStyle.TextColor);
         line(summary, "Driving Bonus", "DrivingBonusText", 82, UiStyle.Good);
         line(summary, "Damage and Tickets", "DamageCostText", 150, UiStyle.Bad);
+        line(summary, "Crashes", "CrashesText", 218, UiStyle.Bad);
     }
 
     private static void line(SceneNode summary, string caption, string valueName, float top, Color valueColor)
