@@ -88,6 +88,8 @@ public static class LevelCanvas
 
         var pause = UiKit.Window(canvas, UiPaths.PauseWindow, "Paused", new Vector2(640, 848));
         var bg = pause.Find("Bg")!;
+        // Opaque, as the other windows: the dashboard must not read through the buttons.
+        bg.GetBehaviour<Image>()!.Color = UiStyle.PanelColor.WithAlpha(1f);
         var size = new Vector2(480, 96);
         UiKit.Button(bg, "CloseButton", "Resume", UiKit.TopCenter, size, new Vector2(0, 176));
         UiKit.Button(bg, "RestartButton", "Restart", UiKit.TopCenter, size, new Vector2(0, 292), ButtonKind.Secondary);
