@@ -49,7 +49,7 @@ public static class LevelWindowsBench
             settings[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
             gm.earnedCoins = 90;
-            gm.gameState = GameManager.GameState.LevelCompleted;
+            gm.gameState = GameState.LevelCompleted;
             t0 = Stopwatch.GetTimestamp();
             Frame();
             open[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -132,7 +132,7 @@ public static class MenusBench
         while (loop.Scenes.ActiveSceneName != SceneNames.Game) step();
         step();
         double first = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        while (GameManager.ins?.gameState != GameManager.GameState.Running) step();
+        while (GameManager.ins?.gameState != GameState.Running) step();
         return (first, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 

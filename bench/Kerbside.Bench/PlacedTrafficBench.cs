@@ -4,6 +4,7 @@ using Kerbside.Engine.Storage;
 using Kerbside.Game.Content;
 using Kerbside.Game.Content.Traffic;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.PlacedCars;
 
 namespace Kerbside.Bench;
 

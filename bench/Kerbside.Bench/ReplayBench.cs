@@ -5,6 +5,8 @@ using Kerbside.Game.Content;
 using Kerbside.Game.Content.People;
 using Kerbside.Game.Replay;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.PlacedCars;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Bench;
 

@@ -9,7 +9,7 @@ namespace Kerbside.Bench;
 /// <summary>
 /// The level with 50, 100, 200 and 400 traffic cars, headless at 50 frames a second (one physics step
 /// a frame), the bus standing at its start: the fixed step (FixedUpdate, physics and its events) median
-/// and p99, the sensing of one car, bytes allocated per fixed step and per frame, and simulated seconds
+/// and p99, the step's median over the number of cars, bytes allocated per fixed step and per frame, and simulated seconds
 /// per wall-clock second at 60 frames a second.
 /// </summary>
 public static class TrafficBench
@@ -50,15 +50,6 @@ public static class TrafficBench
         long frameBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
         Array.Sort(stepMs);
 
-        // One car's sensing (three rays, the bus sphere, the signal ray) in the running town.
-        var drivers = city.cars;
-        const int rounds = 50;
-        for (int i = 0; i < drivers.Count; i++) drivers[i].isCollisionRay(drivers[i].frontPos!);
-        long s0 = Stopwatch.GetTimestamp();
-        for (int r = 0; r < rounds; r++)
-            for (int i = 0; i < drivers.Count; i++) drivers[i].isCollisionRay(drivers[i].frontPos!);
-        double senseUs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds * 1000.0 / (rounds * drivers.Count);
-
         // Headless speed against real time, at the headless host's 60 frames a second.
         const float dt = 1f / 60f;
         const int speedFrames = 1800;
@@ -66,9 +57,9 @@ public static class TrafficBench
         for (int i = 0; i < speedFrames; i++) loop.RunFrame(dt);
         double wall = Stopwatch.GetElapsedTime(w0).TotalSeconds;
 
-        Console.WriteLine($"traffic: cars={drivers.Count} step_median_ms={stepMs[frames / 2]:F3} step_p99_ms={stepMs[frames * 99 / 100]:F3} " +
-            $"sensing_us_per_car={senseUs:F2} bytes_per_step={stepBytes / (double)Math.Max(1, steps):F1} bytes_per_frame={frameBytes / (double)frames:F1} " +
-            $"realtime_multiple={speedFrames * dt / wall:F1}");
+        Console.WriteLine($"traffic: cars={city.cars.Count} step_median_ms={stepMs[frames / 2]:F3} step_p99_ms={stepMs[frames * 99 / 100]:F3} " +
+            $"step_us_per_car={stepMs[frames / 2] * 1000.0 / Math.Max(1, city.cars.Count):F2} bytes_per_step={stepBytes / (double)Math.Max(1, steps):F1} bytes_per_frame={frameBytes / (double)frames:F1} " +
+            $"realtime_multiple={speedFrames * dt / wall:F1} crashes={Kerbside.Game.Level.GameManager.ins?.crashCount}");
         loop.Shutdown();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Engine.Core;
 using Kerbside.Game.Content;
 using Raylib = Raylib_cs.Raylib;
 
@@ -37,7 +36,7 @@ public sealed class DebugToolsWindowTests(ShowcaseWindow window) : IClassFixture
         finally
         {
             // The tools ask for 60 frames a second; the other window tests run as fast as they can.
-            App.TargetFrameRate = -1;
+            window.Loop.TargetFrameRate = -1;
         }
     }
 }

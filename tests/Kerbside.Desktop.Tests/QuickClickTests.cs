@@ -13,9 +13,9 @@ public sealed class QuickClickTests(ShowcaseWindow window) : IClassFixture<Showc
     {
         window.Loop.Prefs.SetInt(PrefsKeys.CurrentLevelIndex, 1);
         Assert.True(window.Loop.LoadSceneNow("Game"));
-        for (int i = 0; i < 200 && GameManager.ins?.gameState != GameManager.GameState.Running; i++) window.Frames(1);
+        for (int i = 0; i < 200 && GameManager.ins?.gameState != GameState.Running; i++) window.Frames(1);
         var gm = GameManager.ins!;
-        Assert.Equal(GameManager.GameState.Running, gm.gameState);
+        Assert.Equal(GameState.Running, gm.gameState);
         var doors = window.Scene.Find("Canvas/AccelerationControlPanel/DoorsButton")!;
         var at = Raylib.GetWindowPosition() + EventSystem.CenterOf(doors);
         FakePointer.Move((int)at.X, (int)at.Y);

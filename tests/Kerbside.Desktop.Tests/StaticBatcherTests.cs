@@ -9,7 +9,6 @@ public sealed class StaticBatcherTests
 {
     private static (GameLoop loop, List<MeshRenderer> boxes) City(int side, Material a, Material b)
     {
-        Log.ToStandardError = false;
         var loop = new GameLoop();
         var boxes = new List<MeshRenderer>();
         var mesh = new MeshBuilder().AddBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), Color.White).Build("Box");

@@ -26,6 +26,10 @@ public sealed class Mixer
     private int _ringFrames, _writeFrame, _buffered;
     private double _carry;
     private float _master = 1f;
+    private readonly float[] _groupVolume = [1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f];
+
+    /// <summary>How many volume groups a source can be in (see <see cref="SoundSource.Group"/>).</summary>
+    public const int GroupCount = 8;
 
     /// <param name="bufferFrames">Frames the ring holds before the oldest are dropped (default 0.1 s).</param>
     public Mixer(int bufferFrames = OutputRate / 10) => BufferCapacity = bufferFrames;
@@ -36,6 +40,18 @@ public sealed class Mixer
         get => _master;
         set => _master = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>The volume of one group, 0..1; every source in the group is scaled by it.</summary>
+    public float GetGroupVolume(int group) => _groupVolume[Math.Clamp(group, 0, GroupCount - 1)];
+
+    public void SetGroupVolume(int group, float volume)
+    {
+        if (group < 0 || group >= GroupCount) throw new ArgumentOutOfRangeException(nameof(group), $"a group is 0..{GroupCount - 1}");
+        _groupVolume[group] = float.IsNaN(volume) ? 0 : Math.Clamp(volume, 0f, 1f);
+    }
+
+    /// <summary>Whether the host silences the mix while its window has lost focus.</summary>
+    public bool MuteWhenUnfocused { get; set; } = true;
 
     /// <summary>Holds every source where it is and renders silence (the window lost focus, say).</summary>
     public bool Paused { get; set; }
@@ -189,7 +205,7 @@ public sealed class Mixer
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
-            float gain = s.Mute ? 0 : s.Volume * _master;
+            float gain = s.Mute ? 0 : s.Volume * _master * _groupVolume[s.Group];
             float pan = s.PanStereo;
             float blend = s.SpatialBlend;
             if (blend > 0 && listener != null && gain > 0)
@@ -295,58 +311,14 @@ public sealed class Mixer
             double room = len - 1 - pos;
             int run = room > step ? (int)Math.Min(room / step, n - o) : 0;
             int end = o + run;
-            if (mono)
-            {
-                for (; o < end; o++)
-                {
-                    int i = (int)pos;
-                    float f = (float)(pos - i);
-                    float a = d[i];
-                    float s = a + (d[i + 1] - a) * f;
-                    mix[2 * o] += s * l;
-                    mix[2 * o + 1] += s * r;
-                    l += dl; r += dr;
-                    pos += step;
-                }
-            }
-            else
-            {
-                for (; o < end; o++)
-                {
-                    int i = (int)pos;
-                    float f = (float)(pos - i);
-                    int j = 2 * i;
-                    float a = d[j], b = d[j + 1];
-                    mix[2 * o] += (a + (d[j + 2] - a) * f) * l;
-                    mix[2 * o + 1] += (b + (d[j + 3] - b) * f) * r;
-                    l += dl; r += dr;
-                    pos += step;
-                }
-            }
+            if (mono) MixMonoRun(d, mix, ref o, end, ref pos, step, ref l, ref r, dl, dr);
+            else MixStereoRun(d, mix, ref o, end, ref pos, step, ref l, ref r, dl, dr);
             if (o >= n) break;
 
-            // The last sample: interpolate toward the start when looping, else hold.
-            {
-                int i = (int)pos;
-                float f = (float)(pos - i);
-                int next = i + 1 < len ? i + 1 : (loop ? 0 : i);
-                if (mono)
-                {
-                    float a = d[i];
-                    float s = a + (d[next] - a) * f;
-                    mix[2 * o] += s * l;
-                    mix[2 * o + 1] += s * r;
-                }
-                else
-                {
-                    float a = d[2 * i], b = d[2 * i + 1];
-                    mix[2 * o] += (a + (d[2 * next] - a) * f) * l;
-                    mix[2 * o + 1] += (b + (d[2 * next + 1] - b) * f) * r;
-                }
-                l += dl; r += dr;
-                pos += step;
-                o++;
-            }
+            MixLastSample(d, mono, len, loop, mix, o, pos, l, r);
+            l += dl; r += dr;
+            pos += step;
+            o++;
         }
         if (pos >= len)
         {
@@ -355,6 +327,74 @@ public sealed class Mixer
         }
         v.Position = pos;
         return true;
+    }
+
+    // The inner loops work on locals and hand them back once, so the per-sample code stays as tight as inline.
+    private static void MixMonoRun(float[] d, Span<float> mix, ref int oRef, int end, ref double posRef, double step,
+        ref float lRef, ref float rRef, float dl, float dr)
+    {
+        int o = oRef;
+        double pos = posRef;
+        float l = lRef, r = rRef;
+        for (; o < end; o++)
+        {
+            int i = (int)pos;
+            float f = (float)(pos - i);
+            float a = d[i];
+            float s = a + (d[i + 1] - a) * f;
+            mix[2 * o] += s * l;
+            mix[2 * o + 1] += s * r;
+            l += dl; r += dr;
+            pos += step;
+        }
+        oRef = o;
+        posRef = pos;
+        lRef = l;
+        rRef = r;
+    }
+
+    private static void MixStereoRun(float[] d, Span<float> mix, ref int oRef, int end, ref double posRef, double step,
+        ref float lRef, ref float rRef, float dl, float dr)
+    {
+        int o = oRef;
+        double pos = posRef;
+        float l = lRef, r = rRef;
+        for (; o < end; o++)
+        {
+            int i = (int)pos;
+            float f = (float)(pos - i);
+            int j = 2 * i;
+            float a = d[j], b = d[j + 1];
+            mix[2 * o] += (a + (d[j + 2] - a) * f) * l;
+            mix[2 * o + 1] += (b + (d[j + 3] - b) * f) * r;
+            l += dl; r += dr;
+            pos += step;
+        }
+        oRef = o;
+        posRef = pos;
+        lRef = l;
+        rRef = r;
+    }
+
+    /// <summary>The clip's last sample: interpolated toward the start when looping, else held.</summary>
+    private static void MixLastSample(float[] d, bool mono, int len, bool loop, Span<float> mix, int o, double pos, float l, float r)
+    {
+        int i = (int)pos;
+        float f = (float)(pos - i);
+        int next = i + 1 < len ? i + 1 : (loop ? 0 : i);
+        if (mono)
+        {
+            float a = d[i];
+            float s = a + (d[next] - a) * f;
+            mix[2 * o] += s * l;
+            mix[2 * o + 1] += s * r;
+        }
+        else
+        {
+            float a = d[2 * i], b = d[2 * i + 1];
+            mix[2 * o] += (a + (d[2 * next] - a) * f) * l;
+            mix[2 * o + 1] += (b + (d[2 * next + 1] - b) * f) * r;
+        }
     }
 
     /// <summary>Moves a voice on without rendering it; <paramref name="outputFrames"/> is already scaled by pitch.</summary>

@@ -12,8 +12,12 @@ public static class App
     [ThreadStatic] private static int _exitCode;
     public static bool QuitRequested { get => _quitRequested; private set => _quitRequested = value; }
     public static int ExitCode { get => _exitCode; private set => _exitCode = value; }
-    /// <summary>Frames per second the window host aims for; -1 leaves it to vsync.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    /// <summary>The <see cref="GameLoop.TargetFrameRate"/> of this thread's loop (-1 without one).</summary>
+    public static int TargetFrameRate
+    {
+        get => GameLoop.Current?.TargetFrameRate ?? -1;
+        set { if (GameLoop.Current is { } loop) loop.TargetFrameRate = value; }
+    }
     public static bool KeepScreenAwake { get; set; }
     /// <summary>Set by the host: true in the headless host, where nothing is drawn.</summary>
     public static bool IsHeadless { get; set; }

@@ -36,6 +36,9 @@ public sealed class GameLoop
     public PrefsStore Prefs { get; set; }
     public Scene? ActiveScene => Scenes.ActiveScene;
     public bool IsInFrame { get; private set; }
+    /// <summary>Frames per second the window host aims for; -1 leaves it to vsync. Per loop, so one game's
+    /// developer keys do not change the pace of another running beside it.</summary>
+    public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>Fixed steps run in the last frame, the stopwatch ticks they took (FixedUpdate, physics and its events) and the bytes they allocated: for benchmarks.</summary>
     public int LastFixedSteps { get; private set; }

@@ -307,6 +307,23 @@ public sealed class Scene
 
     public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Makes <paramref name="service"/> the scene's one <typeparamref name="T"/>: a behaviour that is its scene's
+    /// manager of something registers itself when it wakes.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>Forgets the scene's <typeparamref name="T"/> if it is still <paramref name="service"/> (a newer one stays).</summary>
+    public void RemoveService<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) _services.Remove(typeof(T));
+    }
+
+    /// <summary>The active scene of this thread's loop: what the static names over scene services read.
+    /// Per thread through <see cref="GameLoop.Current"/>, so tests running side by side keep their own.</summary>
+    public static Scene? Current => GameLoop.Current?.ActiveScene;
+
+    /// <summary>The <typeparamref name="T"/> of <see cref="Current"/>, or null outside a scene or when it has none.</summary>
+    public static T? CurrentService<T>() where T : class => Current?.TryGetService<T>();
+
     // ---------- behaviour lists ----------
 
     internal void RegisterEnabled(Behaviour b)

@@ -134,14 +134,14 @@ public sealed partial class PhysicsWorld
             var up = Vector3.Transform(w.LocalUp, q);
             float travel = MathF.Max(0, w.suspensionDistance);
             float r = MathF.Max(0.01f, w.radius);
-            w.Grounded = Raycast(top, -up, out var hit, travel + r, w.layerMask, hitTriggers: false, ignoreBody: b);
-            w.Compression = w.Grounded ? Math.Clamp(travel + r - hit.Distance, 0, travel) : 0;
+            var fwd = Vector3.Transform(Vector3.Transform(w.LocalForward, q), Quaternion.CreateFromAxisAngle(up, w.steerAngle * (MathF.PI / 180f)));
+            w.Grounded = CastTyre(w, b, top, up, fwd, travel, r, out var hit, out float reach);
+            w.Compression = w.Grounded ? Math.Clamp(travel + r - reach, 0, travel) : 0;
             w.HitCollider = w.Grounded ? hit.Collider : null;
             w.HitPoint = hit.Point;
             w.HitNormal = hit.Normal;
             w.Load = 0;
             w.ForwardSlip = w.SidewaysSlip = 0;
-            var fwd = Vector3.Transform(Vector3.Transform(w.LocalForward, q), Quaternion.CreateFromAxisAngle(up, w.steerAngle * (MathF.PI / 180f)));
             w.HitForward = fwd;
             w.HitSide = Vector3.Cross(up, fwd);
             w.Omega = w.Grounded ? Vector3.Dot(PointVelocity(rb, top - com), fwd) / r : w.Omega;
@@ -231,6 +231,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // One sub-step of every wheel of a body: contacts, springs, tyre frames, the tyre passes, the slips reported.
     private void SolveWheels(PhysicsBody b, float h)
     {
         var rb = b.J!;
@@ -242,6 +243,15 @@ public sealed partial class PhysicsWorld
         if (b.UseGravity) rb.Velocity = (rb.Velocity.ToN() + gravity * h).ToJ();
         var wheels = b.Wheels;
 
+        FindWheelContacts(b, wheels, q, com);
+        PushSprings(rb, wheels, q, com, invMass, g, h);
+        PrepareTyres(rb, wheels, q, invMass, h);
+        for (int pass = 0; pass < TyrePasses; pass++) SolveTyres(rb, wheels);
+        ReportWheels(rb, wheels, h);
+    }
+
+    private void FindWheelContacts(PhysicsBody b, List<SuspensionWheel> wheels, Quaternion q, Vector3 com)
+    {
         // Where each wheel touches down and how far its spring is pressed.
         foreach (var w in wheels)
         {
@@ -249,7 +259,8 @@ public sealed partial class PhysicsWorld
             var up = Vector3.Transform(w.LocalUp, q);
             float travel = MathF.Max(0, w.suspensionDistance);
             float r = MathF.Max(0.01f, w.radius);
-            if (!Raycast(top, -up, out var hit, travel + r, w.layerMask, hitTriggers: false, ignoreBody: b))
+            var heading = Vector3.Transform(Vector3.Transform(w.LocalForward, q), Quaternion.CreateFromAxisAngle(up, w.steerAngle * (MathF.PI / 180f)));
+            if (!CastTyre(w, b, top, up, heading, travel, r, out var hit, out float reach))
             {
                 w.Grounded = false;
                 w.Compression = 0;
@@ -259,7 +270,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             w.Grounded = true;
-            w.Compression = Math.Clamp(travel + r - hit.Distance, 0, travel);
+            w.Compression = Math.Clamp(travel + r - reach, 0, travel);
             w.HitPoint = hit.Point;
             w.HitNormal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
             w.HitCollider = hit.Collider;
@@ -267,7 +278,10 @@ public sealed partial class PhysicsWorld
             w.GroundBody = ground is { IsKinematic: false } ? ground : null;
             w.RelGround = ground != null ? ground.GetPointVelocity(hit.Point) : Vector3.Zero;
         }
+    }
 
+    private static void PushSprings(RigidBody rb, List<SuspensionWheel> wheels, Quaternion q, Vector3 com, float invMass, float g, float h)
+    {
         // Springs and dampers.
         foreach (var w in wheels)
         {
@@ -287,7 +301,10 @@ public sealed partial class PhysicsWorld
             w.Load = impulse / h;
             Push(rb, w, up * impulse);
         }
+    }
 
+    private static void PrepareTyres(RigidBody rb, List<SuspensionWheel> wheels, Quaternion q, float invMass, float h)
+    {
         // Tyre frames, slips, limits and wheel spin-up.
         foreach (var w in wheels)
         {
@@ -339,42 +356,46 @@ public sealed partial class PhysicsWorld
             w.GammaY = fade * Compliance(w.sidewaysFriction, w.Load, denom, h);
             w.AccX = w.AccY = 0;
         }
+    }
 
-        for (int pass = 0; pass < TyrePasses; pass++)
+    // One pass of the tyres' impulses.
+    private static void SolveTyres(RigidBody rb, List<SuspensionWheel> wheels)
+    {
+        foreach (var w in wheels)
         {
-            foreach (var w in wheels)
+            if (!w.Grounded) continue;
+            float r = MathF.Max(0.01f, w.radius);
+            float inertia = MathF.Max(0.01f, 0.5f * w.mass * r * r);
+            var vr = PointVelocity(rb, w.R) - w.RelGround;
+            float vy = Vector3.Dot(vr, w.HitSide);
+            float vx = Vector3.Dot(vr, w.HitForward);
+            float slip = w.Held ? vx : vx - w.Omega * r;
+            float ny = w.AccY - (vy + w.GammaY * w.AccY) / (w.KY + w.GammaY);
+            float nx = w.AccX - (slip + w.GammaX * w.AccX) / (w.KX + w.GammaX);
+            // Grip along and across the tyre is limited each on its own, as wheel colliders do: a
+            // locked wheel still holds its line, so a hard stop does not spin the body round.
+            nx = Math.Clamp(nx, -w.Lx, w.Lx);
+            ny = Math.Clamp(ny, -w.Ly, w.Ly);
+            if (w.Held && MathF.Abs(nx) * r > w.BrakeLimit) nx = MathF.Sign(nx) * w.BrakeLimit / r;
+            float dx = nx - w.AccX, dy = ny - w.AccY;
+            w.AccX = nx;
+            w.AccY = ny;
+            Push(rb, w, w.HitForward * dx + w.HitSide * dy);
+            if (!w.Held)
             {
-                if (!w.Grounded) continue;
-                float r = MathF.Max(0.01f, w.radius);
-                float inertia = MathF.Max(0.01f, 0.5f * w.mass * r * r);
-                var vr = PointVelocity(rb, w.R) - w.RelGround;
-                float vy = Vector3.Dot(vr, w.HitSide);
-                float vx = Vector3.Dot(vr, w.HitForward);
-                float slip = w.Held ? vx : vx - w.Omega * r;
-                float ny = w.AccY - (vy + w.GammaY * w.AccY) / (w.KY + w.GammaY);
-                float nx = w.AccX - (slip + w.GammaX * w.AccX) / (w.KX + w.GammaX);
-                // Grip along and across the tyre is limited each on its own, as wheel colliders do: a
-                // locked wheel still holds its line, so a hard stop does not spin the body round.
-                nx = Math.Clamp(nx, -w.Lx, w.Lx);
-                ny = Math.Clamp(ny, -w.Ly, w.Ly);
-                if (w.Held && MathF.Abs(nx) * r > w.BrakeLimit) nx = MathF.Sign(nx) * w.BrakeLimit / r;
-                float dx = nx - w.AccX, dy = ny - w.AccY;
-                w.AccX = nx;
-                w.AccY = ny;
-                Push(rb, w, w.HitForward * dx + w.HitSide * dy);
-                if (!w.Held)
+                w.Omega -= dx * r / inertia;
+                if (w.BrakeLimit > 0)
                 {
-                    w.Omega -= dx * r / inertia;
-                    if (w.BrakeLimit > 0)
-                    {
-                        float nb = Math.Clamp(w.AccBrake - w.Omega * inertia, -w.BrakeLimit, w.BrakeLimit);
-                        w.Omega += (nb - w.AccBrake) / inertia;
-                        w.AccBrake = nb;
-                    }
+                    float nb = Math.Clamp(w.AccBrake - w.Omega * inertia, -w.BrakeLimit, w.BrakeLimit);
+                    w.Omega += (nb - w.AccBrake) / inertia;
+                    w.AccBrake = nb;
                 }
             }
         }
+    }
 
+    private static void ReportWheels(RigidBody rb, List<SuspensionWheel> wheels, float h)
+    {
         foreach (var w in wheels)
         {
             w.SpinAngle += w.Omega * h;
@@ -387,6 +408,39 @@ public sealed partial class PhysicsWorld
             w.SidewaysSlip = MathF.Atan2(vy, denom);
         }
     }
+
+    /// <summary>
+    /// Where the tyre meets the ground: the ray under the axle and, with <see cref="SuspensionWheel.profileSamples"/>,
+    /// rays ahead of it and behind it along the tyre, each taken as the height the round tyre would sit at to touch
+    /// that point. So a step lifts the wheel as the tyre meets its edge, and it rolls down the far side the same way.
+    /// <paramref name="reach"/> is the distance from the top of the travel to where the lowest point of the tyre sits.
+    /// </summary>
+    private bool CastTyre(SuspensionWheel w, PhysicsBody b, Vector3 top, Vector3 up, Vector3 forward, float travel, float r, out RaycastHit best, out float reach)
+    {
+        bool found = Raycast(top, -up, out best, travel + r, w.layerMask, hitTriggers: false, ignoreBody: b);
+        reach = found ? best.Distance : travel + r;
+        int n = w.profileSamples;
+        if (n < 2) return found;
+        // A step taller than half the tyre is a wall to it, not something to climb.
+        float lowest = reach;
+        for (int i = 0; i < n; i++)
+        {
+            float d = r * ProfileSpan * (2f * i / (n - 1) - 1f);
+            if (MathF.Abs(d) < 1e-4f) continue;
+            float rise = MathF.Sqrt(r * r - d * d);
+            if (!Raycast(top + forward * d, -up, out var hit, travel + rise, w.layerMask, hitTriggers: false, ignoreBody: b)) continue;
+            if (lowest - hit.Distance > 0.5f * r) continue;
+            float at = hit.Distance - rise + r;
+            if (found && at >= reach) continue;
+            reach = at;
+            best = hit;
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>How far ahead and behind the axle the tyre's profile is looked at, as a fraction of the radius.</summary>
+    private const float ProfileSpan = 0.8f;
 
     private static float Compliance(in WheelFrictionCurve curve, float load, float speed, float h)
     {

@@ -480,90 +480,100 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var b = _bodies[i];
             var rb = b.J!;
             var node = b.Node;
+            SyncColliders(b, node);
+            if (b.IsKinematic) SyncKinematic(b, rb, node, dt);
+            else SyncDynamic(b, rb, node, dt);
+        }
+    }
 
-            // A collider on a child node that moved against the body reshapes the body; one taken
-            // out from under it leaves.
-            bool reshape = false;
-            var cols = b.Colliders;
-            for (int k = 0; k < cols.Count; k++)
+    private void SyncColliders(PhysicsBody b, SceneNode node)
+    {
+        // A collider on a child node that moved against the body reshapes the body; one taken
+        // out from under it leaves.
+        bool reshape = false;
+        var cols = b.Colliders;
+        for (int k = 0; k < cols.Count; k++)
+        {
+            var c = cols[k];
+            if (c.Node == node) continue;
+            int cv = c.Node.TransformVersion;
+            if (cv == c.SeenVersion) continue;
+            c.SeenVersion = cv;
+            if (!c.Node.IsChildOf(node) || FindBody(c.Node) != b)
             {
-                var c = cols[k];
-                if (c.Node == node) continue;
-                int cv = c.Node.TransformVersion;
-                if (cv == c.SeenVersion) continue;
-                c.SeenVersion = cv;
-                if (!c.Node.IsChildOf(node) || FindBody(c.Node) != b)
-                {
-                    _colliderScratch.Add(c);
-                    continue;
-                }
-                var inv = Quaternion.Inverse(node.Rotation);
-                var rp = Vector3.Transform(c.Node.Position - node.Position, inv);
-                var rr = Quaternion.Normalize(inv * c.Node.Rotation);
-                if (Vector3.DistanceSquared(rp, c.RelPosition) > 1e-8f || JitterMath.AngleBetween(rr, c.RelRotation) > 1e-4f
-                    || c.Node.LossyScale != c.SeenScale)
-                    reshape = true;
-            }
-            if (_colliderScratch.Count > 0)
-            {
-                foreach (var c in _colliderScratch) Reattach(c, FindBody(c.Node));
-                _colliderScratch.Clear();
-                reshape = false;
-            }
-            if (reshape) RebuildBody(b);
-
-            if (b.IsKinematic)
-            {
-                var rot = node.Rotation;
-                var target = node.Position + Vector3.Transform(b.CenterOfMass, rot);
-                var pos = rb.Position.ToN();
-                var cur = rb.Orientation.ToN();
-                var delta = target - pos;
-                if (delta.Length() > TeleportDistance || JitterMath.AngleBetween(cur, rot) > TeleportAngle)
-                {
-                    rb.Position = target.ToJ();
-                    rb.Orientation = rot.ToJ();
-                    rb.Velocity = JVector.Zero;
-                    rb.AngularVelocity = JVector.Zero;
-                }
-                else
-                {
-                    // Moving by velocity sweeps the body there and pushes what is in the way.
-                    var v = delta / dt;
-                    var w = JitterMath.AngularVelocityBetween(cur, rot, dt);
-                    if (v != Vector3.Zero || rb.Velocity != JVector.Zero) rb.Velocity = v.ToJ();
-                    if (w != Vector3.Zero || rb.AngularVelocity != JVector.Zero) rb.AngularVelocity = w.ToJ();
-                }
-                b.ClearPending();
-                b.PreStepVelocity = rb.Velocity.ToN();
+                _colliderScratch.Add(c);
                 continue;
             }
-
-            if (node.TransformVersion != b.SeenVersion)
-            {
-                // The game put the body somewhere: it keeps its velocity.
-                rb.Position = (node.Position + Vector3.Transform(b.CenterOfMass, node.Rotation)).ToJ();
-                rb.Orientation = node.Rotation.ToJ();
-                b.SeenVersion = node.TransformVersion;
-            }
-
-            var force = b.PendingForce;
-            var torque = b.PendingTorque;
-            var accel = b.PendingAcceleration;
-            if (force != Vector3.Zero || accel != Vector3.Zero)
-                rb.Velocity = (rb.Velocity.ToN() + (force / b.Mass + accel) * dt).ToJ();
-            if (torque != Vector3.Zero)
-            {
-                ref var data = ref rb.Data;
-                rb.AngularVelocity = (rb.AngularVelocity.ToN() + JitterMath.Mul(data.InverseInertiaWorld, torque) * dt).ToJ();
-            }
-            b.ClearPending();
-
-            // Drag as the solver's per-step damping, so resting bodies can still fall asleep.
-            var damping = (DragFactor(b.Drag, dt), DragFactor(b.AngularDrag, dt));
-            if (rb.Damping != damping) rb.Damping = damping;
-            b.PreStepVelocity = rb.Velocity.ToN();
+            var inv = Quaternion.Inverse(node.Rotation);
+            var rp = Vector3.Transform(c.Node.Position - node.Position, inv);
+            var rr = Quaternion.Normalize(inv * c.Node.Rotation);
+            if (Vector3.DistanceSquared(rp, c.RelPosition) > 1e-8f || JitterMath.AngleBetween(rr, c.RelRotation) > 1e-4f
+                || c.Node.LossyScale != c.SeenScale)
+                reshape = true;
         }
+        if (_colliderScratch.Count > 0)
+        {
+            foreach (var c in _colliderScratch) Reattach(c, FindBody(c.Node));
+            _colliderScratch.Clear();
+            reshape = false;
+        }
+        if (reshape) RebuildBody(b);
+    }
+
+    /// <summary>A kinematic body follows its node: by velocity, or at once when the node jumped.</summary>
+    private static void SyncKinematic(PhysicsBody b, RigidBody rb, SceneNode node, float dt)
+    {
+        var rot = node.Rotation;
+        var target = node.Position + Vector3.Transform(b.CenterOfMass, rot);
+        var pos = rb.Position.ToN();
+        var cur = rb.Orientation.ToN();
+        var delta = target - pos;
+        if (delta.Length() > TeleportDistance || JitterMath.AngleBetween(cur, rot) > TeleportAngle)
+        {
+            rb.Position = target.ToJ();
+            rb.Orientation = rot.ToJ();
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            // Moving by velocity sweeps the body there and pushes what is in the way.
+            var v = delta / dt;
+            var w = JitterMath.AngularVelocityBetween(cur, rot, dt);
+            if (v != Vector3.Zero || rb.Velocity != JVector.Zero) rb.Velocity = v.ToJ();
+            if (w != Vector3.Zero || rb.AngularVelocity != JVector.Zero) rb.AngularVelocity = w.ToJ();
+        }
+        b.ClearPending();
+        b.PreStepVelocity = rb.Velocity.ToN();
+    }
+
+    /// <summary>A dynamic body takes a pose the game set, the pending forces and its drag.</summary>
+    private static void SyncDynamic(PhysicsBody b, RigidBody rb, SceneNode node, float dt)
+    {
+        if (node.TransformVersion != b.SeenVersion)
+        {
+            // The game put the body somewhere: it keeps its velocity.
+            rb.Position = (node.Position + Vector3.Transform(b.CenterOfMass, node.Rotation)).ToJ();
+            rb.Orientation = node.Rotation.ToJ();
+            b.SeenVersion = node.TransformVersion;
+        }
+
+        var force = b.PendingForce;
+        var torque = b.PendingTorque;
+        var accel = b.PendingAcceleration;
+        if (force != Vector3.Zero || accel != Vector3.Zero)
+            rb.Velocity = (rb.Velocity.ToN() + (force / b.Mass + accel) * dt).ToJ();
+        if (torque != Vector3.Zero)
+        {
+            ref var data = ref rb.Data;
+            rb.AngularVelocity = (rb.AngularVelocity.ToN() + JitterMath.Mul(data.InverseInertiaWorld, torque) * dt).ToJ();
+        }
+        b.ClearPending();
+
+        // Drag as the solver's per-step damping, so resting bodies can still fall asleep.
+        var damping = (DragFactor(b.Drag, dt), DragFactor(b.AngularDrag, dt));
+        if (rb.Damping != damping) rb.Damping = damping;
+        b.PreStepVelocity = rb.Velocity.ToN();
     }
 
     private static float DragFactor(float drag, float dt) => drag <= 0 ? 0f : 1f - 1f / (1f + drag * dt);

@@ -171,14 +171,16 @@ public sealed class ScriptPathResolver
     {
         var engine = typeof(GameLoop).Assembly;
         string engineName = engine.GetName().Name!;
-        // Pull in what loaded game assemblies reference but has not been touched yet.
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies().ToArray())
+        // Pull in what loaded game assemblies reference but has not been touched yet, down to the
+        // bottom: the game is several assemblies, each referencing the one below it.
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => IsGameAssembly(a, engine, engineName)));
+        var pulled = new HashSet<string>(StringComparer.Ordinal);
+        while (pending.Count > 0)
         {
-            if (!IsGameAssembly(a, engine, engineName)) continue;
-            foreach (var r in a.GetReferencedAssemblies())
+            foreach (var r in pending.Dequeue().GetReferencedAssemblies())
             {
-                if (r.Name == null || !r.Name.StartsWith("Kerbside", StringComparison.Ordinal)) continue;
-                try { Assembly.Load(r); }
+                if (r.Name == null || !r.Name.StartsWith("Kerbside", StringComparison.Ordinal) || !pulled.Add(r.Name)) continue;
+                try { pending.Enqueue(Assembly.Load(r)); }
                 catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
             }
         }

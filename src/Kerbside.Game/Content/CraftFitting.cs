@@ -18,7 +18,7 @@ namespace Kerbside.Game.Content;
 public static class CraftFitting
 {
     public const string NodeName = "DriverCraft";
-    public const string ComfortGaugeName = "ComfortGauge", DockingAidName = "DockingAid", ReplayPanelName = "ReplayPanel",
+    public const string ComfortGaugeName = "ComfortGauge", DockingAidName = "DockingAid", ReplayPanelName = UiPaths.ReplayPanel,
         ReplayHintName = "ReplayHint", DriverReportName = "DriverReport", ReplayButtonName = "ReplayButton";
 
     /// <summary>Call after the canvas's windows are built (the replay screen goes over them) and before the manager wakes.</summary>
@@ -116,7 +116,7 @@ public static class CraftFitting
     {
         var hint = UiKit.Panel(canvas, ReplayHintName, UiKit.TopCenter, new Vector2(560, 56), new Vector2(0, 322));
         hint.GetBehaviour<Image>()!.RaycastTarget = false;
-        UiKit.Label(hint, "Text", "B: watch the replay", UiStyle.Caption, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true);
+        UiKit.Label(hint, "Text", "U: watch the replay", UiStyle.Caption, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true);
         hint.SetActive(false);
         viewer.hint = hint;
 

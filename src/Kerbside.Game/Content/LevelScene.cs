@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Bus;
 using Kerbside.Game.Content.Buses;
 using Kerbside.Game.Content.Cameras;
 using Kerbside.Game.Content.Controls;
@@ -49,8 +50,9 @@ public static class LevelScene
         Menus.LevelMenus.Fit(scene, canvas);
         AutopilotFitting.Fit(scene, town);
 
-        EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance"));
+        EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive(BusAmbiance.NodeName) ?? scene.CreateNode(BusAmbiance.NodeName));
         LevelSounds.Build(scene);
+        AutopilotFitting.FitAnnouncer(scene, canvas);
 
         // The manager wakes last so that everything it looks up is already awake.
         var manager = scene.CreateNode("GameManager");

@@ -11,7 +11,6 @@ internal sealed class TestWorld
 
     public TestWorld(Action<Scene>? build = null)
     {
-        Log.ToStandardError = false;
         Loop.Scenes.Register("Test", s => build?.Invoke(s));
         Loop.Scenes.Register("Other", _ => { });
         Loop.LoadSceneNow("Test");

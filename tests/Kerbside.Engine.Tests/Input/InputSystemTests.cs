@@ -59,7 +59,6 @@ public class InputSystemTests
         // Other tests log from other threads meanwhile: keep only our line, under a lock.
         int seen = 0;
         void Watch(string l) { if (l.Contains("unknown key 'Wobble'")) Interlocked.Increment(ref seen); }
-        Log.ToStandardError = false;
         Log.LineWritten += Watch;
         try
         {

@@ -70,7 +70,6 @@ internal sealed class ScriptWorld
 
     public ScriptWorld(int seed = 1)
     {
-        Log.ToStandardError = false;
         Rng.Seed(seed);
         Loop.Scenes.Register("Script", Build);
         Loop.Scenes.Register("Other", _ => { });

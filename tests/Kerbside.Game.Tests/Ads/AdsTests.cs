@@ -7,7 +7,6 @@ using Kerbside.Game.Level;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Tests.Menus;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Ads;
 
@@ -44,21 +43,40 @@ public class AdsTests
     private static bool cardShown(LevelRun run) => run.Scene.Find(AdViews.InterstitialCanvas) != null;
     private static int banners(LevelRun run) => run.Scene.Roots.Count(n => n.Name == AdViews.BannerCanvas && n.ActiveInHierarchy);
 
-    [Fact]
-    public void Completing_level_one_on_a_first_run_requests_a_top_banner_and_no_interstitial()
+    [Theory]
+    [InlineData(0, 1)] // a first run
+    [InlineData(1, 2)] // level one again: still a banner, the count goes on
+    public void Completing_level_one_requests_a_banner_and_no_interstitial(int storedCounter, int counterAfter)
     {
-        using var run = level(1, startedService());
+        using var run = level(1, startedService(), adsCounter: storedCounter);
         complete(run);
         Assert.False(cardShown(run));
         Assert.Equal(1, banners(run));
-        Assert.Equal(1, run.Prefs.GetInt(PrefsKeys.AdsCounter));
+        Assert.Equal(counterAfter, run.Prefs.GetInt(PrefsKeys.AdsCounter));
         Assert.True(run.Ui("LevelEndWindow")!.ActiveSelf);
     }
 
     [Fact]
-    public void Completing_level_two_with_a_loaded_interstitial_shows_it_and_resets_the_counter()
+    public void The_level_end_banner_keeps_off_the_top_panels_coins_and_dims_under_the_window()
     {
-        using var run = level(2, startedService(), adsCounter: 1);
+        using var run = level(1, startedService());
+        complete(run);
+        run.Frames(20);
+        var strip = run.Scene.Find(AdViews.BannerCanvas + "/" + AdViews.StripName)!;
+        var banner = strip.GetBehaviour<RectTransform>()!.ScreenRect;
+        var coins = run.Ui("TopPanel/Coins")!.GetBehaviour<RectTransform>()!.ScreenRect;
+        Assert.False(banner.X < coins.XMax && banner.XMax > coins.X && banner.Y < coins.YMax && banner.YMax > coins.Y, $"the banner {banner} covers the coins {coins}");
+        // The level-end window's veil dims the level; the banner, drawn over it, dims itself.
+        Assert.Equal(BannerStrip.DimmedTint, strip.GetBehaviour<Image>()!.Tint);
+    }
+
+    // From level two on every completion shows the interstitial, whatever the stored count.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Completing_level_two_with_a_loaded_interstitial_shows_it_and_resets_the_counter(int storedCounter)
+    {
+        using var run = level(2, startedService(), adsCounter: storedCounter);
         run.Frames(1);
         Assert.True(AdsManager.ins!.interstitial!.IsLoaded());
         complete(run);

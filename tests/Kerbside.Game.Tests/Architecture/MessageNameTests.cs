@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Kerbside.Engine.Core;
-using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Tests.Architecture;
 
@@ -22,6 +21,10 @@ public partial class MessageNameTests
     [GeneratedRegex(@"GetType\(\)\.(Full)?Name\s*[=!]=|\bType\.GetType\(|Assembly\.GetType\(")]
     private static partial Regex TypeNameLookup();
 
+    /// <summary>The game's source folders: one per game project under src.</summary>
+    private static IEnumerable<string> GameSourceRoots() =>
+        Directory.EnumerateDirectories(Path.Combine(RepoRoot(), "src"), "Kerbside.Game*");
+
     public static IEnumerable<(string Place, string Call, string? Name)> NamedCalls(string sourceRoot)
     {
         foreach (var file in Directory.EnumerateFiles(sourceRoot, "*.cs", SearchOption.AllDirectories))
@@ -38,7 +41,7 @@ public partial class MessageNameTests
     /// <summary>Methods a message or a delayed call can reach (one argument at most); a routine
     /// stopped by name is stopped by the name of the method that made it, whatever it takes.</summary>
     private static HashSet<string> Receivers(bool anyArguments) =>
-        typeof(GameManager).Assembly.GetTypes()
+        GameAssemblies.All.SelectMany(a => a.GetTypes())
             .Where(t => typeof(Behaviour).IsAssignableFrom(t))
             .SelectMany(t => t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(m => anyArguments || m.GetParameters().Length <= 1)
@@ -48,7 +51,7 @@ public partial class MessageNameTests
     [Fact]
     public void Every_message_name_in_the_game_is_nameof_a_method_a_behaviour_has()
     {
-        var calls = NamedCalls(Path.Combine(RepoRoot(), "src", "Kerbside.Game")).ToList();
+        var calls = GameSourceRoots().SelectMany(NamedCalls).ToList();
         Assert.NotEmpty(calls);
         Assert.Empty(calls.Where(c => c.Name == null).Select(c => c.Place + " names its method in a string"));
         var called = Receivers(anyArguments: false);
@@ -60,8 +63,8 @@ public partial class MessageNameTests
     [Fact]
     public void Nothing_in_the_game_finds_a_behaviour_by_its_type_name()
     {
-        var root = Path.Combine(RepoRoot(), "src", "Kerbside.Game");
-        var found = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+        var root = Path.Combine(RepoRoot(), "src");
+        var found = GameSourceRoots().SelectMany(r => Directory.EnumerateFiles(r, "*.cs", SearchOption.AllDirectories))
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
             .SelectMany(f => File.ReadAllLines(f).Select((line, i) => (place: $"{Path.GetRelativePath(root, f)}:{i + 1}", line)))
             .Where(l => TypeNameLookup().IsMatch(LineComment().Replace(l.line, "")))

@@ -32,7 +32,7 @@ public class ControlBindingsTests
             using var run = new LevelRun(store: again);
             run.Running();
             // The F1 help names the key the player chose.
-            int row = Array.FindIndex(Kerbside.Game.Content.Controls.ControlsCanvas.KeysHelp, r => r.does == "open / close the doors");
+            int row = Kerbside.Game.Content.Controls.ControlsCanvas.KeysHelp.ToList().FindIndex(r => r.does == "open / close the doors");
             Assert.Equal("J", run.Ui("KeysHelp/Rows/Keys" + row)!.GetBehaviour<Kerbside.Engine.UI.Text>()!.Content);
             run.Tap(Key.O);
             Assert.False(run.Bus().doorsOpen);

@@ -155,7 +155,7 @@ public class DriverControlsTests
         using var run = new LevelRun();
         run.Running();
         var touch = run.Ui("SteeringControlPanel/SteeringWheel")!.GetBehaviour<SteeringWheelTouch>()!;
-        run.Manager.gameState = Kerbside.Game.Level.GameManager.GameState.LevelFailedAnimation;
+        run.Manager.gameState = Kerbside.Game.Level.GameState.LevelFailedAnimation;
         touch.wheelAngle = 100f;
         run.Hold(Key.W);
         run.Seconds(0.1f);

@@ -48,7 +48,7 @@ public class WallHitTests
         Assert.True(thudded, "no thud");
         Assert.True(jolted, "no jolt");
         Assert.Equal(0, run.Manager.crashCount);
-        Assert.Equal(Kerbside.Game.Level.GameManager.GameState.Running, run.Manager.gameState);
+        Assert.Equal(Kerbside.Game.Level.GameState.Running, run.Manager.gameState);
 
         // The jolt dies away and leaves the view as it was.
         run.Seconds(1f);
@@ -69,7 +69,10 @@ public class WallHitTests
             return false;
         }, 14f);
         run.Let(Key.W);
-        Assert.True(bus.Node.Position.Z > run.Scene.Find("HouseWall")!.Position.Z - 10f, "the bus did not reach the wall");
+        // The bus's front is at the wall's face, pushing on it: a bus stopped short would make no thud either.
+        float wallFace = run.Scene.Find("HouseWall")!.Position.Z - 0.5f;
+        float front = bus.Node.GetBehavioursInChildren<Collider>().Where(c => !c.IsTrigger && c.IsInWorld).Max(c => c.Bounds.Max.Z);
+        Assert.True(front > wallFace - 0.25f, $"the bus stopped {wallFace - front:F2} m short of the wall");
         Assert.Equal(0, impacts.impacts);
     }
 

@@ -10,7 +10,6 @@ public class CitySceneTests
 {
     private static (GameLoop loop, Content.City city) BuildTown()
     {
-        Log.ToStandardError = false;
         var loop = new GameLoop();
         Content.City? city = null;
         loop.Scenes.Register("Town", s => city = CityBuilder.Build(s));

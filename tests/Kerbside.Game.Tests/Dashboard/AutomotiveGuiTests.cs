@@ -20,7 +20,6 @@ internal sealed class DashFixture
 
     public DashFixture()
     {
-        Log.ToStandardError = false;
         Loop = new GameLoop();
         SceneNode car = null!; AutomotiveGUI gui = null!;
         Text console = null!, speed = null!, gear = null!;
@@ -51,7 +50,10 @@ internal sealed class DashFixture
             car.AddBehaviour(new Mover { Owner = this });
         });
         Loop.LoadSceneNow("Dash");
-        GameManager.ins = new GameManager { gameState = GameManager.GameState.Running };
+        // A level that only runs: the dashboard reads its state and nothing else of it.
+        var level = new GameManager { gameState = GameState.Running };
+        Loop.ActiveScene!.SetService(level);
+        Loop.ActiveScene!.SetService<IGameManager>(level);
         Car = car; Gui = gui; Console = console; SpeedTxt = speed; GearTxt = gear;
         FuelLight = fuelLight; LeftLamp = left; RightLamp = right; MapCam = map;
     }

@@ -17,7 +17,6 @@ public class DashboardBuilderTests
     [Fact]
     public void ABuiltDashboardDrivesItsInstrumentsFromTheBusMotion()
     {
-        Log.ToStandardError = false;
         var loop = new GameLoop();
         var bus = new Prefab("TestBus", () =>
         {
@@ -29,7 +28,10 @@ public class DashboardBuilderTests
         SceneNode node = null!;
         loop.Scenes.Register("D", s => node = s.Instantiate(bus, Vector3.Zero, Quaternion.Identity));
         loop.LoadSceneNow("D");
-        GameManager.ins = new GameManager { gameState = GameManager.GameState.Running };
+        // A level that only runs: the dashboard reads its state and nothing else of it.
+        var level = new GameManager { gameState = GameState.Running };
+        loop.ActiveScene!.SetService(level);
+        loop.ActiveScene!.SetService<IGameManager>(level);
         var gui = node.GetBehaviourInChildren<AutomotiveGUI>()!;
         Assert.Same(gui, AutomotiveGUI.current);
         Assert.Same(node, gui.car);

@@ -35,19 +35,19 @@ public class DebugToolsTests
         using var run = BusDashboardTests.Level();
         DeveloperTools.AddTo(run.Scene);
         run.Frames(1);
-        Assert.Equal(60, App.TargetFrameRate);
+        Assert.Equal(60, run.Loop.TargetFrameRate);
         var gui = run.Bus().automotiveGUI!;
         var console = gui.consoleMsg!.msgTxt!;
         var click = SndPlayer.current!.som!;
         bool map = gui.mapGUI!.ActiveSelf;
 
         Chord(run, Key.M);
-        Assert.Equal(120, App.TargetFrameRate);
+        Assert.Equal(120, run.Loop.TargetFrameRate);
         Assert.Equal("FPS = 120", console.Content);
         Assert.Equal(map, gui.mapGUI.ActiveSelf);
 
         // A rate that is not one of the five stays, but the click and the notice still come.
-        App.TargetFrameRate = 45;
+        run.Loop.TargetFrameRate = 45;
         run.Seconds(1f);
         Assert.Equal(0, click.ActiveOneShots);
         run.Hold(Key.Delete);
@@ -57,7 +57,7 @@ public class DebugToolsTests
         run.Let(Key.M);
         run.Let(Key.Delete);
         run.Frames(1);
-        Assert.Equal(45, App.TargetFrameRate);
+        Assert.Equal(45, run.Loop.TargetFrameRate);
         Assert.Equal("FPS = 45", console.Content);
         // The notice goes after five seconds.
         run.Seconds(5.1f);
@@ -65,13 +65,12 @@ public class DebugToolsTests
 
         // M alone is the map's key; N with Delete shows the frame rate untimed.
         run.Tap(Key.M);
-        Assert.Equal(45, App.TargetFrameRate);
+        Assert.Equal(45, run.Loop.TargetFrameRate);
         Assert.NotEqual(map, gui.mapGUI.ActiveSelf);
         Chord(run, Key.N);
         Assert.Equal("Current FPS = 60.0", console.Content);
         run.Seconds(6f);
         Assert.Equal("Current FPS = 60.0", console.Content);
-        App.TargetFrameRate = 60;
     }
 
     [Fact]
@@ -93,7 +92,6 @@ public class DebugToolsTests
         Assert.Equal(GameScenes.FirstScene, loaded[0]);
         run.Frames(2);
         Assert.NotNull(run.Scene.FindObjectOfType<DebugTools>());
-        App.TargetFrameRate = 60;
     }
 
     [Fact]

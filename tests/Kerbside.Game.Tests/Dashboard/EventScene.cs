@@ -50,5 +50,4 @@ internal sealed class Receiver : Behaviour
     public readonly List<string> calls = new();
 
     public void Receive(string argument) => calls.Add(argument);
-    public void Trigger() => calls.Add("Trigger");
 }

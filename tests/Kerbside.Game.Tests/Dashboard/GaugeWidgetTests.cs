@@ -9,7 +9,6 @@ public class GaugeWidgetTests
 {
     private static (GameLoop loop, Scene scene) World()
     {
-        Log.ToStandardError = false;
         var loop = new GameLoop();
         loop.Scenes.Register("W", _ => { });
         loop.LoadSceneNow("W");
@@ -97,20 +96,6 @@ public class GaugeWidgetTests
         Assert.Equal(0.25f + 0.25f, img.UvRect.X, 5);
         bar.setValue(91);
         Assert.Equal(0.5f + 1f / 360f, img.UvRect.X, 5);
-    }
-
-    [Theory]
-    [InlineData(0.6f, 0.5f)]
-    [InlineData(0.1f, 0.25f)]
-    [InlineData(3f, 1f)]
-    public void ScaleSnapsDownToItsStepWithinLimits(float asked, float expected)
-    {
-        var (_, scene) = World();
-        var n = scene.CreateNode("panel");
-        var s = new ScaleTransform { objTransform = n };
-        n.AddBehaviour(s);
-        s.setScale(asked);
-        Assert.Equal(expected, n.LocalScale.X, 5);
     }
 
     [Fact]

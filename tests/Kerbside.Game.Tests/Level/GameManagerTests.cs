@@ -1,6 +1,5 @@
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Level;
 
@@ -21,7 +20,7 @@ public class GameManagerTests
         Assert.Equal(GameState.Running, run.Manager.gameState);
         Assert.False(run.Ui("LoadingWindow")!.ActiveSelf);
         Assert.True(run.Ui("DistanceText")!.ActiveSelf);
-        Assert.Equal("Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.", run.Manager.feedbackText);
+        Assert.Equal("Welcome aboard! Drive ahead and take those passengers. Tab or camera icon changes view.", run.Manager.feedbackText);
     }
 
     [Theory]
@@ -49,7 +48,8 @@ public class CrashTests
         using var run = new LevelRun();
         run.Seconds(1.5f);
         for (int i = 0; i < crashes; i++) run.Manager.OnBusCrashed();
-        run.Frames(1);
+        // A lost star fades out over most of a second.
+        run.Seconds(1f);
         Assert.Equal(starsLeft, run.Manager.levelStars);
         Assert.Equal(starsLeft, run.Manager.topPanelStars);
         for (int k = 1; k <= 3; k++)
@@ -185,23 +185,32 @@ public class MainCameraTests
 [Collection(SharedLog.Name)]
 public class LevelLogTests
 {
-    [Fact]
-    public void A_level_silences_diagnostic_lines_but_keeps_warnings()
+    // The log's level is one for the whole process: the host and the player set it, and a level
+    // loading beside another game must not switch it. Warnings come through either way.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_keeps_the_log_level_it_was_given_and_warnings_always_come_through(bool diagnostics)
     {
-        using var run = new LevelRun(fixture: s => SmallTown.Build(s, "Bus"));
+        bool given = Kerbside.Engine.Core.Log.Diagnostics;
+        Kerbside.Engine.Core.Log.Diagnostics = diagnostics;
         var lines = new List<string>();
         void Keep(string line) => lines.Add(line);
-        Kerbside.Engine.Core.Log.LineWritten += Keep;
         try
         {
+            using var run = new LevelRun(fixture: s => SmallTown.Build(s, "Bus"));
+            run.Frames(1);
+            Assert.Equal(diagnostics, Kerbside.Engine.Core.Log.Diagnostics);
+            Kerbside.Engine.Core.Log.LineWritten += Keep;
             Kerbside.Engine.Core.Log.Info("level diagnostics");
-            Kerbside.Engine.Core.Log.Line("enable");
             Kerbside.Engine.Core.Log.Warn("a missing node");
         }
         finally
         {
             Kerbside.Engine.Core.Log.LineWritten -= Keep;
+            Kerbside.Engine.Core.Log.Diagnostics = given;
         }
-        Assert.Equal(["[warn] a missing node"], lines);
+        Assert.Contains("[warn] a missing node", lines);
+        Assert.Equal(diagnostics, lines.Any(l => l.Contains("level diagnostics")));
     }
 }

@@ -7,7 +7,6 @@ using Kerbside.Game.Content.Buses;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Bus;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Level;
 

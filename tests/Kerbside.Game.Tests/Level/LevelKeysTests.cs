@@ -1,6 +1,6 @@
 using Kerbside.Engine.Input;
 using Kerbside.Game.Tests.Bus;
-using static Kerbside.Game.Level.GameManager;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Tests.Level;
 

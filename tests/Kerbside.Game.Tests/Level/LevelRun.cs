@@ -5,6 +5,7 @@ using Kerbside.Engine.UI;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
+using Kerbside.Game.Traffic.PlacedCars;
 
 namespace Kerbside.Game.Tests.Level;
 
@@ -35,11 +36,20 @@ internal sealed class LevelRun : IDisposable
         // The placed cars too, unless asked for: they keep to their own routes, but those are the bus's streets.
         // Switched off at once, before their first frame draws a random number the rest of the run would miss.
         if (!placedCars)
-            foreach (var car in Scene.FindObjectsOfType<Kerbside.Game.Traffic.AIMove>(includeInactive: true))
+        {
+            foreach (var car in Scene.FindObjectsOfType<AIMove>(includeInactive: true))
             {
                 car.Node.SetActive(false);
                 Scene.Destroy(car.Node);
             }
+            // On the town's lanes the route cars are lane drivers with a route.
+            foreach (var car in Scene.FindObjectsOfType<Kerbside.Game.Traffic.TrafficCars.AIMove_2>(includeInactive: true))
+                if (car.route.Length > 0)
+                {
+                    car.Node.SetActive(false);
+                    Scene.Destroy(car.Node);
+                }
+        }
     }
 
     public GameLoop Loop { get; }

@@ -1,5 +1,4 @@
 using Kerbside.Game.Level;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Level;
 

@@ -5,7 +5,6 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Game.Bus;
 using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Level;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Level;
 

@@ -1,5 +1,5 @@
 using Kerbside.Engine.Storage;
-using static Kerbside.Game.Level.GameManager;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Tests.Level;
 

@@ -1,6 +1,5 @@
 using Kerbside.Engine.Input;
 using Kerbside.Game.Level;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Level;
 

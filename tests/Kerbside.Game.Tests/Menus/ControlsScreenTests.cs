@@ -79,7 +79,7 @@ public class ControlsScreenTests
         Assert.Equal("key:P", run.Prefs.GetString("Binding_Pause_1", "key:P"));
         run.Click(ControlsScreen.WindowName + "/Bg/CloseButton");
         run.Tap(Key.P);
-        Assert.Equal(Kerbside.Game.Level.GameManager.GameState.Running, run.Manager.gameState);
+        Assert.Equal(Kerbside.Game.Level.GameState.Running, run.Manager.gameState);
 
         run.Tap(Key.O);
         Assert.False(run.Bus().doorsOpen);

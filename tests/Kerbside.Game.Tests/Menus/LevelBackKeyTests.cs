@@ -2,7 +2,6 @@ using Kerbside.Engine.Input;
 using Kerbside.Game.Level;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Tests.Level;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Menus;
 

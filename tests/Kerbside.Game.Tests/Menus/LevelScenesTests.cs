@@ -1,6 +1,5 @@
 using Kerbside.Game.Level;
 using Kerbside.Game.Menus;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Menus;
 

@@ -212,6 +212,6 @@ public class PersonLifeTests
             if (i > 30) Assert.Equal(AnimationDriver.Text, officer.animator!.State);
         }
         Assert.True(officer.Node.FindDeep("Phone")!.ActiveInHierarchy);
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.LevelFailed, 2f));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.LevelFailed, 2f));
     }
 }

@@ -7,6 +7,7 @@ using Kerbside.Game.Replay;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Tests.Replay;
 
@@ -54,14 +55,14 @@ public class ReplayTests
         Assert.True(Vector3.Distance(probe.poses[2].p, car.Position) > 1f, $"the car has moved on since the noted step ({Vector3.Distance(probe.poses[2].p, car.Position):F2} m)");
         var live = watched.Select(n => (n.LocalPosition, n.LocalRotation)).ToArray();
 
-        // B in a frame of no time: the world stands exactly as noted.
-        run.Loop.Input.PressKey(Key.B);
+        // U in a frame of no time: the world stands exactly as noted.
+        run.Loop.Input.PressKey(Key.U);
         run.Loop.RunFrame(0f);
-        run.Loop.Input.ReleaseKey(Key.B);
+        run.Loop.Input.ReleaseKey(Key.U);
         run.Frames(1);
         var viewer = viewerOf(run);
         Assert.True(viewer.watching);
-        Assert.Equal(GameManager.GameState.Paused, run.Manager.gameState);
+        Assert.Equal(GameState.Paused, run.Manager.gameState);
         Assert.Equal(0f, run.Loop.Time.TimeScale);
         Assert.True(run.Ui("ReplayPanel")!.ActiveSelf);
 
@@ -95,7 +96,7 @@ public class ReplayTests
         }
         run.Frames(1);
         Assert.False(run.Ui("PauseWindow")!.ActiveSelf, "Escape leaves the replay, it does not pause");
-        Assert.Equal(GameManager.GameState.Running, run.Manager.gameState);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
         Assert.Equal(1f, run.Loop.Time.TimeScale);
         long before = recorderOf(run).buffer!.Written;
         run.Frames(10);
@@ -130,7 +131,7 @@ public class ReplayTests
         Assert.Equal(ReplayEvent.Ticket, recorder.lastEvent);
         Assert.True(run.Ui("ReplayHint")!.ActiveSelf);
 
-        run.Tap(Key.B);
+        run.Tap(Key.U);
         var viewer = viewerOf(run);
         Assert.Equal("Ticket", text(run, "ReplayPanel/Top/Event"));
         int eventFrame = recorder.buffer!.FrameOfStep(recorder.lastEventStep);
@@ -145,6 +146,6 @@ public class ReplayTests
         run.Tap(Key.Alpha2);
         Assert.Equal(ReplayCamera.Overhead, viewer.view);
         run.Tap(Key.Escape);
-        Assert.Equal(GameManager.GameState.Running, run.Manager.gameState);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
     }
 }

@@ -3,7 +3,6 @@ using Kerbside.Game.Level;
 using Kerbside.Game.Replay;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Results;
 

@@ -1,7 +1,6 @@
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Level;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Results;
 

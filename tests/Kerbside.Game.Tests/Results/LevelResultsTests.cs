@@ -37,7 +37,7 @@ public class LevelResultsTests
         Assert.Equal(
             // The ads step runs first, just before the completed window settles the run.
             ["AdsCounter", "LevelUnlocked_L6", "LevelPlayed_L5", "VehiclePurchased_2", "SecretFound_Secret_Fuel", "QuestCompleted_QuestMarker3",
-             "TotalCoins", "Fuel_" + gm.bus!.Node.Name, "LevelStars_L5",
+             "TotalCoins", "Fuel_" + gm.bus!.Node.Name, "LevelStars_L5", "xp",
              // Then the driver's report keeps the level's best ride comfort (no stop was docked at).
              "BestComfort_L5"],
             written);
@@ -49,7 +49,7 @@ public class LevelResultsTests
         Assert.Equal("490", Text(run, "LevelEndWindow/Bg/Coins/Text"));
         Assert.Equal("90", Text(run, "LevelEndWindow/Bg/EarnSummary/EarnedText"));
         Assert.Equal("100", Text(run, "LevelEndWindow/Bg/EarnSummary/DrivingBonusText"));
-        Assert.Equal("200", Text(run, "LevelEndWindow/Bg/EarnSummary/DamageCostText"));
+        Assert.Equal("-200", Text(run, "LevelEndWindow/Bg/EarnSummary/DamageCostText"));
         Assert.Equal("90", Text(run, "TopPanel/Coins/Text"));
         Assert.Equal(2, StarsDrawn(run, "LevelEndWindow/Bg/Stars"));
         Assert.Equal(2, StarsDrawn(run, "TopPanel/Stars"));
@@ -123,7 +123,7 @@ public class LevelResultsTests
         {
             case 2: for (int i = 0; i < 5; i++) gm.OnBusCrashed(); break;
             case 4: gm.OnOutOfFuel(); break;
-            case 5: gm.failReason = 5; gm.gameState = GameManager.GameState.LevelFailedAnimation; break;
+            case 5: gm.failReason = 5; gm.gameState = GameState.LevelFailedAnimation; break;
         }
         Assert.True(run.Until(() => Shown(run, "LevelEndWindow"), 5f));
         // The fifth crash ends the level at once; the others after the 4 s failure routine.
@@ -151,7 +151,7 @@ public class LevelResultsTests
         var written = new List<string>();
         run.Prefs.Written += written.Add;
         run.Manager.failReason = 3;
-        run.Manager.gameState = GameManager.GameState.LevelFailed;
+        run.Manager.gameState = GameState.LevelFailed;
         run.Frames(1);
         LetCountersFinish(run);
 
@@ -177,12 +177,37 @@ public class LevelResultsTests
             p.SetInt(PrefsKeys.UserRatedGame, rated);
         });
         run.Seconds(1.1f);
-        run.Manager.desktopStoreLink = run.Manager.androidStoreLink = run.Manager.appleStoreLink = StorePage;
+        // Only this system's page is set: the others' pages do not make the button appear.
+        SetStorePages(run, StorePage, "", "");
         Complete(run);
         Assert.Equal(offered, Shown(run, "LevelEndWindow/Bg/RateButton"));
     }
 
     private const string StorePage = "https://store.example/kerbside";
+    private const string OtherSystemsPage = "https://store.example/elsewhere";
+
+    /// <summary>Sets this system's store page and the other systems' pages (the tests run on desktops).</summary>
+    private static void SetStorePages(LevelRun run, string thisSystem, string android, string otherDesktop)
+    {
+        var m = run.Manager;
+        m.androidStoreLink = android;
+        if (OperatingSystem.IsMacOS()) (m.appleStoreLink, m.desktopStoreLink) = (thisSystem, otherDesktop);
+        else (m.desktopStoreLink, m.appleStoreLink) = (thisSystem, otherDesktop);
+    }
+
+    [Fact]
+    public void The_level_as_built_offers_no_rate_button_while_the_game_has_no_store_page()
+    {
+        using var run = new LevelRun(p => p.SetInt(PrefsKeys.CurrentLevelIndex, 4));
+        run.Seconds(1.1f);
+        var opened = new List<string>();
+        run.Manager.openLink = url => { opened.Add(url); return true; };
+        Complete(run);
+        Assert.False(Shown(run, "LevelEndWindow/Bg/RateButton"));
+        run.Manager.rateGame();
+        Assert.Empty(opened);
+        Assert.Equal(0, run.Prefs.GetInt(PrefsKeys.UserRatedGame, 0));
+    }
 
     [Theory]
     [InlineData("")]
@@ -209,7 +234,7 @@ public class LevelResultsTests
         run.Seconds(1.1f);
         var opened = new List<string>();
         run.Manager.openLink = url => { opened.Add(url); return true; };
-        run.Manager.desktopStoreLink = run.Manager.androidStoreLink = run.Manager.appleStoreLink = StorePage;
+        SetStorePages(run, StorePage, OtherSystemsPage, OtherSystemsPage);
         Complete(run);
         run.Click("LevelEndWindow/Bg/RateButton");
         Assert.Equal([StorePage], opened);
@@ -240,7 +265,7 @@ public class LevelResultsTests
         run.Click("LevelEndWindow/Bg/RestartButton");
         run.Frames(1);
         Assert.Equal(7, run.Manager.currentLevelIndex);
-        Assert.Equal(GameManager.GameState.Loading, run.Manager.gameState);
+        Assert.Equal(GameState.Loading, run.Manager.gameState);
         Assert.False(Shown(run, "LevelEndWindow"));
         Assert.Equal(3, StarsDrawn(run, "TopPanel/Stars"));
         Assert.True(Shown(run, "AccelerationControlPanel"));

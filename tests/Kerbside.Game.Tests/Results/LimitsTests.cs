@@ -1,6 +1,5 @@
 using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Level;
-using static Kerbside.Game.Level.GameManager;
 using static Kerbside.Game.Tests.Results.LevelEnd;
 
 namespace Kerbside.Game.Tests.Results;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
+using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
@@ -45,6 +48,32 @@ public class ExchangeTests
         // Those who left are gone half a minute after stepping off.
         run.Seconds(31f);
         Assert.All(riders.Take(leaving), r => Assert.True(r.IsDestroyed));
+    }
+
+    [Fact]
+    public void The_banner_says_passengers_are_loading_for_as_long_as_the_exchange_holds_the_bus()
+    {
+        using var run = new LevelRun();
+        run.Running();
+        var banner = run.Scene.FindIncludingInactive(UiPaths.Canvas + "/" + LoadingText.NodeName)!;
+        var image = banner.GetBehaviour<Image>()!;
+        var text = banner.Find(LoadingText.TextName)!.GetBehaviour<Text>()!;
+        Assert.False(image.Enabled || text.Enabled);
+
+        var stop = run.Stop(2);
+        run.PlaceBefore(stop, 60f);
+        run.ClickDoors();
+        // Held by the door brake, the bus is set down in the zone rather than driven there.
+        run.PlaceBefore(stop, 0f);
+        var gm = run.Manager;
+        Assert.True(run.Until(() => gm.loadingPassengers, 2f), "doors open and slow: the exchange starts on entry");
+        run.Frames(1);
+        Assert.True(image.Enabled && text.Enabled);
+        Assert.Equal("Loading Passengers...", text.Content);
+
+        Assert.True(run.Until(() => !gm.loadingPassengers, 40f), "the exchange did not end");
+        run.Frames(1);
+        Assert.False(image.Enabled || text.Enabled);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
-using static Kerbside.Game.Level.GameManager;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Tests.Route;
 
@@ -154,16 +154,21 @@ public class ParkCheckerTests
         run.Running();
         var bus = run.Bus();
         var person = run.Scene.Instantiate(run.Stop(2).passengerPrefabs[0], bus.Node.Position + bus.Node.Forward * 30f, bus.Node.Rotation);
-        run.Until(() =>
+        var probe = person.AddBehaviour<ContactProbe>();
+        Assert.True(run.Until(() =>
         {
             if (bus.currentSpeed < speed) run.Hold(Key.W); else run.Let(Key.W);
             return Vector3.Distance(bus.Node.Position, person.Position) < 6.5f;
-        }, 40f);
+        }, 40f), "the bus reaches the pedestrian");
         run.Let(Key.W);
         run.Frames(20);
+        // Each row really hits the pedestrian, at about its speed: a slow row that missed would pass.
+        Assert.True(probe.hits > 0, "the bus hits the pedestrian");
+        Assert.InRange(probe.speed, speed - 4f, speed + 4f);
         if (!fails)
         {
             Assert.Equal(GameState.Running, run.Manager.gameState);
+            Assert.NotEqual(5, run.Manager.failReason);
             return;
         }
         Assert.Equal(5, run.Manager.failReason);

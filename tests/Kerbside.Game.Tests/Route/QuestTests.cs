@@ -142,6 +142,8 @@ public class QuestTests
 
         run.Seconds(10f);
         Assert.InRange(Quests.questTime, hospital.questTime - 10.1f, hospital.questTime - 9.9f);
+        // The clock in the top panel is a timer read-out the quest writes through.
+        Assert.NotNull(run.Ui("TopPanel/QuestTime/Text")!.GetBehaviour<TimerText>());
         Assert.Equal(Quests.questTime.ToString("F0", System.Globalization.CultureInfo.InvariantCulture), Text(run, "TopPanel/QuestTime/Text"));
         // The arrow points at the marker meanwhile, and the distance shows beside it.
         Assert.EndsWith(" m", Text(run, "DistanceText"));

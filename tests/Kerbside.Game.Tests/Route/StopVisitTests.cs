@@ -1,7 +1,7 @@
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
-using static Kerbside.Game.Level.GameManager;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Tests.Route;
 

@@ -7,7 +7,7 @@ using Kerbside.Game.Route;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
-using static Kerbside.Game.Level.GameManager;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Tests.Route;
 
@@ -52,12 +52,13 @@ public class ZoneTests
         }
 
         bool hidden = false;
-        run.Until(() =>
+        // A bus that never gets through the zone would pass every "does not react" row.
+        Assert.True(run.Until(() =>
         {
             if (bus.currentSpeed < kmh) run.Hold(Key.W); else run.Let(Key.W);
             hidden |= !mesh.Enabled;
             return Vector3.Dot(bus.Node.Position - zone.Position, bus.Node.Forward) > 15f;
-        }, 40f);
+        }, 40f), "the bus drives through the zone");
         run.Let(Key.W);
         run.Frames(2);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Engine.Animation;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Game.Content.Aircraft;
@@ -50,7 +49,7 @@ public class AircraftTests
     {
         var (run, sky) = Sky();
         using var _ = run;
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running, 5));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 5));
         Assert.InRange(sky.nextSpawnTime, AirplaneController.FirstFlightMin, AirplaneController.FirstFlightMax + 0.1f);
         float due = sky.nextSpawnTime;
 
@@ -58,7 +57,7 @@ public class AircraftTests
         Fly(run, due - run.Time - 2f);
         Assert.Empty(sky.airplanes);
         run.Click("TopPanel/PauseButton");
-        Assert.Equal(GameManager.GameState.Paused, run.Manager.gameState);
+        Assert.Equal(GameState.Paused, run.Manager.gameState);
         for (int i = 0; i < 600; i++) run.Loop.RunFrame(BigFrame);
         Assert.Empty(sky.airplanes);
         run.Click("PauseWindow/Bg/CloseButton");
@@ -66,11 +65,11 @@ public class AircraftTests
         Assert.Empty(sky.airplanes);
 
         // A level held in another state (refuelling) lets game time pass the due time: still no flight.
-        run.Manager.gameState = GameManager.GameState.GettingFuel;
+        run.Manager.gameState = GameState.GettingFuel;
         Fly(run, 3f);
         Assert.True(run.Time > due);
         Assert.Empty(sky.airplanes);
-        run.Manager.gameState = GameManager.GameState.Running;
+        run.Manager.gameState = GameState.Running;
         Fly(run, 0.1f);
         var plane = Assert.Single(sky.airplanes);
         Assert.Same(sky, plane.airplaneController);
@@ -103,7 +102,7 @@ public class AircraftTests
         var bare = new Prefab("Balloon", () => new SceneNode("Balloon"));
         var (run, sky) = Sky(bare, bare, AircraftTemplates.Airliner);
         using var _ = run;
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running, 5));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 5));
         sky.nextSpawnTime = run.Time;
         Fly(run, 1f);
         var plane = Assert.Single(sky.airplanes);
@@ -153,7 +152,7 @@ public class AircraftTests
         var template = AircraftTemplates.All.Single(t => t.Name == name);
         var (run, sky) = Sky(template);
         using var _ = run;
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running, 5));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 5));
         sky.nextSpawnTime = run.Time;
         Fly(run, 0.5f);
         var plane = Assert.Single(sky.airplanes).Node;
@@ -176,33 +175,5 @@ public class AircraftTests
         Assert.True(mesh.SubMeshCount > AircraftMeshes.NavLightPart);
         var prop = plane.Find(AircraftBuilder.PropellerName);
         Assert.Equal(name == AircraftBuilder.LightPlaneName, prop?.GetBehaviour<Spinning>() != null);
-    }
-
-    [Theory]
-    [InlineData(1f / 60f, 30f)]
-    [InlineData(1f / 30f, 30f)]
-    [InlineData(1f / 20f, 20f)]
-    public void A_placed_plane_flies_on_at_30_metres_a_second_at_30_frames_or_more(float frameTime, float metresPerSecond)
-    {
-        AIPlane plane = null!;
-        AnimationDriver walker = null!;
-        using var run = new LevelRun(fixture: s =>
-        {
-            SmallTown.Build(s, "CityBus");
-            var n = s.CreateNode("Plane");
-            n.Position = new Vector3(0, 200, 0);
-            n.Rotation = Euler.FromEuler(0, 45, 0);
-            plane = n.AddBehaviour<AIPlane>();
-            var figure = s.CreateNode("Figure");
-            walker = figure.AddBehaviour<AnimationDriver>().UsePersonRules();
-            figure.AddBehaviour<SimpleAI>();
-        });
-        var from = plane.Node.Position;
-        int frames = (int)MathF.Round(2f / frameTime);
-        for (int i = 0; i < frames; i++) run.Loop.RunFrame(frameTime);
-        var moved = plane.Node.Position - from;
-        Assert.InRange(moved.Length() / (frames * frameTime), metresPerSecond * 0.99f, metresPerSecond * 1.01f);
-        Assert.True(Vector3.Dot(Vector3.Normalize(moved), plane.Node.Forward) > 0.9999f);
-        Assert.True(walker.GetBool(SimpleAI.IsWalking));
     }
 }

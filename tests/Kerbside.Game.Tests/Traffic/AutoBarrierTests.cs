@@ -70,7 +70,7 @@ public class AutoBarrierTests
     {
         var (run, barrier) = Gate(startTime: 3f);
         using var _ = run;
-        Assert.True(run.Until(() => run.Manager.gameState == GameManager.GameState.Running, 5));
+        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 5));
         Assert.True(run.Time < 2f);
         Assert.True(run.Until(() => barrier.roll != 0, 3));
         Assert.InRange(run.Time, 3f, 3.1f);
@@ -103,9 +103,9 @@ public class AutoBarrierTests
     }
 
     [Theory]
-    [InlineData(GameManager.GameState.LevelCompletedAnimation)]
-    [InlineData(GameManager.GameState.LevelFailedAnimation)]
-    public void The_end_of_the_level_stops_it(GameManager.GameState end)
+    [InlineData(GameState.LevelCompletedAnimation)]
+    [InlineData(GameState.LevelFailedAnimation)]
+    public void The_end_of_the_level_stops_it(GameState end)
     {
         var (run, barrier) = Gate();
         using var _ = run;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Tests.Traffic;
 
@@ -48,7 +49,7 @@ public class LongRunTests
                 float d = DistanceToStreets(graph, new Vector2(p.X, p.Z));
                 worst = MathF.Max(worst, d);
                 Assert.True(d <= offRoad, $"{car.Node.Name} {i} left the streets: {d:F1} m from the nearest centre line at {p} after {now:F0} s" +
-                    $" (heading {car.Node.EulerAngles.Y:F0}, to {car.wayPoints[car.currentWayPoint].Name} at {car.wayPoints[car.currentWayPoint].Position}, lane target {car.rightLane}," +
+                    $" (heading {car.Node.EulerAngles.Y:F0}, {Towards(car)}, lane target {car.rightLane}," +
                     $" swerving {car.turnLeftTime > now || car.turnRightTime > now}, backing {car.moveBackTime > now}, flags {car.frontCollision}{car.leftCollision}{car.rightCollision}{car.playerBusCollision})");
                 if (Vector3.Distance(p, anchor[i]) > 2f) { anchor[i] = p; since[i] = now; continue; }
                 bool reason = car.trafficLightCollision || car.playerBusCollision || car.frontCollision || car.leftCollision || car.rightCollision;
@@ -62,6 +63,10 @@ public class LongRunTests
         Assert.True(redStops > 0, "no car ever waited at a red light");
         Assert.True(queued > 0, "no car ever waited behind another");
     }
+
+    private static string Towards(AIMove_2 car) => car.lanes != null
+        ? $"on lane {car.lane} at {car.laneS:F1} m"
+        : $"to {car.wayPoints[car.currentWayPoint].Name} at {car.wayPoints[car.currentWayPoint].Position}";
 
     private static float DistanceToStreets(RoadGraph g, Vector2 p)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.PlacedCars;
 
 namespace Kerbside.Game.Tests.Traffic;
 

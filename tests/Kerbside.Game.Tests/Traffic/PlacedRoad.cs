@@ -3,7 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Content.Traffic;
-using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.PlacedCars;
 
 namespace Kerbside.Game.Tests.Traffic;
 

@@ -7,7 +7,6 @@ using Kerbside.Game.Level;
 using Kerbside.Game.Tests.Bus;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
-using static Kerbside.Game.Level.GameManager;
 
 namespace Kerbside.Game.Tests.Traffic;
 

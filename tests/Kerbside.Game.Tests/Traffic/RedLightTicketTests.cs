@@ -33,11 +33,11 @@ public class RedLightTicketTests
                 B = SignalRig.Head(s, "HeadB", LineB, Crossway_Direction.DIRECTION1);
                 Bus = SignalRig.BusFront(s, LineA + new Vector3(0, 0, 30), 180);
             });
-            Assert.True(Run.Until(() => Run.Manager.gameState == GameManager.GameState.Running, 5));
+            Assert.True(Run.Until(() => Run.Manager.gameState == GameState.Running, 5));
         }
 
         public GameManager Manager => Run.Manager;
-        public int OneShots => SoundManager.ins!.audioSource!.ActiveOneShots;
+        public int OneShots => SoundManager.ins!.audioSource!.ActiveOneShots + (SoundManager.ins.voiceSource?.ActiveOneShots ?? 0);
 
         /// <summary>Moves the bus front from <paramref name="from"/> to <paramref name="to"/> at <paramref name="speed"/> m/s, frame by frame.</summary>
         public void Drive(Vector3 from, Vector3 to, float speed = 10f)

@@ -4,6 +4,7 @@ using Kerbside.Engine.Physics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Content.Traffic;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Tests.Traffic;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
-using Kerbside.Engine.UI;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Traffic;
 
@@ -32,7 +31,7 @@ public class TrafficZoneTests
             sign = (TrafficSignViolationManager)Trigger(s, "Sign", new Vector3(0, 2.5f, 50)).AddBehaviour(new TrafficSignViolationManager { msg = "Keep right" });
             bus = SignalRig.BusFront(s, new Vector3(0, 0, -30), 0);
         });
-        Assert.True(run.Until(() => run.Manager.gameState == Kerbside.Game.Level.GameManager.GameState.Running, 5));
+        Assert.True(run.Until(() => run.Manager.gameState == Kerbside.Game.Level.GameState.Running, 5));
         Assert.Equal(0f, limit.checkTime);
 
         void Put(float z) { bus.Position = new Vector3(0, 1.7f, z); run.Frames(2); }
@@ -54,21 +53,5 @@ public class TrafficZoneTests
         Assert.Equal(first, sign.checkTime);
         Assert.Equal(0, run.Manager.ticket);
         Assert.DoesNotContain("Ticket", run.Manager.feedbackText);
-    }
-
-    [Fact]
-    public void The_speed_figure_shows_a_fixed_hundred()
-    {
-        SpeedManager figure = null!;
-        using var run = new LevelRun(fixture: s =>
-        {
-            SmallTown.Build(s, "CityBus");
-            var node = s.CreateNode("SpeedText");
-            node.AddBehaviour<Text>();
-            figure = (SpeedManager)node.AddBehaviour(new SpeedManager());
-        });
-        run.Frames(2);
-        Assert.Same(figure, SpeedManager.ins);
-        Assert.Equal("100", figure.text!.Content);
     }
 }

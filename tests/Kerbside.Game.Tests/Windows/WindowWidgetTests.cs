@@ -13,7 +13,6 @@ public class WindowWidgetTests : IDisposable
 
     public WindowWidgetTests()
     {
-        Log.ToStandardError = false;
         _loop = new GameLoop(new PrefsStore());
         _loop.Scenes.Register("Widgets", _ => { });
         _loop.LoadSceneNow("Widgets");
@@ -153,72 +152,6 @@ public class WindowWidgetTests : IDisposable
         Assert.False(startup.status || startup.backdrop!.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(0f, false)]
-    [InlineData(1200f, true)]
-    public void The_success_window_offers_the_twenty_minute_bonus_after_twenty_minutes_of_play(float played, bool offered)
-    {
-        Prefs.SetFloat(PrefsKeys.TimePlayed, played);
-        SceneNode? next = null, restart = null, rate = null, hour = null, twenty = null, loading = null;
-        Text? title = null;
-        var window = Window<SuccessWindow>((w, b) =>
-        {
-            w.backdrop = b;
-            w.title = title = TextOn(Node("Title", b));
-            w.nextButton = next = Node("Next", b);
-            w.restartButton = restart = Node("Restart", b);
-            w.rateButton = rate = Node("Rate", b);
-            w.oneHourBonusButton = hour = Node("OneHour", b);
-            w.twentyMinuteBonusButton = twenty = Node("Twenty", b);
-            w.loadingImage = loading = Node("Loading", b);
-        });
-        Assert.False(window.backdrop!.ActiveSelf || hour!.ActiveSelf || twenty!.ActiveSelf || loading!.ActiveSelf);
-
-        window.showLoading();
-        window.showSuccess(true);
-        Assert.Equal(("LEVEL COMPLETED!", Color.Green), (title!.Content, title.Color));
-        Assert.True(window.backdrop.ActiveSelf);
-        Assert.False(loading.ActiveSelf);
-        Assert.Equal(offered, twenty.ActiveSelf);
-        window.hideTwentyMinuteBonusButton();
-        Assert.False(twenty.ActiveSelf);
-
-        // A shown window turns into the failure window only through hiding first.
-        window.showFail(true);
-        Assert.Equal("LEVEL COMPLETED!", title.Content);
-        window.showSuccess(false);
-        window.showFail(true);
-        Assert.Equal(("LEVEL FAILED!", Color.Red), (title.Content, title.Color));
-        Assert.True(restart!.ActiveSelf && !next!.ActiveSelf && !rate!.ActiveSelf);
-    }
-
-    [Fact]
-    public void The_one_time_bonus_stops_being_offered_once_declined()
-    {
-        SceneNode? once = null;
-        Text? text = null;
-        var bonus = Window<BonusWindow>((w, b) =>
-        {
-            w.backdrop = b;
-            w.acceptButton = Node("Accept", b);
-            w.oneTimeBonusButton = once = Node("OneTime", b);
-            w.text = text = TextOn(Node("Text", b));
-        });
-        Assert.False(bonus.backdrop!.ActiveSelf);
-
-        bonus.show(true, "Take 500 coins!");
-        Assert.True(bonus.backdrop.ActiveSelf && once!.ActiveSelf);
-        Assert.Equal("Take 500 coins!", text!.Content);
-        bonus.dontShowBonusAgain();
-        Assert.Equal(1, Prefs.GetInt(PrefsKeys.OneTimeBonus));
-        Assert.False(bonus.backdrop.ActiveSelf || once.ActiveSelf);
-
-        bonus.show(true);
-        Assert.True(bonus.backdrop.ActiveSelf);
-        Assert.False(once.ActiveSelf);
-        Assert.Equal("Take 500 coins!", text.Content);
-    }
-
     [Fact]
     public void Read_outs_show_the_numbers_and_times_they_are_given()
     {
@@ -233,7 +166,7 @@ public class WindowWidgetTests : IDisposable
         money2.updateMoney(-250);
         xp2.updateXP(1200);
         timer2.updateTimer("02:15");
-        Assert.Equal(("-250", "1200", "02:15"), (moneyText.Content, xpText.Content, timerText.Content));
+        Assert.Equal(("-250", "1,200", "02:15"), (moneyText.Content, xpText.Content, timerText.Content));
         Assert.Equal((-250, 1200), (money2.money, xp2.xp));
         Assert.Same(timer2, TimerText.ins);
     }

@@ -24,22 +24,22 @@ internal static class ArticulatedRear
 
         float halfW = front.Width / 2;
         float tail = jointZ - SectionLength;
-        var blinkers = new SceneNode("Blinkers", root);
+        var blinkers = new SceneNode(VehicleNodes.Blinkers, root);
         var red = lamp("Rear brake lamp", new Color(1f, 0.08f, 0.05f));
         var amber = lamp("Rear signal lamp", new Color(1f, 0.55f, 0.05f));
         var white = lamp("Reverse lamp", new Color(1f, 1f, 0.95f));
         foreach (var (name, x, y, size, material) in new[]
         {
-            ("BrakeLampL", -halfW + 0.18f, 1.05f, new Vector3(0.2f, 0.46f, 0.02f), red),
-            ("BrakeLampR", halfW - 0.18f, 1.05f, new Vector3(0.2f, 0.46f, 0.02f), red),
-            ("BrakeLampL2", -0.3f, front.Height - 0.2f, new Vector3(0.3f, 0.07f, 0.02f), red),
-            ("BrakeLampR2", 0.3f, front.Height - 0.2f, new Vector3(0.3f, 0.07f, 0.02f), red),
-            ("SignalLampL", -halfW + 0.18f, 1.42f, new Vector3(0.2f, 0.14f, 0.02f), amber),
-            ("SignalLampR", halfW - 0.18f, 1.42f, new Vector3(0.2f, 0.14f, 0.02f), amber),
-            ("SignalLampL2", -halfW - 0.01f, 0.75f, new Vector3(0.02f, 0.08f, 0.2f), amber),
-            ("SignalLampR2", halfW + 0.01f, 0.75f, new Vector3(0.02f, 0.08f, 0.2f), amber),
-            ("ReverseLampL", -halfW + 0.45f, 0.62f, new Vector3(0.14f, 0.1f, 0.02f), white),
-            ("ReverseLampR", halfW - 0.45f, 0.62f, new Vector3(0.14f, 0.1f, 0.02f), white),
+            (ArticulatedJoint.BrakeLampL, -halfW + 0.18f, 1.05f, new Vector3(0.2f, 0.46f, 0.02f), red),
+            (ArticulatedJoint.BrakeLampR, halfW - 0.18f, 1.05f, new Vector3(0.2f, 0.46f, 0.02f), red),
+            (ArticulatedJoint.BrakeLampL2, -0.3f, front.Height - 0.2f, new Vector3(0.3f, 0.07f, 0.02f), red),
+            (ArticulatedJoint.BrakeLampR2, 0.3f, front.Height - 0.2f, new Vector3(0.3f, 0.07f, 0.02f), red),
+            (ArticulatedJoint.SignalLampL, -halfW + 0.18f, 1.42f, new Vector3(0.2f, 0.14f, 0.02f), amber),
+            (ArticulatedJoint.SignalLampR, halfW - 0.18f, 1.42f, new Vector3(0.2f, 0.14f, 0.02f), amber),
+            (ArticulatedJoint.SignalLampL2, -halfW - 0.01f, 0.75f, new Vector3(0.02f, 0.08f, 0.2f), amber),
+            (ArticulatedJoint.SignalLampR2, halfW + 0.01f, 0.75f, new Vector3(0.02f, 0.08f, 0.2f), amber),
+            (ArticulatedJoint.ReverseLampL, -halfW + 0.45f, 0.62f, new Vector3(0.14f, 0.1f, 0.02f), white),
+            (ArticulatedJoint.ReverseLampR, halfW - 0.45f, 0.62f, new Vector3(0.14f, 0.1f, 0.02f), white),
         })
         {
             float z = name.EndsWith('2') && name.StartsWith("Signal", StringComparison.Ordinal) ? tail + 1.2f : tail - 0.035f;

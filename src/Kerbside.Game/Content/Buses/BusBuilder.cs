@@ -5,6 +5,7 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Game.Bus;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Content.Dashboard;
+using Kerbside.Game.Level;
 using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Content.Buses;
@@ -21,23 +22,99 @@ internal static class BusBuilder
     public static SceneNode Build(BusModel m)
     {
         var root = new SceneNode(m.Name);
-        float halfL = m.Length / 2, halfW = m.Width / 2;
-        float front = halfL, rear = -halfL;
-        float roofBase = m.Height - 0.15f;
+        var f = new Frame(m);
+        var body = buildBody(root, m, f);
+        var brakeMaterial = buildTailLamps(body, m, f);
+        buildMirrors(body, f);
+        buildInterior(body, m, f);
+        var (steeringWheel, driverSeatAt, seatY) = buildCab(root, m, f);
+        // The dashboard: instruments on screen, the rear-view camera over the back of the bus.
+        var gui = DashboardBuilder.Attach(root, new Vector3(0, m.Height - 0.2f, f.tailEnd - 0.3f), m.Dash);
+        var driver = new SceneNode(VehicleNodes.Driver, root) { LocalPosition = driverSeatAt };
+        addRenderer(driver, BusMeshes.Driver(m.Shirt), new Material(Color.White, "Driver"));
+        var doorNodes = buildDoors(body, m, f);
+        var lights = buildLamps(root, f);
+        buildCameraRig(root, f, driverSeatAt, seatY);
+        float floor = buildPassengerPaths(root, m, f);
+        addSounds(root);
 
+        // ---------- physics ----------
+        var wheelShapes = BusPhysics.Attach(root, m);
+
+        if (m.OpenRear) ArticulatedRear.Fit(root, m);
+
+        // ---------- the drivetrain ----------
+        root.AddBehaviour(new WheelDrive
+        {
+            // H brings a switched-off dashboard back (the whole dashboard node).
+            carPanel = gui.Node,
+            maxAngle = m.MaxAngle,
+            maxSpeed = m.MaxSpeed,
+            maxTorque = m.MaxTorque,
+            brakeTorque = m.BrakeTorque,
+            wheelShapes = wheelShapes,
+            brakeMaterial = brakeMaterial,
+            steeringWheel = steeringWheel,
+            doors = doorNodes.ToArray(),
+            doorChime = BusSounds.DoorChime,
+            lightsRoot = lights,
+            passengerY = floor,
+            passengerX = 0f,
+            steeringAxis = SteeringAxis.Y,
+            driveType = Bus.DriveType.RearWheelDrive,
+        });
+        Equipment.BusShowroom.Fit(root);
+        return root;
+    }
+
+    /// <summary>The measures every part of a bus is laid out from.</summary>
+    private sealed class Frame
+    {
+        public readonly float halfW, front, rear, roofBase, winTop, winBottom, cabEnd, doorTop, tailZ, tailEnd;
+        public readonly List<(float z0, float z1)> doorSpans;
+        public static readonly Color Bumper = new(0.16f, 0.16f, 0.17f);
+
+        public Frame(BusModel m)
+        {
+            float halfL = m.Length / 2;
+            halfW = m.Width / 2;
+            front = halfL;
+            rear = -halfL;
+            roofBase = m.Height - 0.15f;
+            winTop = m.WindowTop;
+            winBottom = m.WindowBottom;
+            cabEnd = front - 1.6f;
+            doorSpans = m.Doors.Select(d => (z0: d.Z - d.Width / 2, z1: d.Z + d.Width / 2)).OrderBy(d => d.z0).ToList();
+            doorTop = m.Coach ? winTop : winTop - 0.05f;
+            tailZ = m.OpenRear ? rear - 0.5f : rear;
+            // The views behind and the rear camera look past the whole bus, the articulated one's rear section included.
+            tailEnd = m.OpenRear ? rear - 0.5f - ArticulatedRear.SectionLength : rear;
+        }
+    }
+
+    private static SceneNode buildBody(SceneNode root, BusModel m, Frame f)
+    {
         var livery = Livery.Of(m);
-
-        // ---------- body ----------
-        var body = new SceneNode("Body", root);
+        var body = new SceneNode(VehicleNodes.Body, root);
         var shell = new MeshBuilder();
         var glass = new MeshBuilder();
+        buildWalls(shell, glass, m, f, livery);
+        buildRoofFloorAndTrim(shell, m, f);
+        addRenderer(body, shell.Build(m.Name + " body"), new Material(Color.White, m.Name + " paint"));
+        var glassNode = new SceneNode("Glass", body);
+        addRenderer(glassNode, glass.Build(m.Name + " glass"), new Material(Color.White, "Glass") { Transparent = true, DoubleSided = true });
+        return body;
+    }
+
+    private static void buildWalls(MeshBuilder shell, MeshBuilder glass, BusModel m, Frame f, Livery livery)
+    {
+        float halfW = f.halfW, front = f.front, rear = f.rear, roofBase = f.roofBase;
+        float winTop = f.winTop, winBottom = f.winBottom, cabEnd = f.cabEnd, doorTop = f.doorTop;
+        var doorSpans = f.doorSpans;
 
         var arches = new List<Opening>();
         foreach (var axle in new[] { m.FrontAxleZ, m.RearAxleZ })
             arches.Add(new Opening(axle - m.WheelRadius - 0.14f, axle + m.WheelRadius + 0.14f, m.SkirtBottom - 0.01f, m.WheelRadius * 2 + 0.12f, Glazed: false));
-
-        float winTop = m.WindowTop, winBottom = m.WindowBottom;
-        float cabEnd = front - 1.6f;
 
         // Driver's side (left): a long row of windows, the driver's own window at the front.
         var left = new List<Opening>(arches);
@@ -47,8 +124,6 @@ internal static class BusBuilder
 
         // Kerb side (right): doorways from the floor up, windows between them.
         var right = new List<Opening>(arches);
-        var doorSpans = m.Doors.Select(d => (z0: d.Z - d.Width / 2, z1: d.Z + d.Width / 2)).OrderBy(d => d.z0).ToList();
-        float doorTop = m.Coach ? winTop : winTop - 0.05f;
         foreach (var (z0, z1) in doorSpans)
             right.Add(new Opening(z0, z1, m.Coach ? m.SkirtBottom + 0.05f : m.SkirtBottom - 0.01f, doorTop, Glazed: false));
         float wz = rear + (m.OpenRear ? 0.2f : 0.45f);
@@ -83,7 +158,11 @@ internal static class BusBuilder
             shell.AddBox(new Vector3(0, (m.SkirtBottom + roofBase) / 2, rear - 0.25f), new Vector3(m.Width - 0.1f, roofBase - m.SkirtBottom, 0.5f),
                 new BoxFaces(bellows, bellows, bellows, bellows, new Color(0.3f, 0.3f, 0.3f), new Color(0.3f, 0.3f, 0.3f)));
         }
+    }
 
+    private static void buildRoofFloorAndTrim(MeshBuilder shell, BusModel m, Frame f)
+    {
+        float halfW = f.halfW, front = f.front, rear = f.rear, roofBase = f.roofBase;
         // Roof, floor, wheel housings, bumpers, lamps' housings, mirrors' arms.
         shell.AddRoundedBox(new Vector3(0, roofBase + 0.075f, 0), new Vector3(m.Width, 0.15f, m.Length), 0.05f, m.Roof);
         shell.AddRoundedBox(new Vector3(0, roofBase + 0.3f, m.Coach ? -1.5f : 0.3f), new Vector3(1.5f, 0.3f, 2.4f), 0.1f, new Color(0.82f, 0.83f, 0.84f));
@@ -105,7 +184,7 @@ internal static class BusBuilder
             shell.AddBox(new Vector3(0, m.WheelRadius * 2 + 0.15f, axle), new Vector3(m.Width - 0.12f, 0.06f, 2 * m.WheelRadius + 0.3f), new Color(0.1f, 0.1f, 0.1f));
             shell.AddBox(new Vector3(0, m.WheelRadius + 0.2f, axle), new Vector3(m.Width - 0.75f, m.WheelRadius * 2, 2 * m.WheelRadius + 0.3f), new Color(0.07f, 0.07f, 0.07f));
         }
-        var bumper = new Color(0.16f, 0.16f, 0.17f);
+        var bumper = Frame.Bumper;
         shell.AddRoundedBox(new Vector3(0, 0.5f, front + 0.08f), new Vector3(m.Width + 0.04f, 0.32f, 0.2f), 0.06f, bumper);
         if (!m.OpenRear) shell.AddRoundedBox(new Vector3(0, 0.5f, rear - 0.08f), new Vector3(m.Width + 0.04f, 0.32f, 0.2f), 0.06f, bumper);
         var headlamp = new Color(1f, 0.98f, 0.86f);
@@ -116,21 +195,28 @@ internal static class BusBuilder
             // The mirror arms stay on the body; the mirror heads come and go with the cab view.
             shell.AddBox(new Vector3(side * (halfW + 0.15f), roofBase - 0.15f, front - 0.15f), new Vector3(0.3f, 0.04f, 0.04f), bumper);
         }
-        addRenderer(body, shell.Build(m.Name + " body"), new Material(Color.White, m.Name + " paint"));
-        var glassNode = new SceneNode("Glass", body);
-        addRenderer(glassNode, glass.Build(m.Name + " glass"), new Material(Color.White, "Glass") { Transparent = true, DoubleSided = true });
+    }
 
+    /// <summary>The brake lamps' housings; their material is returned for the drivetrain.</summary>
+    private static Material buildTailLamps(SceneNode body, BusModel m, Frame f)
+    {
+        float halfW = f.halfW, tailZ = f.tailZ;
         // The brake lamps' housings share one material; its emission blinks during the police crash.
         var brakeMaterial = new Material(new Color(0.55f, 0.05f, 0.05f), m.Name + " brake lamps") { EmissionColor = new Color(1f, 0.1f, 0.08f) };
         var tailLamps = new SceneNode("TailLamps", body);
         var tail = new MeshBuilder();
-        float tailZ = m.OpenRear ? rear - 0.5f : rear;
         foreach (var side in new[] { -1f, 1f })
             tail.AddBox(new Vector3(side * (halfW - 0.18f), 1.05f, tailZ - 0.015f), new Vector3(0.22f, 0.5f, 0.03f), Color.White);
         addRenderer(tailLamps, tail.Build("Tail lamps"), brakeMaterial);
+        return brakeMaterial;
+    }
 
+    private static void buildMirrors(SceneNode body, Frame f)
+    {
+        float halfW = f.halfW, front = f.front, roofBase = f.roofBase;
+        var bumper = Frame.Bumper;
         // Mirror heads: shown only from the driver's seat.
-        var mirrors = new SceneNode("Mirrors", body);
+        var mirrors = new SceneNode(VehicleNodes.Mirrors, body);
         var mirrorMesh = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
         {
@@ -139,7 +225,13 @@ internal static class BusBuilder
         }
         mirrorMesh.AddBox(new Vector3(-0.1f, roofBase - 0.22f, front - 0.35f), new Vector3(0.35f, 0.1f, 0.02f), new Color(0.7f, 0.78f, 0.85f));
         addRenderer(mirrors, mirrorMesh.Build("Mirrors"), new Material(Color.White, "Mirrors"));
+    }
 
+    private static void buildInterior(SceneNode body, BusModel m, Frame f)
+    {
+        float halfW = f.halfW, rear = f.rear, roofBase = f.roofBase;
+        float cabEnd = f.cabEnd;
+        var doorSpans = f.doorSpans;
         // ---------- interior: seats, poles, the cab ----------
         var interior = new SceneNode("Interior", body);
         var seats = new MeshBuilder();
@@ -164,7 +256,11 @@ internal static class BusBuilder
                     seats.AddCylinder(new Vector3(x, (m.FloorY + roofBase) / 2, z), 0.025f, roofBase - m.FloorY, poleColor, segments: 6);
         }
         addRenderer(interior, seats.Build(m.Name + " seats"), new Material(Color.White, "Seats"));
+    }
 
+    private static (SceneNode steeringWheel, Vector3 driverSeatAt, float seatY) buildCab(SceneNode root, BusModel m, Frame f)
+    {
+        float halfW = f.halfW, front = f.front;
         var cab = new SceneNode("Cab", root);
         float seatY = m.Coach ? m.FloorY - 0.5f : m.FloorY;
         var driverSeatAt = new Vector3(-halfW + 0.62f, seatY, front - 1.15f);
@@ -182,12 +278,13 @@ internal static class BusBuilder
         };
         var steeringWheel = new SceneNode("SteeringWheel", column);
         addRenderer(steeringWheel, BusMeshes.SteeringWheel(), new Material(Color.White, "Steering wheel"));
-        // The dashboard: instruments on screen, the rear-view camera over the back of the bus.
-        var gui = DashboardBuilder.Attach(root, new Vector3(0, m.Height - 0.2f, (m.OpenRear ? rear - 0.5f - ArticulatedRear.SectionLength : rear) - 0.3f), m.Dash);
+        return (steeringWheel, driverSeatAt, seatY);
+    }
 
-        var driver = new SceneNode("Driver", root) { LocalPosition = driverSeatAt };
-        addRenderer(driver, BusMeshes.Driver(m.Shirt), new Material(Color.White, "Driver"));
-
+    private static List<SceneNode> buildDoors(SceneNode body, BusModel m, Frame f)
+    {
+        float halfW = f.halfW, doorTop = f.doorTop;
+        var doorSpans = f.doorSpans;
         // ---------- doors: the closed leaves, hidden while the doorway is open ----------
         var doorsGroup = new SceneNode("Doors", body);
         var doorNodes = new List<SceneNode>();
@@ -221,18 +318,23 @@ internal static class BusBuilder
             }
             doorNodes.Add(door);
         }
+        return doorNodes;
+    }
 
+    private static SceneNode buildLamps(SceneNode root, Frame f)
+    {
+        float halfW = f.halfW, front = f.front, roofBase = f.roofBase, tailZ = f.tailZ;
         // ---------- lamps ----------
-        var lights = new SceneNode("Lights", root);
-        var brakeLights = new SceneNode("BrakeLights", lights);
+        var lights = new SceneNode(VehicleNodes.Lights, root);
+        var brakeLights = new SceneNode(VehicleNodes.BrakeLights, lights);
         var brakeGlow = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
             brakeGlow.AddBox(new Vector3(side * (halfW - 0.18f), 1.05f, tailZ - 0.035f), new Vector3(0.2f, 0.46f, 0.01f), Color.White);
         brakeGlow.AddBox(new Vector3(0, roofBase - 0.05f, tailZ - 0.03f), new Vector3(0.6f, 0.07f, 0.02f), Color.White);
         addRenderer(brakeLights, brakeGlow.Build("Brake glow"), lampMaterial("Brake light", new Color(1f, 0.08f, 0.05f)));
-        var signalLights = new SceneNode("SignalLights", lights);
+        var signalLights = new SceneNode(VehicleNodes.SignalLights, lights);
         var amber = lampMaterial("Turn signal", new Color(1f, 0.55f, 0.05f));
-        foreach (var (name, side) in new[] { ("Left", -1f), ("Right", 1f) })
+        foreach (var (name, side) in new[] { (VehicleNodes.Left, -1f), (VehicleNodes.Right, 1f) })
         {
             var lamp = new SceneNode(name, signalLights);
             var mb = new MeshBuilder();
@@ -241,29 +343,37 @@ internal static class BusBuilder
             mb.AddBox(new Vector3(side * (halfW + 0.01f), 0.75f, front - 0.5f), new Vector3(0.02f, 0.08f, 0.2f), Color.White);
             addRenderer(lamp, mb.Build(name + " signal"), amber);
         }
+        return lights;
+    }
 
+    private static void buildCameraRig(SceneNode root, Frame f, Vector3 driverSeatAt, float seatY)
+    {
+        float front = f.front, tailEnd = f.tailEnd;
         // ---------- camera rig ----------
-        var rig = new SceneNode("CamRig", root);
-        // The views behind look past the whole bus, the articulated one's rear section included.
-        float tailEnd = m.OpenRear ? rear - 0.5f - ArticulatedRear.SectionLength : rear;
-        new SceneNode("CamLookAtTarget", rig) { LocalPosition = new Vector3(0, 1.9f, 1.5f) };
-        new SceneNode("CamPosition", rig) { LocalPosition = new Vector3(0, 5.2f, tailEnd - 9.5f) };
-        new SceneNode("CamRearLowPosition", rig) { LocalPosition = new Vector3(1.9f, 1.1f, tailEnd - 5f) };
-        var head = new SceneNode("CamDriverPosition", rig)
+        var rig = new SceneNode(VehicleNodes.CamRig, root);
+        new SceneNode(VehicleNodes.CamLookAtTarget, rig) { LocalPosition = new Vector3(0, 1.9f, 1.5f) };
+        new SceneNode(VehicleNodes.CamPosition, rig) { LocalPosition = new Vector3(0, 5.2f, tailEnd - 9.5f) };
+        new SceneNode(VehicleNodes.CamRearLowPosition, rig) { LocalPosition = new Vector3(1.9f, 1.1f, tailEnd - 5f) };
+        var head = new SceneNode(VehicleNodes.CamDriverPosition, rig)
         {
             LocalPosition = new Vector3(driverSeatAt.X, seatY + 1.35f, driverSeatAt.Z + 0.05f),
             LocalRotation = Euler.FromEuler(7f, 0f, 0f),
         };
         head.AddBehaviour(new RotateCamera { driverCamera = true });
-        new SceneNode("CamLeftPosition", rig) { LocalPosition = new Vector3(-11.5f, 3.2f, -1f) };
-        new SceneNode("CamRightPosition", rig) { LocalPosition = new Vector3(11.5f, 3.2f, -1f) };
-        new SceneNode("CamFrontPosition", rig) { LocalPosition = new Vector3(0.5f, 2.8f, front + 8.5f) };
+        new SceneNode(VehicleNodes.CamLeftPosition, rig) { LocalPosition = new Vector3(-11.5f, 3.2f, -1f) };
+        new SceneNode(VehicleNodes.CamRightPosition, rig) { LocalPosition = new Vector3(11.5f, 3.2f, -1f) };
+        new SceneNode(VehicleNodes.CamFrontPosition, rig) { LocalPosition = new Vector3(0.5f, 2.8f, front + 8.5f) };
+    }
 
+    /// <summary>The boarding and alighting paths; returns the floor height the passengers ride at.</summary>
+    private static float buildPassengerPaths(SceneNode root, BusModel m, Frame f)
+    {
+        float halfW = f.halfW, front = f.front, rear = f.rear;
         // ---------- passenger paths ----------
         var boardAt = m.Doors.Count > 0 ? m.Doors.MaxBy(d => d.Z) : new Doorway(front - 1, 1);
         var alightAt = m.Doors.Count > 1 ? m.Doors.Where(d => d.Z < boardAt.Z).MaxBy(d => d.Z) : boardAt;
         float floor = m.FloorY;
-        var boarding = new SceneNode("PassengerWaypoints", root);
+        var boarding = new SceneNode(VehicleNodes.PassengerWaypoints, root);
         // The first four lead in a line from the kerb to the door, so a person starting at the
         // nearest of them walks straight in; then up the step, into the aisle, to a place inside.
         var boardPath = new[]
@@ -277,7 +387,7 @@ internal static class BusBuilder
             new Vector3(0, floor, Math.Max(rear + 1.5f, boardAt.Z - 4f)),
         };
         addWaypoints(boarding, "Board", boardPath);
-        var alighting = new SceneNode("PassengerWaypointsGetOff", root);
+        var alighting = new SceneNode(VehicleNodes.PassengerWaypointsGetOff, root);
         var alightPath = new[]
         {
             new Vector3(0, floor, alightAt.Z + 1.0f),
@@ -287,40 +397,16 @@ internal static class BusBuilder
             new Vector3(halfW + 2.5f, 0, alightAt.Z - 1.5f),
         };
         addWaypoints(alighting, "GetOff", alightPath);
+        return floor;
+    }
 
+    private static void addSounds(SceneNode root)
+    {
         // ---------- sound: engine loop, spare, brake squeal ----------
         // Heard in full from every camera view round the bus, fading only far away.
-        root.AddBehaviour(new SoundSource { Clip = BusSounds.EngineLoop, Looping = true, Volume = 0.55f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
+        root.AddBehaviour(new SoundSource { Clip = BusSounds.EngineLoop, Group = (int)SoundKind.Engine, Looping = true, Volume = 0.55f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
         root.AddBehaviour(new SoundSource { Volume = 0.6f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
-        root.AddBehaviour(new SoundSource { Clip = BusSounds.BrakeSqueal, Volume = 0.35f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
-
-        // ---------- physics ----------
-        var wheelShapes = BusPhysics.Attach(root, m);
-
-        if (m.OpenRear) ArticulatedRear.Fit(root, m);
-
-        // ---------- the drivetrain ----------
-        root.AddBehaviour(new WheelDrive
-        {
-            // H brings a switched-off dashboard back (the whole dashboard node).
-            carPanel = gui.Node,
-            maxAngle = m.MaxAngle,
-            maxSpeed = m.MaxSpeed,
-            maxTorque = m.MaxTorque,
-            brakeTorque = m.BrakeTorque,
-            wheelShapes = wheelShapes,
-            brakeMaterial = brakeMaterial,
-            steeringWheel = steeringWheel,
-            doors = doorNodes.ToArray(),
-            doorChime = BusSounds.DoorChime,
-            lightsRoot = lights,
-            passengerY = floor,
-            passengerX = 0f,
-            steeringAxis = SteeringAxis.Y,
-            driveType = Bus.DriveType.RearWheelDrive,
-        });
-        Equipment.BusShowroom.Fit(root);
-        return root;
+        root.AddBehaviour(new SoundSource { Clip = BusSounds.BrakeSqueal, Group = (int)SoundKind.Engine, Volume = 0.35f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
     }
 
     private static bool isOverAxle(BusModel m, float z) =>

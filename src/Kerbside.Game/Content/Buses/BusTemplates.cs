@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 
 namespace Kerbside.Game.Content.Buses;
@@ -9,7 +10,7 @@ namespace Kerbside.Game.Content.Buses;
 /// </summary>
 public static class BusTemplates
 {
-    public static readonly BusModelInfo[] Models =
+    public static readonly ImmutableArray<BusModelInfo> Models =
     [
         new("CityBus", "City bus"),
         new("MidiBus", "Midibus"),
@@ -25,9 +26,11 @@ public static class BusTemplates
         BusModels.Articulated,
     ];
 
-    private static IReadOnlyList<Prefab>? _all;
+    // Built once, under the lazy's lock: levels load on many threads at once.
+    private static readonly Lazy<IReadOnlyList<Prefab>> _all =
+        new(() => [.. Specs.Select(s => new Prefab(s.Name, () => withZoneSensor(BusBuilder.Build(s))))]);
 
-    public static IReadOnlyList<Prefab> All => _all ??= Specs.Select(s => new Prefab(s.Name, () => withZoneSensor(BusBuilder.Build(s)))).ToArray();
+    public static IReadOnlyList<Prefab> All => _all.Value;
 
     /// <summary>The bus's sensor for stop zones, stations and contacts sits beside its drivetrain; the root is what sight lines look for.</summary>
     private static SceneNode withZoneSensor(SceneNode bus)
@@ -36,6 +39,8 @@ public static class BusTemplates
         bus.AddBehaviour<Bus.ParkChecker>();
         var impactSound = new SceneNode("ImpactSound", bus).AddBehaviour<Kerbside.Engine.Audio.SoundSource>();
         bus.AddBehaviour(new Bus.BusImpacts { thudSound = BusSounds.Thud, source = impactSound });
+        bus.AddBehaviour(new Bus.KerbBumps { bumpSound = BusSounds.KerbBump, source = impactSound });
+        bus.AddBehaviour<Bus.BlockedHint>();
         return bus;
     }
 }

@@ -197,51 +197,53 @@ public static partial class CityBuilder
         }
     }
 
-    private static Mesh? _crown;
+    // Built once for every town, under the lazy's lock: towns are built on many threads at once.
+    private static readonly Lazy<Mesh> _crown = new(BuildCrown);
 
     /// <summary>A round-ish crown of leaves: a six-sided double pyramid with soft normals, eight vertices.</summary>
     private static void Crown(MeshBuilder b, Vector3 centre, float radius, Color color)
     {
-        if (_crown == null)
-        {
-            // Top, a ring above the middle, the widest ring, a ring below, bottom: roughly round.
-            var pos = new List<Vector3> { new(0, 1, 0) };
-            (float y, float r, float turn)[] rings = { (0.55f, 0.78f, 0), (0.05f, 1f, 0.5f), (-0.5f, 0.7f, 0) };
-            foreach (var (y, r, turn) in rings)
-                for (int k = 0; k < 6; k++)
-                {
-                    float a = (k + turn) * MathF.Tau / 6;
-                    pos.Add(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
-                }
-            pos.Add(new Vector3(0, -0.8f, 0));
-            int bottom = pos.Count - 1;
-            var idx = new List<int>();
-            void Tri(int a, int b2, int c)
-            {
-                // Wind each triangle to face away from the middle.
-                var n = Vector3.Cross(pos[b2] - pos[a], pos[c] - pos[a]);
-                if (Vector3.Dot(n, pos[a] + pos[b2] + pos[c]) < 0) (b2, c) = (c, b2);
-                idx.Add(a); idx.Add(b2); idx.Add(c);
-            }
+        b.PushTransform(centre, Quaternion.Identity, new Vector3(radius, radius * 1.1f, radius));
+        b.AddMesh(_crown.Value, color);
+        b.PopTransform();
+    }
+
+    private static Mesh BuildCrown()
+    {
+        // Top, a ring above the middle, the widest ring, a ring below, bottom: roughly round.
+        var pos = new List<Vector3> { new(0, 1, 0) };
+        (float y, float r, float turn)[] rings = { (0.55f, 0.78f, 0), (0.05f, 1f, 0.5f), (-0.5f, 0.7f, 0) };
+        foreach (var (y, r, turn) in rings)
             for (int k = 0; k < 6; k++)
             {
-                int k1 = (k + 1) % 6;
-                Tri(0, 1 + k, 1 + k1);
-                for (int ring = 0; ring < 2; ring++)
-                {
-                    int a = 1 + ring * 6 + k, b2 = 1 + ring * 6 + k1, c = 1 + (ring + 1) * 6 + k, d = 1 + (ring + 1) * 6 + k1;
-                    Tri(a, b2, d);
-                    Tri(a, d, c);
-                }
-                Tri(bottom, 13 + k, 13 + k1);
+                float a = (k + turn) * MathF.Tau / 6;
+                pos.Add(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
             }
-            var m = new Mesh("Crown");
-            m.SetData(pos.ToArray(), idx.ToArray(), pos.Select(p => Vector3.Normalize(p + new Vector3(0, 0.1f, 0))).ToArray());
-            _crown = m;
+        pos.Add(new Vector3(0, -0.8f, 0));
+        int bottom = pos.Count - 1;
+        var idx = new List<int>();
+        void Tri(int a, int b2, int c)
+        {
+            // Wind each triangle to face away from the middle.
+            var n = Vector3.Cross(pos[b2] - pos[a], pos[c] - pos[a]);
+            if (Vector3.Dot(n, pos[a] + pos[b2] + pos[c]) < 0) (b2, c) = (c, b2);
+            idx.Add(a); idx.Add(b2); idx.Add(c);
         }
-        b.PushTransform(centre, Quaternion.Identity, new Vector3(radius, radius * 1.1f, radius));
-        b.AddMesh(_crown, color);
-        b.PopTransform();
+        for (int k = 0; k < 6; k++)
+        {
+            int k1 = (k + 1) % 6;
+            Tri(0, 1 + k, 1 + k1);
+            for (int ring = 0; ring < 2; ring++)
+            {
+                int a = 1 + ring * 6 + k, b2 = 1 + ring * 6 + k1, c = 1 + (ring + 1) * 6 + k, d = 1 + (ring + 1) * 6 + k1;
+                Tri(a, b2, d);
+                Tri(a, d, c);
+            }
+            Tri(bottom, 13 + k, 13 + k1);
+        }
+        var m = new Mesh("Crown");
+        m.SetData(pos.ToArray(), idx.ToArray(), pos.Select(p => Vector3.Normalize(p + new Vector3(0, 0.1f, 0))).ToArray());
+        return m;
     }
 
     /// <summary>A four-sided cone (pyramid) standing on its base centre.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Content;
 
@@ -17,11 +18,11 @@ public static partial class CityBuilder
         var result = new List<City.Stop>();
         foreach (var s in ctx.Layout.Stops)
         {
-            var anchor = ctx.Scene.CreateNode("BusStop" + s.Index, parent);
+            var anchor = ctx.Scene.CreateNode(BusStop.AnchorPrefix + s.Index, parent);
             anchor.Position = Quads.At(s.Anchor, ground);
             anchor.Rotation = Euler.FromEuler(0, s.Yaw, 0);
             var stop = ctx.Scene.CreateNode("Stop", anchor);
-            var trigger = ctx.Scene.CreateNode("Trigger", stop);
+            var trigger = ctx.Scene.CreateNode(BusStop.TriggerName, stop);
             trigger.Tag = Tags.BusStopTrigger;
             trigger.Layer = Layers.Zones;
             trigger.Position = Quads.At(s.Trigger.Centre, 2);
@@ -29,7 +30,7 @@ public static partial class CityBuilder
             var tc = trigger.AddBehaviour<BoxCollider>();
             tc.Size = new Vector3(s.Trigger.HalfWidth * 2, 4, s.Trigger.HalfLength * 2);
             tc.IsTrigger = true;
-            var spawnRoot = ctx.Scene.CreateNode("SpawnPoints", stop);
+            var spawnRoot = ctx.Scene.CreateNode(BusStop.SpawnPointsName, stop);
             var spawns = new List<SceneNode>();
             foreach (var (sp, k) in s.SpawnPoints.Select((sp, k) => (sp, k)))
             {
@@ -138,12 +139,14 @@ public static partial class CityBuilder
 
     // ---------- signals ----------
 
-    private static Mesh? _signalMesh;
+    // Built once for every town, under the lazy's lock: towns are built on many threads at once.
+    private static readonly Lazy<Mesh> _signalMesh = new(BuildSignalHeadMesh);
 
     /// <summary>One head: housing (slot 0), visors (slot 1), red, yellow and green lamps (slots 2–4).</summary>
-    private static Mesh SignalHeadMesh()
+    private static Mesh SignalHeadMesh() => _signalMesh.Value;
+
+    private static Mesh BuildSignalHeadMesh()
     {
-        if (_signalMesh != null) return _signalMesh;
         var b = new MeshBuilder();
         b.SubMesh = 0;
         b.AddBox(Vector3.Zero, new Vector3(0.42f, 1.2f, 0.3f), new Color(0.15f, 0.15f, 0.14f));
@@ -175,7 +178,6 @@ public static partial class CityBuilder
             }
         }
         mesh.MarkChanged();
-        _signalMesh = mesh;
         return mesh;
     }
 

@@ -1,7 +1,9 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Bus;
 
 namespace Kerbside.Game.Content;
 
@@ -65,7 +67,7 @@ public static partial class CityBuilder
             aircraft.Add(n);
         }
 
-        var ambiance = scene.FindIncludingInactive("BusAmbiance") ?? scene.CreateNode("BusAmbiance");
+        var ambiance = scene.FindIncludingInactive(BusAmbiance.NodeName) ?? scene.CreateNode(BusAmbiance.NodeName);
 
         var statics = new List<MeshRenderer>();
         statics.AddRange(ctx.Geometry.Emit(scene, ctx.MeshRoot, ctx.Opaque, "Chunk"));
@@ -245,24 +247,24 @@ public static partial class CityBuilder
         public static readonly Color Glass = new(0.32f, 0.44f, 0.54f);
         public static readonly Color Window = new(0.2f, 0.26f, 0.33f);
         public static readonly Color Roof = new(0.35f, 0.34f, 0.33f);
-        public static readonly Color[] Roofs =
-        {
+        public static readonly ImmutableArray<Color> Roofs =
+        [
             new(0.35f, 0.34f, 0.33f), new(0.28f, 0.28f, 0.3f), new(0.45f, 0.42f, 0.38f), new(0.3f, 0.36f, 0.34f), new(0.5f, 0.5f, 0.5f),
-        };
+        ];
 
-        public static readonly Color[] Walls =
-        {
+        public static readonly ImmutableArray<Color> Walls =
+        [
             new(0.74f, 0.44f, 0.34f), new(0.86f, 0.8f, 0.66f), new(0.92f, 0.9f, 0.84f), new(0.62f, 0.63f, 0.64f),
             new(0.69f, 0.78f, 0.84f), new(0.8f, 0.58f, 0.42f), new(0.55f, 0.35f, 0.3f), new(0.9f, 0.84f, 0.58f),
             new(0.66f, 0.74f, 0.6f), new(0.82f, 0.7f, 0.7f), new(0.5f, 0.52f, 0.56f), new(0.95f, 0.93f, 0.9f),
-        };
-        public static readonly Color[] Towers =
-        {
+        ];
+        public static readonly ImmutableArray<Color> Towers =
+        [
             new(0.45f, 0.55f, 0.65f), new(0.6f, 0.64f, 0.68f), new(0.35f, 0.45f, 0.52f), new(0.7f, 0.72f, 0.74f),
-        };
-        public static readonly Color[] Leaves =
-        {
+        ];
+        public static readonly ImmutableArray<Color> Leaves =
+        [
             new(0.24f, 0.45f, 0.18f), new(0.3f, 0.5f, 0.2f), new(0.2f, 0.4f, 0.2f), new(0.36f, 0.52f, 0.2f),
-        };
+        ];
     }
 }

@@ -3,6 +3,8 @@ using System.Text.RegularExpressions;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Bus;
+using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Content;
 
@@ -19,7 +21,7 @@ public static partial class CityChecks
     public static List<string> CheckScene(Scene scene, City city)
     {
         var p = new List<string>();
-        foreach (var name in new[] { "BusAmbiance", "TutorialSpawn" })
+        foreach (var name in new[] { BusAmbiance.NodeName, "TutorialSpawn" })
             if (scene.Find(name) == null) p.Add($"scene: no node \"{name}\"");
 
         var stops = new SortedDictionary<int, SceneNode>();
@@ -66,12 +68,12 @@ public static partial class CityChecks
     private static void CheckStop(List<string> p, int i, SceneNode anchor)
     {
         string el = $"BusStop{i}";
-        var holder = anchor.Children.FirstOrDefault(c => c.Find("Trigger") != null && c.Find("SpawnPoints") != null);
+        var holder = anchor.Children.FirstOrDefault(c => c.Find(BusStop.TriggerName) != null && c.Find(BusStop.SpawnPointsName) != null);
         if (holder == null) { p.Add($"{el}: no child holding \"Trigger\" and \"SpawnPoints\" (for the stop behaviour)"); return; }
-        var trigger = holder.Find("Trigger")!;
+        var trigger = holder.Find(BusStop.TriggerName)!;
         if (trigger.Tag != Tags.BusStopTrigger) p.Add($"{el}: its \"Trigger\" is not tagged \"BusStopTrigger\"");
         if (!HasTrigger(trigger)) p.Add($"{el}: its \"Trigger\" has no trigger volume");
-        int spawns = holder.Find("SpawnPoints")!.ChildCount;
+        int spawns = holder.Find(BusStop.SpawnPointsName)!.ChildCount;
         if (spawns < MinSpawnPoints) p.Add($"{el}: {spawns} spawn points, at least {MinSpawnPoints} wanted");
     }
 

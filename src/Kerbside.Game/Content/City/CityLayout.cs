@@ -381,102 +381,121 @@ public sealed class CityLayout
             var poly = block.BuildArea;
             var placed = new List<PlanRect>();
             float f = block.Downtown;
-            for (int i = 0; i < poly.Length; i++)
+            PlaceStreetFront(poly, placed, f, ref rnd);
+            PlaceBackStreet(poly, placed, f, ref rnd);
+            PlaceCourtyard(poly, placed, f, ref rnd);
+        }
+
+        foreach (var block in Blocks) PlaceGreens(block);
+    }
+
+    /// <summary>The buildings along each side of a block, facing the street.</summary>
+    private void PlaceStreetFront(Vector2[] poly, List<PlanRect> placed, float f, ref LayoutNoise rnd)
+    {
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var p0 = poly[i]; var p1 = poly[(i + 1) % poly.Length];
+            var u = Vector2.Normalize(p1 - p0);
+            var inward = new Vector2(-u.Y, u.X);
+            float len = Vector2.Distance(p0, p1);
+            float s = rnd.Range(0f, 3f);
+            while (s < len - 8)
             {
-                var p0 = poly[i]; var p1 = poly[(i + 1) % poly.Length];
+                float w = rnd.Range(13f, 26f) + f * rnd.Range(0f, 12f);
+                float depth = rnd.Range(13f, 22f) + f * rnd.Range(0f, 10f);
+                if (s + w > len) w = len - s;
+                if (w < 9) break;
+                var rect = new PlanRect(p0 + u * (s + w / 2) + inward * (depth / 2 + 0.3f), u, w / 2, depth / 2);
+                if (Fits(rect, poly, placed))
+                {
+                    placed.Add(rect);
+                    int floors = Math.Max(2, (int)MathF.Round(rnd.Range(2f, 5.5f) + f * f * rnd.Range(2f, 14f)));
+                    string style = f > 0.45f ? (rnd.Chance(0.6f) ? "bands" : "windows") : rnd.Pick(Styles);
+                    Buildings.Add(new BuildingSpot(rect, floors * 3.2f + 0.6f, floors, rnd.Range(0, 12), style, rnd.Range(0, 1 << 20)));
+                    s += w + rnd.Range(0f, 3.5f);
+                }
+                else s += 4;
+            }
+        }
+    }
+
+    private void PlaceBackStreet(Vector2[] poly, List<PlanRect> placed, float f, ref LayoutNoise rnd)
+    {
+        // A second ring facing the courtyard: back-street houses, more of them downtown.
+        var inner = Geometry2D.Inset(poly, 34);
+        if (Geometry2D.SignedArea(inner) > 900 && Geometry2D.SignedArea(inner) < Geometry2D.SignedArea(poly))
+        {
+            for (int i = 0; i < inner.Length; i++)
+            {
+                var p0 = inner[i]; var p1 = inner[(i + 1) % inner.Length];
                 var u = Vector2.Normalize(p1 - p0);
                 var inward = new Vector2(-u.Y, u.X);
                 float len = Vector2.Distance(p0, p1);
-                float s = rnd.Range(0f, 3f);
-                while (s < len - 8)
+                for (float s = rnd.Range(0f, 6f); s < len - 8;)
                 {
-                    float w = rnd.Range(13f, 26f) + f * rnd.Range(0f, 12f);
-                    float depth = rnd.Range(13f, 22f) + f * rnd.Range(0f, 10f);
+                    float w = rnd.Range(10f, 20f) + f * rnd.Range(0f, 8f);
+                    float depth = rnd.Range(10f, 16f);
                     if (s + w > len) w = len - s;
-                    if (w < 9) break;
-                    var rect = new PlanRect(p0 + u * (s + w / 2) + inward * (depth / 2 + 0.3f), u, w / 2, depth / 2);
-                    if (Fits(rect, poly, placed))
+                    if (w < 8) break;
+                    var rect = new PlanRect(p0 + u * (s + w / 2) + inward * (depth / 2), u, w / 2, depth / 2);
+                    if (rnd.Chance(0.55f + 0.4f * f) && Fits(rect, poly, placed))
                     {
                         placed.Add(rect);
-                        int floors = Math.Max(2, (int)MathF.Round(rnd.Range(2f, 5.5f) + f * f * rnd.Range(2f, 14f)));
-                        string style = f > 0.45f ? (rnd.Chance(0.6f) ? "bands" : "windows") : rnd.Pick(Styles);
-                        Buildings.Add(new BuildingSpot(rect, floors * 3.2f + 0.6f, floors, rnd.Range(0, 12), style, rnd.Range(0, 1 << 20)));
-                        s += w + rnd.Range(0f, 3.5f);
+                        int floors = Math.Max(2, (int)MathF.Round(rnd.Range(2f, 4.5f) + f * f * rnd.Range(1f, 8f)));
+                        Buildings.Add(new BuildingSpot(rect, floors * 3.2f + 0.6f, floors, rnd.Range(0, 12), rnd.Pick(Styles), rnd.Range(0, 1 << 20)));
                     }
-                    else s += 4;
+                    s += w + rnd.Range(2f, 8f);
                 }
-            }
-            // A second ring facing the courtyard: back-street houses, more of them downtown.
-            var inner = Geometry2D.Inset(poly, 34);
-            if (Geometry2D.SignedArea(inner) > 900 && Geometry2D.SignedArea(inner) < Geometry2D.SignedArea(poly))
-            {
-                for (int i = 0; i < inner.Length; i++)
-                {
-                    var p0 = inner[i]; var p1 = inner[(i + 1) % inner.Length];
-                    var u = Vector2.Normalize(p1 - p0);
-                    var inward = new Vector2(-u.Y, u.X);
-                    float len = Vector2.Distance(p0, p1);
-                    for (float s = rnd.Range(0f, 6f); s < len - 8;)
-                    {
-                        float w = rnd.Range(10f, 20f) + f * rnd.Range(0f, 8f);
-                        float depth = rnd.Range(10f, 16f);
-                        if (s + w > len) w = len - s;
-                        if (w < 8) break;
-                        var rect = new PlanRect(p0 + u * (s + w / 2) + inward * (depth / 2), u, w / 2, depth / 2);
-                        if (rnd.Chance(0.55f + 0.4f * f) && Fits(rect, poly, placed))
-                        {
-                            placed.Add(rect);
-                            int floors = Math.Max(2, (int)MathF.Round(rnd.Range(2f, 4.5f) + f * f * rnd.Range(1f, 8f)));
-                            Buildings.Add(new BuildingSpot(rect, floors * 3.2f + 0.6f, floors, rnd.Range(0, 12), rnd.Pick(Styles), rnd.Range(0, 1 << 20)));
-                        }
-                        s += w + rnd.Range(2f, 8f);
-                    }
-                }
-            }
-            // Towers in the courtyards downtown; trees elsewhere.
-            var centre = poly.Aggregate(Vector2.Zero, (a, b) => a + b) / poly.Length;
-            if (f > 0.35f)
-            {
-                var tower = new PlanRect(centre, Vector2.UnitX, rnd.Range(12f, 17f), rnd.Range(12f, 17f));
-                if (Fits(tower, poly, placed))
-                {
-                    placed.Add(tower);
-                    int floors = (int)(8 + f * rnd.Range(6f, 18f));
-                    Buildings.Add(new BuildingSpot(tower, floors * 3.4f + 1, floors, rnd.Range(0, 12), "bands", rnd.Range(0, 1 << 20)));
-                }
-            }
-            for (int k = 0; k < 14; k++)
-            {
-                var p = centre + new Vector2(rnd.Range(-40f, 40f), rnd.Range(-40f, 40f));
-                var spot = new PlanRect(p, Vector2.UnitX, 2.5f, 2.5f);
-                if (Fits(spot, poly, placed)) { placed.Add(spot); Props.Add(new PropSpot(p, rnd.Range(0f, 360f), "tree")); }
             }
         }
+    }
 
-        foreach (var block in Blocks)
+    private void PlaceCourtyard(Vector2[] poly, List<PlanRect> placed, float f, ref LayoutNoise rnd)
+    {
+        // Towers in the courtyards downtown; trees elsewhere.
+        var centre = poly.Aggregate(Vector2.Zero, (a, b) => a + b) / poly.Length;
+        if (f > 0.35f)
         {
-            var rnd = new LayoutNoise(Map.seed, block.Name + "/green");
-            var centre = block.BuildArea.Aggregate(Vector2.Zero, (a, b) => a + b) / block.BuildArea.Length;
-            if (block.Kind == BlockKind.Park)
+            var tower = new PlanRect(centre, Vector2.UnitX, rnd.Range(12f, 17f), rnd.Range(12f, 17f));
+            if (Fits(tower, poly, placed))
             {
-                int n = (int)(Geometry2D.SignedArea(block.BuildArea) / 220);
-                for (int k = 0; k < n; k++)
-                {
-                    var p = RandomPointIn(block.BuildArea, ref rnd);
-                    if (IsNearPath(block, p) || Reserved.Any(r => r.Contains(p, 2))) continue;
-                    Props.Add(new PropSpot(p, rnd.Range(0f, 360f), rnd.Chance(0.3f) ? "pine" : "tree"));
-                }
-                Props.Add(new PropSpot(centre, 0, "fountain"));
+                placed.Add(tower);
+                int floors = (int)(8 + f * rnd.Range(6f, 18f));
+                Buildings.Add(new BuildingSpot(tower, floors * 3.4f + 1, floors, rnd.Range(0, 12), "bands", rnd.Range(0, 1 << 20)));
             }
-            else if (block.Kind == BlockKind.Plaza)
+        }
+        for (int k = 0; k < 14; k++)
+        {
+            var p = centre + new Vector2(rnd.Range(-40f, 40f), rnd.Range(-40f, 40f));
+            var spot = new PlanRect(p, Vector2.UnitX, 2.5f, 2.5f);
+            if (Fits(spot, poly, placed)) { placed.Add(spot); Props.Add(new PropSpot(p, rnd.Range(0f, 360f), "tree")); }
+        }
+    }
+
+    /// <summary>Trees and a fountain in a park, a ring of trees round a plaza's fountain.</summary>
+    private void PlaceGreens(BlockSpot block)
+    {
+        var rnd = new LayoutNoise(Map.seed, block.Name + "/green");
+        var centre = block.BuildArea.Aggregate(Vector2.Zero, (a, b) => a + b) / block.BuildArea.Length;
+        if (block.Kind == BlockKind.Park)
+        {
+            int n = (int)(Geometry2D.SignedArea(block.BuildArea) / 220);
+            for (int k = 0; k < n; k++)
             {
-                Props.Add(new PropSpot(centre, 0, "fountain"));
-                for (int k = 0; k < 12; k++)
-                {
-                    float a = k * MathF.PI * 2 / 12;
-                    var p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 28;
-                    if (!Reserved.Any(r => r.Contains(p, 2))) Props.Add(new PropSpot(p, 0, "tree"));
-                }
+                var p = RandomPointIn(block.BuildArea, ref rnd);
+                if (IsNearPath(block, p) || Reserved.Any(r => r.Contains(p, 2))) continue;
+                Props.Add(new PropSpot(p, rnd.Range(0f, 360f), rnd.Chance(0.3f) ? "pine" : "tree"));
+            }
+            Props.Add(new PropSpot(centre, 0, "fountain"));
+        }
+        else if (block.Kind == BlockKind.Plaza)
+        {
+            Props.Add(new PropSpot(centre, 0, "fountain"));
+            for (int k = 0; k < 12; k++)
+            {
+                float a = k * MathF.PI * 2 / 12;
+                var p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 28;
+                if (!Reserved.Any(r => r.Contains(p, 2))) Props.Add(new PropSpot(p, 0, "tree"));
             }
         }
     }
@@ -527,15 +546,21 @@ public sealed class CityLayout
             var right = RoadGraph.RightOf(e.Dir);
             var mid = g.Nodes[e.A].P + e.Dir * (e.Length / 2);
             float downtown = Map.blocks.downtown.radius > 0 ? Math.Clamp(1 - Vector2.Distance(mid, new Vector2(Map.blocks.downtown.x, Map.blocks.downtown.z)) / Map.blocks.downtown.radius, 0, 1) : 0;
+            // Lamps stand at the back of the pavement: a bus's front overhang (up to 2.7 m) swings over the
+            // pavement before its wheels meet the kerb, and must not meet a post first. The trees stay a
+            // little nearer the kerb, where a bus meets one only driving square at the kerb.
+            float back = kerb + Math.Max(R.pavementWidth - 0.5f, PropSetback);
             foreach (int side in new[] { 1, -1 })
             {
                 var lampFace = RoadGraph.YawOf(-right * side);
+                var lamps = new List<float>();
                 int count = (int)((t1 - t0) / 34);
                 for (int k = 0; k <= count; k++)
                 {
                     float s = t0 + (t1 - t0) * (count == 0 ? 0.5f : k / (float)count);
-                    var p = g.Nodes[e.A].P + e.Dir * s + right * side * (kerb + 0.6f);
+                    var p = g.Nodes[e.A].P + e.Dir * s + right * side * back;
                     if (Blocked(p, ei, side, s)) continue;
+                    lamps.Add(s);
                     Props.Add(new PropSpot(p, lampFace, "lamp"));
                 }
                 if (downtown > 0.6f) continue;
@@ -545,7 +570,7 @@ public sealed class CityLayout
                     float s = t0 + 8.5f + k * 17;
                     if (s > t1) break;
                     var p = g.Nodes[e.A].P + e.Dir * s + right * side * (kerb + R.pavementWidth - 1.3f);
-                    if (Blocked(p, ei, side, s)) continue;
+                    if (Blocked(p, ei, side, s) || lamps.Any(l => MathF.Abs(l - s) < 3f)) continue;
                     Props.Add(new PropSpot(p, (k * 47) % 360, "street-tree"));
                 }
             }
@@ -569,6 +594,9 @@ public sealed class CityLayout
             Props.Add(new PropSpot(p, rnd.Range(0f, 360f), rnd.Chance(0.5f) ? "pine" : "tree"));
         }
     }
+
+    /// <summary>Least distance from the kerb's face to a street lamp, metres: more than the longest front overhang.</summary>
+    public const float PropSetback = 3.4f;
 
     private bool Blocked(Vector2 p, int edge, int side, float s)
     {

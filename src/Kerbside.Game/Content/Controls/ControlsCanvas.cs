@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
@@ -18,7 +20,7 @@ namespace Kerbside.Game.Content.Controls;
 public static class ControlsCanvas
 {
     /// <summary>The help overlay's rows: every key of the game and what it does; an empty key starts a heading.</summary>
-    public static readonly (string keys, string does)[] KeysHelp =
+    public static readonly ImmutableArray<(string keys, string does)> KeysHelp =
     [
         ("W / Up", "gas pedal"),
         ("S / Down", "brake pedal"),
@@ -43,6 +45,11 @@ public static class ControlsCanvas
         ("N  V  C", "mirror, data console, compass"),
         ("PageUp PageDown", "gear forward / reverse"),
         ("H", "dashboard on / off"),
+        ("L", "cruise hold"),
+        ("I", "say speed and next stop"),
+        ("", "Settings (pause window)"),
+        ("Display and sound", "window, volumes, route line"),
+        ("Accessibility", "subtitles, colours, one hand"),
         ("", "Gamepad"),
         ("Stick, RT / LT", "steer, gas / brake"),
         ("A  Y  X", "doors, forward / reverse, horn"),
@@ -50,12 +57,12 @@ public static class ControlsCanvas
         ("Start, Back, L3", "pause, camera, map"),
         ("D-pad, A, B", "menus: move, press, back"),
         ("", "Replay"),
-        ("B", "instant replay, Escape back"),
+        ("U", "instant replay, Escape back"),
         ("Arrows, 1 2 3", "step, scrub, pause; cameras"),
     ];
 
     /// <summary>The help rows that follow the player's bindings, by what they do.</summary>
-    public static readonly Dictionary<string, DriverAction[]> HelpActions = new()
+    public static readonly FrozenDictionary<string, ImmutableArray<DriverAction>> HelpActions = new Dictionary<string, ImmutableArray<DriverAction>>
     {
         ["gas pedal"] = [DriverAction.Gas], ["brake pedal"] = [DriverAction.Brake],
         ["steer"] = [DriverAction.SteerLeft, DriverAction.SteerRight], ["hard brake"] = [DriverAction.HardBrake],
@@ -63,7 +70,8 @@ public static class ControlsCanvas
         ["open / close the doors"] = [DriverAction.Doors], ["left / right signal"] = [DriverAction.LeftSignal, DriverAction.RightSignal],
         ["hazard lights"] = [DriverAction.Hazard], ["pause / resume"] = [DriverAction.Pause], ["map"] = [DriverAction.Map],
         ["mini map on / off"] = [DriverAction.MiniMap], ["dashboard on / off"] = [DriverAction.Dashboard],
-    };
+        ["cruise hold"] = [DriverAction.Cruise], ["say speed and next stop"] = [DriverAction.Announce],
+    }.ToFrozenDictionary();
 
     public static void Build(SceneNode canvas)
     {
@@ -77,7 +85,9 @@ public static class ControlsCanvas
             canvas.Scene?.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera());
 
         buildHelp(canvas);
-        canvas.AddBehaviour<KeyboardDriving>();
+        canvas.AddBehaviour<CruiseHold>();
+        canvas.AddBehaviour(new KeyboardDriving { helpRows = KeysHelp, helpActions = HelpActions });
+        canvas.AddBehaviour<KeySteering>();
         canvas.AddBehaviour<PadDriving>();
         canvas.AddBehaviour<LevelKeys>();
     }
@@ -105,15 +115,15 @@ public static class ControlsCanvas
         disc.Color = UiStyle.ButtonColor;
         var gearClick = gearButton.AddBehaviour<Button>();
         gearClick.Colors = UiStyle.ButtonTints;
-        UiKit.Label(gearButton, "GearForward", "D", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.Good, bold: true);
-        UiKit.Label(gearButton, "GearReverse", "R", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.Bad, bold: true).SetActive(false);
+        UiKit.Label(gearButton, Gear.GearForward, "D", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.Good, bold: true);
+        UiKit.Label(gearButton, Gear.GearReverse, "R", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.Bad, bold: true).SetActive(false);
         var gear = gearButton.AddBehaviour<Gear>();
         gearClick.OnClick.AddListener(gear.toggleGear);
 
         // The door, hazard and signal buttons go to the manager: it keeps the buttons and the bus in step.
         var doors = UiKit.IconButton(panel, UiPaths.DoorsButton, SpriteIcon.Door, UiKit.TopLeft, 120, new Vector2(10, 20));
-        doors.Find("Icon")!.Name = "DoorsClosed";
-        UiKit.Icon(doors, "DoorsOpened", SpriteIcon.Door, UiKit.Center, new Vector2(67), default, UiStyle.Good).SetActive(false);
+        doors.Find("Icon")!.Name = UiPaths.DoorsClosed;
+        UiKit.Icon(doors, UiPaths.DoorsOpened, SpriteIcon.Door, UiKit.Center, new Vector2(67), default, UiStyle.Good).SetActive(false);
         var flash = UiKit.Fill(doors, UiPaths.ButtonFlash, -12);
         var ring = flash.AddBehaviour<Image>();
         ring.Sprite = Sprite.Ring(0.1f);
@@ -181,15 +191,16 @@ public static class ControlsCanvas
         // Two columns, the level's own keys on the left and from the first heading on to the right,
         // a row every 36 px: the panel grows with the longer column and fits a 4:3 and an ultra-wide screen.
         const float pitch = 36f, column = 760f;
-        int split = Array.FindIndex(KeysHelp, k => k.keys.Length == 0);
+        int split = KeysHelp.ToList().FindIndex(k => k.keys.Length == 0);
         if (split < 0) split = KeysHelp.Length;
         int longest = Math.Max(split, KeysHelp.Length - split);
         float rowsHeight = 20 + longest * pitch;
-        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(2 * column + 40, 120 + rowsHeight), new Vector2(0, 40));
+        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(2 * column + 40, 120 + rowsHeight), new Vector2(0, 40),
+            UiStyle.PanelColor.WithAlpha(1f));
         help.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(help, "Title", "Keys", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(820, 70), offset: new Vector2(0, 20));
-        var rows = UiKit.Rect(help, "Rows", UiKit.TopCenter, new Vector2(2 * column, rowsHeight), new Vector2(0, 100));
+        var rows = UiKit.Rect(help, KeyboardDriving.HelpRows, UiKit.TopCenter, new Vector2(2 * column, rowsHeight), new Vector2(0, 100));
         for (int i = 0; i < KeysHelp.Length; i++)
         {
             var (keys, does) = KeysHelp[i];
@@ -201,7 +212,7 @@ public static class ControlsCanvas
                     anchor: UiKit.TopLeft, size: new Vector2(column - 20, pitch), offset: new Vector2(x, y));
                 continue;
             }
-            UiKit.Label(rows, "Keys" + i, keys, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true,
+            UiKit.Label(rows, KeyboardDriving.HelpKeysPrefix + i, keys, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true,
                 anchor: UiKit.TopLeft, size: new Vector2(280, pitch), offset: new Vector2(x + 20, y));
             UiKit.Label(rows, "Does" + i, does, UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText,
                 anchor: UiKit.TopLeft, size: new Vector2(column - 330, pitch), offset: new Vector2(x + 310, y));

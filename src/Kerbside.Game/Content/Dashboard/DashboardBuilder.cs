@@ -3,6 +3,8 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
+using Kerbside.Game.Route;
 using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Dashboard;
 
@@ -41,10 +43,41 @@ public static class DashboardBuilder
         var panel = UiKit.Panel(dash, "CarPanel", UiKit.BottomCenter, new Vector2(1060, 250), new Vector2(0, -12),
             new Color(0.07f, 0.09f, 0.12f, 0.92f), 28);
         NoHits(panel);
+        // The destination display: the next stop in amber on black, on the panel's top edge left of
+        // the console's message line.
+        var destination = UiKit.Panel(panel, "DestinationBacking", UiKit.TopLeft, new Vector2(330, 46), new Vector2(10, -50),
+            new Color(0.03f, 0.03f, 0.02f, 0.96f), 10);
+        NoHits(destination);
+        UiKit.Label(destination, StopAnnouncer.DisplayName, "", 24, TextAnchor.MiddleCenter, new Color(1f, 0.7f, 0.15f), bold: true);
 
-        // A bus's tank lasts a level: about 6½ minutes at full revolutions and 25 idling, where the
-        // controller's own rates would empty it in one minute of driving.
-        var gui = new AutomotiveGUI { car = busRoot, carPanel = panel, maxSpeed = tuning.SpeedoMax, maxfuelFlow = 0.15f, idlefuelFlow = 0.04f };
+        var gui = newGui(busRoot, dash, panel, tuning);
+        NoHits(panel);
+        Backlit(panel, panel.GetBehaviour<Image>()!.Color, new Color(0.03f, 0.04f, 0.07f, 0.95f));
+
+        addDials(panel, gui, tuning);
+        addCompassAndGear(panel, gui);
+        addOdometer(panel, gui);
+        addGForce(panel, gui);
+        addLamps(panel, gui);
+        addConsole(dash, gui);
+        addMap(dash, busRoot, gui);
+        addMirror(dash, busRoot, mirrorCameraLocal, gui);
+
+        DashboardPanels.AddDataConsole(dash, gui);
+        DashboardPanels.AddCompass(dash, gui);
+
+        dash.AddBehaviour(gui);
+        return gui;
+    }
+
+    private static AutomotiveGUI newGui(SceneNode busRoot, SceneNode dash, SceneNode panel, DashboardTuning tuning)
+    {
+        // The tank follows the engine's work at the wheels with a small share for idling (see docs/buses.md).
+        var gui = new AutomotiveGUI
+        {
+            car = busRoot, carPanel = panel, maxSpeed = tuning.SpeedoMax,
+            idleFuelPerSecond = tuning.IdleFuelPerMinute / 60f, fuelPerJoule = tuning.FuelPerMegajoule / 1e6f,
+        };
         // A diesel's dial: idle at rest, the governed revolutions a little under the red line at top speed.
         gui.engineAmplitude = tuning.GovernedRpm;
         gui.idleEngine = tuning.IdleRpm;
@@ -54,12 +87,14 @@ public static class DashboardBuilder
         gui.minPitch = 0.6f;
         gui.maxPitch = 2.3f;
         var hum = new SceneNode("EngineSound", dash);
-        var engineSound = new SoundSource { Clip = Buses.BusSounds.EngineLoop, Looping = true, Volume = 0.22f, SpatialBlend = 0f };
+        var engineSound = new SoundSource { Clip = Buses.BusSounds.EngineLoop, Group = (int)SoundKind.Engine, Looping = true, Volume = 0.22f, SpatialBlend = 0f };
         hum.AddBehaviour(engineSound);
         gui.EngineAS = engineSound;
-        NoHits(panel);
-        Backlit(panel, panel.GetBehaviour<Image>()!.Color, new Color(0.03f, 0.04f, 0.07f, 0.95f));
+        return gui;
+    }
 
+    private static void addDials(SceneNode panel, AutomotiveGUI gui, DashboardTuning tuning)
+    {
         // Speedometer and rev counter.
         var speedo = Dial(panel, "Speedometer", DashboardArt.SpeedFace((int)tuning.SpeedoMax), new Vector2(-385, 0), 230, out var speedPtr);
         Unit(speedo, "km/h");
@@ -77,7 +112,10 @@ public static class DashboardBuilder
         var temp = SmallDial(panel, "Temperature", DashboardArt.TempFace, new Vector2(205, 40), out var tempPtr, SpriteIcon.Thermometer);
         gui.temperaturePointer = tempPtr;
         gui.temperatureTxt = Readout(temp, "TemperatureText", new Vector2(0, 38), 18, 60);
+    }
 
+    private static void addCompassAndGear(SceneNode panel, AutomotiveGUI gui)
+    {
         // Compass strip, heading and gear letter.
         var compass = UiKit.Rect(panel, "Compass", UiKit.TopCenter, new Vector2(300, 40), new Vector2(0, 14));
         var strip = compass.AddBehaviour<RawImage>();
@@ -94,7 +132,10 @@ public static class DashboardBuilder
 
         var gear = UiKit.Label(panel, "Gear", "N", 64, TextAnchor.MiddleCenter, Lit, bold: true, anchor: UiKit.Center, size: new Vector2(90, 80), offset: new Vector2(0, -8));
         gui.gearTxt = gear.GetBehaviour<Text>();
+    }
 
+    private static void addOdometer(SceneNode panel, AutomotiveGUI gui)
+    {
         // Odometer: five wheels of metres driven, the ones wheel turning smoothly.
         var odo = UiKit.Rect(panel, "Odometer", UiKit.Center, new Vector2(5 * 30 + 12, 44), new Vector2(0, 54));
         var odoBg = odo.AddBehaviour<Image>();
@@ -123,7 +164,10 @@ public static class DashboardBuilder
             next = digit;
         }
         gui.tripRollDigit = next;
+    }
 
+    private static void addGForce(SceneNode panel, AutomotiveGUI gui)
+    {
         // The g-force ball.
         var g = UiKit.Rect(panel, "GForce", UiKit.Center, new Vector2(64, 64), new Vector2(-110, -4));
         var ringImg = g.AddBehaviour<Image>();
@@ -139,7 +183,10 @@ public static class DashboardBuilder
         g.AddBehaviour(circle);
         gui.carGCircle = circle;
         gui.carGTxt = Readout(panel, "GText", new Vector2(-110, 44), 16, 60);
+    }
 
+    private static void addLamps(SceneNode panel, AutomotiveGUI gui)
+    {
         // Lamps: a dim icon always, the lit one on top while the lamp is on. The turn arrows blink
         // as the bus's lamps do (a 0.7 s period); a warning blinks for a few seconds as it comes on.
         var lamps = UiKit.Rect(panel, "Lamps", UiKit.BottomCenter, new Vector2(300, 40), new Vector2(0, -16));
@@ -148,14 +195,20 @@ public static class DashboardBuilder
         gui.fuelLight = Lamp(lamps, "FuelLight", SpriteIcon.Fuel, 0, Lit, blinkSeconds: 3);
         gui.temperatureLight = Lamp(lamps, "TemperatureLight", SpriteIcon.Coolant, 60, new Color(1f, 0.3f, 0.25f, 1), blinkSeconds: 3);
         gui.turnRightLight = Lamp(lamps, "TurnRightLight", SpriteIcon.TurnSignalRight, 120, new Color(0.3f, 0.95f, 0.4f, 1), blinkSeconds: -1);
+    }
 
+    private static void addConsole(SceneNode dash, AutomotiveGUI gui)
+    {
         // Console line just above the panel.
         var consoleNode = UiKit.Label(dash, "Console", "", 28, TextAnchor.MiddleCenter, Lit, bold: true,
             anchor: UiKit.BottomCenter, size: new Vector2(700, 40), offset: new Vector2(0, -272));
         var console = new DisplayMsg { msgTxt = consoleNode.GetBehaviour<Text>() };
         consoleNode.AddBehaviour(console);
         gui.consoleMsg = console;
+    }
 
+    private static void addMap(SceneNode dash, SceneNode busRoot, AutomotiveGUI gui)
+    {
         // Map: an orthographic camera looking down on the bus into the panel's picture.
         var mapTexture = new RenderTexture(256, 256, "MapTexture");
         var mapPanel = UiKit.Panel(dash, "MapPanel", UiKit.TopRight, new Vector2(300, 300), new Vector2(-24, 130), new Color(0.07f, 0.09f, 0.12f, 0.92f), 18);
@@ -186,7 +239,10 @@ public static class DashboardBuilder
         gui.mapCam = mapCam;
         gui.mapCamScript = follow;
         gui.unParentMapCam = true;
+    }
 
+    private static void addMirror(SceneNode dash, SceneNode busRoot, Vector3 mirrorCameraLocal, AutomotiveGUI gui)
+    {
         // Rear mirror, off until asked for (N): a second camera is a whole extra pass.
         var mirrorTexture = new RenderTexture(384, 128, "MirrorTexture");
         var mirrorPanel = UiKit.Panel(dash, "MirrorPanel", UiKit.TopCenter, new Vector2(420, 150), new Vector2(0, 120), new Color(0.07f, 0.09f, 0.12f, 0.92f), 18);
@@ -201,16 +257,12 @@ public static class DashboardBuilder
         var mirrorCam = mirrorCamNode.AddBehaviour<Camera>();
         mirrorCam.FieldOfView = 40;
         mirrorCam.FarClipPlane = 250;
+        // The maps' markers and route line float over the town; a mirror must not show them in the sky.
+        mirrorCam.CullingMask = ~(1 << Layers.MiniMap);
         mirrorCam.TargetTexture = mirrorTexture;
         mirrorCam.Depth = -9;
         mirrorCamNode.AddBehaviour(new RenderWhileShown { panel = mirrorPanel, camera = mirrorCam });
         gui.mirrorGUI = mirrorPanel;
-
-        DashboardPanels.AddDataConsole(dash, gui);
-        DashboardPanels.AddCompass(dash, gui);
-
-        dash.AddBehaviour(gui);
-        return gui;
     }
 
     private static void NoHits(SceneNode node)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Content.Buses;
@@ -7,7 +8,7 @@ namespace Kerbside.Game.Content.Menus;
 /// <summary>The ads the game's own provider offers: driving tips and the buses of the garage.</summary>
 public static class AdContent
 {
-    public static readonly string[] Tips =
+    public static readonly ImmutableArray<string> Tips =
     [
         "Open the doors only once the bus has stopped in the stop's zone.",
         "Every passenger who boards pays a fare of 10 coins.",

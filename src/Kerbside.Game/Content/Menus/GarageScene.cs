@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
@@ -22,7 +23,7 @@ public static class GarageScene
     public const string BusesName = "Buses", DriveButtonName = "DriveButton", LevelsButtonName = "LevelsButton", MainMenuButtonName = "MainMenuButton";
 
     /// <summary>Prices by bus index; the first bus is every player's own.</summary>
-    public static readonly int[] Prices = [0, 200, 1500, 4000];
+    public static readonly ImmutableArray<int> Prices = [0, 200, 1500, 4000];
     private static readonly string[] Blurbs = ["12 m, 90 riders", "9 m, nimble in the old town", "13 m, comfy seats", "18 m, bends in the middle"];
 
     public static void Build(Scene scene)
@@ -30,7 +31,7 @@ public static class GarageScene
         var canvas = MenuKit.Canvas(scene);
         var panel = UiKit.Fill(canvas, VehicleMenuManager.PanelName);
         MenuKit.Header(panel, "Bus garage");
-        MenuKit.Coins(panel, "TotalCoins");
+        MenuKit.TopBar(panel, scene.Loop.Prefs, "TotalCoins");
 
         var buses = UiKit.Rect(panel, BusesName, UiKit.Center, new Vector2(1760, 520), new Vector2(0, -20));
         var cards = new List<BusButton>();
@@ -78,7 +79,7 @@ public static class GarageScene
 
         scene.CreateNode("VehicleMenuManager").AddBehaviour(manager);
         // The level's manager in its menu state: it spawns no bus and wires no level window here.
-        scene.CreateNode("GameManager").AddBehaviour(new GameManager { gameState = GameManager.GameState.VehicleMenu, vehicles = BusTemplates.All.ToArray() });
+        scene.CreateNode("GameManager").AddBehaviour(new GameManager { gameState = GameState.VehicleMenu, vehicles = BusTemplates.All.ToArray() });
         scene.CreateNode("AdsBanner").AddBehaviour(new AdsBanner { service = AdContent.For(scene.Loop), adPosition = AdPosition.Bottom });
     }
 }

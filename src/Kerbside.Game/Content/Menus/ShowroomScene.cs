@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
@@ -18,9 +19,9 @@ public static class ShowroomScene
     public const string StandName = "VehiclePosition";
 
     /// <summary>Money, experience and level each bus requires in the showroom, by bus index.</summary>
-    public static readonly string[] Money = ["0", "200", "1500", "4000"];
-    public static readonly string[] Xp = ["0", "100", "400", "900"];
-    public static readonly string[] Level = ["1", "2", "4", "6"];
+    public static readonly ImmutableArray<string> Money = ["0", "200", "1500", "4000"];
+    public static readonly ImmutableArray<string> Xp = ["0", "100", "400", "900"];
+    public static readonly ImmutableArray<string> Level = ["1", "2", "4", "6"];
 
     public static void Build(Scene scene)
     {
@@ -29,6 +30,7 @@ public static class ShowroomScene
 
         var canvas = MenuKit.Canvas(scene, backdrop: false);
         MenuKit.Header(canvas, "Showroom");
+        MenuKit.TopBar(canvas, scene.Loop.Prefs);
         var name = UiKit.Label(canvas, "VehicleName", "", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(1000, 90), offset: new Vector2(0, 210));
         var locked = UiKit.Label(canvas, "LockedText", "", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Bad, bold: true,
@@ -38,9 +40,9 @@ public static class ShowroomScene
         {
             vehicles = BusTemplates.All.ToArray(),
             vehiclePosition = stand,
-            vehicleMoney = Money,
-            vehicleXP = Xp,
-            vehicleLevel = Level,
+            vehicleMoney = [.. Money],
+            vehicleXP = [.. Xp],
+            vehicleLevel = [.. Level],
             vehicleNames = BusTemplates.Models.Select(m => m.DisplayName).ToArray(),
             nameText = name.GetBehaviour<Text>(),
             lockedText = locked.GetBehaviour<Text>(),

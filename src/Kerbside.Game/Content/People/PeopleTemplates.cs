@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 
 namespace Kerbside.Game.Content.People;
@@ -27,7 +28,7 @@ public static class PeopleTemplates
     private static readonly Color Trainers = new(0.92f, 0.92f, 0.94f);
     private static readonly Color Leather = new(0.2f, 0.12f, 0.07f);
 
-    public static readonly PersonLook[] Looks =
+    public static readonly ImmutableArray<PersonLook> Looks =
     [
         new("PersonStudent", Light, Chestnut, HairStyle.Short, new Color(0.85f, 0.2f, 0.2f), false, Denim, false, Trainers,
             Carry.Backpack, Scale: 0.97f),
@@ -47,7 +48,7 @@ public static class PeopleTemplates
             Scale: 0.96f, Build: 0.94f),
     ];
 
-    public static readonly PersonLook[] PoliceLooks =
+    public static readonly ImmutableArray<PersonLook> PoliceLooks =
     [
         new("PoliceOfficer", Light, Chestnut, HairStyle.Cap, new Color(0.1f, 0.13f, 0.24f), true, new Color(0.08f, 0.1f, 0.18f), false, Black,
             CapColor: new Color(0.08f, 0.1f, 0.18f), Scale: 1.04f, Build: 1.06f, Police: true),
@@ -55,11 +56,16 @@ public static class PeopleTemplates
             CapColor: new Color(0.08f, 0.1f, 0.18f), Scale: 0.98f, Police: true),
     ];
 
-    private static IReadOnlyList<Prefab>? _all, _police;
+    // Built once, under the lazy's lock: levels load on many threads at once.
+    private static readonly Lazy<IReadOnlyList<Prefab>> _all = new(() => templates(Looks));
+    private static readonly Lazy<IReadOnlyList<Prefab>> _police = new(() => templates(PoliceLooks));
 
     /// <summary>The townspeople: passengers at stops and people placed in the city.</summary>
-    public static IReadOnlyList<Prefab> All => _all ??= Looks.Select(l => new Prefab(l.Name, () => PersonBuilder.Build(l))).ToArray();
+    public static IReadOnlyList<Prefab> All => _all.Value;
 
     /// <summary>Officers for the police-crash scene.</summary>
-    public static IReadOnlyList<Prefab> Police => _police ??= PoliceLooks.Select(l => new Prefab(l.Name, () => PersonBuilder.Build(l))).ToArray();
+    public static IReadOnlyList<Prefab> Police => _police.Value;
+
+    private static IReadOnlyList<Prefab> templates(IEnumerable<PersonLook> looks) =>
+        [.. looks.Select(l => new Prefab(l.Name, () => PersonBuilder.Build(l)))];
 }

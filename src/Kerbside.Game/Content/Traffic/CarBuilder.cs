@@ -3,7 +3,9 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Level;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.TrafficCars;
 
 namespace Kerbside.Game.Content.Traffic;
 
@@ -18,8 +20,8 @@ namespace Kerbside.Game.Content.Traffic;
 public static class CarBuilder
 {
     public const string CarTag = Tags.AICar;
-    public const string DriverSpawnName = "DriverSpawn";
-    public const string PlayerSpawnName = "PlayerSpawn";
+    public const string DriverSpawnName = VehicleNodes.DriverSpawn;
+    public const string PlayerSpawnName = VehicleNodes.PlayerSpawn;
     public const float Mass = 1300f;
     /// <summary>
     /// "FrontPos" sits this far below the road: the sensors are raised 2 m from it, which puts them at
@@ -66,7 +68,7 @@ public static class CarBuilder
             wheels.Add(w);
         }
 
-        root.AddBehaviour(new SoundSource { SpatialBlend = 1f, MinDistance = 8f, MaxDistance = 160f });
+        root.AddBehaviour(new SoundSource { Group = (int)SoundKind.Traffic, SpatialBlend = 1f, MinDistance = 8f, MaxDistance = 160f });
         root.AddBehaviour(new AICarManager
         {
             isPolice = m.Kind == CarKind.Police,
@@ -78,7 +80,7 @@ public static class CarBuilder
         });
 
         var fx = new SceneNode("SoundFx", root) { LocalPosition = new Vector3(0, 0.8f, m.Length / 2 - 0.5f) };
-        fx.AddBehaviour(new SoundSource { Clip = HornOf(m.Kind), SpatialBlend = 1f, MinDistance = 4f, MaxDistance = 70f });
+        fx.AddBehaviour(new SoundSource { Group = (int)SoundKind.Traffic, Clip = HornOf(m.Kind), SpatialBlend = 1f, MinDistance = 4f, MaxDistance = 70f });
         fx.AddBehaviour(new AICarSoundFx { brakeMaterial = brake });
 
         if (m.Kind == CarKind.Police)

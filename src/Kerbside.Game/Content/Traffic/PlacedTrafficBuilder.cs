@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Game.Traffic;
+using Kerbside.Game.Traffic.TrafficCars;
+using Kerbside.Game.Traffic.PlacedCars;
 
 namespace Kerbside.Game.Content.Traffic;
 
@@ -22,11 +24,18 @@ public static class PlacedTrafficBuilder
     /// <summary>A waypoint of a route in plan: where, facing which way, and its waiting tag (or none).</summary>
     public readonly record struct RoutePoint(Vector2 P, float Yaw, string? Tag);
 
+    public const string RouteCarPrefix = "PlacedCar_";
+
     public static List<AIMove> Build(City city)
     {
         var placed = city.Layout.Map.placedTraffic;
         var cars = new List<AIMove>();
         if (placed.routes.Count == 0) return cars;
+        if (city.TrafficManager.GetBehaviour<CityBlockManager>()?.lanes is { } lanes)
+        {
+            BuildOnLanes(city, lanes);
+            return cars;
+        }
         var scene = city.Root.Scene!;
         var root = scene.CreateNode(RootName);
         int model = 0;
@@ -54,6 +63,59 @@ public static class PlacedTrafficBuilder
                 node.Name = $"PlacedCar_{name}_{c}";
                 scene.Add(node);
                 cars.Add(node.GetBehaviour<AIMove>()!);
+            }
+        }
+        return cars;
+    }
+
+    /// <summary>
+    /// The routes' cars on the town's lanes: lane drivers that take the turns of their route, spread
+    /// round it from its first corners, backwards cars on the route reversed.
+    /// </summary>
+    public static List<AIMove_2> BuildOnLanes(City city, LaneNetwork lanes)
+    {
+        var placed = city.Layout.Map.placedTraffic;
+        var g = city.Layout.Graph;
+        var scene = city.Root.Scene!;
+        var cars = new List<AIMove_2>();
+        int model = 0;
+        for (int r = 0; r < placed.routes.Count; r++)
+        {
+            var route = placed.routes[r];
+            string name = string.IsNullOrWhiteSpace(route.name) ? "Route" + r : route.name;
+            // Checked as for the waypoint routes: corners joined by straight streets.
+            RoutePoints(city.Layout, placed, route, $"placedTraffic.routes[{r}] ({name})");
+            var forward = LaneBuilder.RouteNodes(city.Layout, route.corners);
+            var backward = forward.Reverse().ToArray();
+            int total = Math.Max(0, route.cars) + Math.Max(0, route.reverseCars);
+            for (int c = 0; c < total; c++)
+            {
+                bool reverse = c >= route.cars;
+                int k = reverse ? c - route.cars : c;
+                var corners = reverse ? backward : forward;
+                var m = Models[model++ % Models.Length];
+                var node = CarBuilder.Build(m, paint: c % m.Paints.Length);
+                node.Name = $"{RouteCarPrefix}{name}_{c}";
+                scene.Add(node);
+                var driver = node.GetBehaviour<AIMove_2>()!;
+                // On the leg from corner k towards corner k + 1, in the lane that leads on.
+                int from = corners[k % corners.Length], to = corners[(k + 1) % corners.Length];
+                var dir = Vector2.Normalize(g.Nodes[to].P - g.Nodes[from].P);
+                int lane = -1;
+                foreach (int i in lanes.StreetLanes)
+                {
+                    var l = lanes.Lanes[i];
+                    if (Vector2.DistanceSquared(l.Start, g.Nodes[from].P) > 40f * 40f) continue;
+                    if (Vector2.Dot(Vector2.Normalize(l.End - l.Start), dir) < 0.99f) continue;
+                    if (l.Slot != (k / corners.Length) % 2) continue;
+                    lane = i;
+                }
+                if (lane < 0) continue;
+                driver.route = corners;
+                driver.routeAt = (k + 1) % corners.Length;
+                driver.placeOnLane(lanes, lane, MathF.Min(lanes.Lanes[lane].Length - driver.halfLength, 10f + driver.halfLength));
+                cars.Add(driver);
+                city.TrafficManager.GetBehaviour<CityBlockManager>()?.routeCars.Add(driver);
             }
         }
         return cars;

@@ -8,13 +8,16 @@ public static class TrafficBuilder
     public static CityBlockManager Build(City city)
     {
         var traffic = city.Layout.Map.traffic;
-        return (CityBlockManager)city.TrafficManager.AddBehaviour(new CityBlockManager
+        var manager = (CityBlockManager)city.TrafficManager.AddBehaviour(new CityBlockManager
         {
+            lanes = LaneBuilder.Build(city),
             aiVehiclePrefabs = CarTemplates.Traffic.ToArray(),
             numVehicles = traffic.numVehicles,
             wideTurnOffset = traffic.wideTurnOffset,
             leftLaneDist = city.LeftLaneDist,
             rightLaneDist = city.RightLaneDist,
         });
+        city.TrafficManager.AddBehaviour(new TrafficAroundBus());
+        return manager;
     }
 }

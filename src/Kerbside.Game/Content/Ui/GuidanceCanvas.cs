@@ -38,8 +38,8 @@ public static class GuidanceCanvas
         box.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(box, "Label", "TIME", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.InkOnAccent, bold: true,
             anchor: UiKit.MiddleLeft, size: new Vector2(90, 60), offset: new Vector2(20, 0));
-        UiKit.Label(box, "Text", "0", UiStyle.Heading, TextAnchor.MiddleRight, UiStyle.InkOnAccent, bold: true,
-            anchor: UiKit.MiddleRight, size: new Vector2(120, 70), offset: new Vector2(-20, 0));
+        UiKit.Label(box, UiPaths.Text, "0", UiStyle.Heading, TextAnchor.MiddleRight, UiStyle.InkOnAccent, bold: true,
+            anchor: UiKit.MiddleRight, size: new Vector2(120, 70), offset: new Vector2(-20, 0)).AddBehaviour<Level.TimerText>();
         box.SetActive(false);
     }
 

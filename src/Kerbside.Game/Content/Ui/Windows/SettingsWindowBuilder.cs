@@ -24,19 +24,19 @@ public static class SettingsWindowBuilder
         var window = WindowParts.Frame(canvas, UiPaths.SettingsWindow, "Settings", new Vector2(1100, 860));
 
         row(window, "SensitivityLabel", "Steering Sensitivity", -260);
-        slider(window, "SteeringSensitivitySlider", -260, SensitivityMin, SensitivityMax, whole: false);
+        slider(window, UiPaths.SteeringSensitivitySlider, -260, SensitivityMin, SensitivityMax, whole: false);
         row(window, "TrafficDensityLabel", "Traffic Density", -170);
-        slider(window, "TrafficDensitySlider", -170, TrafficDensityMin, TrafficDensityMax, whole: true);
+        slider(window, UiPaths.TrafficDensitySlider, -170, TrafficDensityMin, TrafficDensityMax, whole: true);
         row(window, "DrawDistanceLabel", "Draw Distance", -80);
-        slider(window, "DrawDistanceSlider", -80, DrawDistanceMin, DrawDistanceMax, whole: true);
+        slider(window, UiPaths.DrawDistanceSlider, -80, DrawDistanceMin, DrawDistanceMax, whole: true);
 
         row(window, "SpeedDisplayLabel", "Speed Unit", 15);
-        choice(window, "SpeedDisplayToggleGroup", 15, ("kmhToggle", "km/h"), ("mphToggle", "mph"));
+        choice(window, UiPaths.SpeedDisplayToggleGroup, 15, (UiPaths.KmhToggle, "km/h"), (UiPaths.MphToggle, "mph"));
         row(window, "ControlTypeLabel", "Steering Control", 110);
-        choice(window, "ControlTypeToggleGroup", 110, ("ButtonToggle", "Buttons"), ("SteeringWheelToggle", "Wheel"));
+        choice(window, UiPaths.ControlTypeToggleGroup, 110, (UiPaths.ButtonToggle, "Buttons"), (UiPaths.SteeringWheelToggle, "Wheel"));
 
         row(window, "ShadowsLabel", "Shadows", 205);
-        WindowParts.CheckBox(window, "ShadowsToggle", new Vector2(Controls + 32, 205));
+        WindowParts.CheckBox(window, UiPaths.ShadowsToggle, new Vector2(Controls + 32, 205));
 
         var size = new Vector2(300, 96);
         UiKit.Button(window, "CancelButton", "Cancel", UiKit.Center, size, new Vector2(-180, 335), ButtonKind.Secondary);
