@@ -56,7 +56,7 @@ public sealed class DriverReport : Behaviour
         dockingPercent = docking?.meanAccuracy ?? 0;
         set(dockingText, stops == 0 ? "Docking: no stop served"
             : "Docking " + pct(dockingPercent) + " at " + stops.ToString(CultureInfo.InvariantCulture) + (stops == 1 ? " stop" : " stops")
-              + ", bonus " + signed(docking!.dockingCoins));
+              + (docking!.dockingCoins != 0 ? ", bonus " + signed(docking.dockingCoins) : ""));
 
         int tickets = gm.ticket;
         set(ticketsText, "Tickets: " + (tickets == 0 ? "none" : "$" + tickets.ToString(CultureInfo.InvariantCulture)));

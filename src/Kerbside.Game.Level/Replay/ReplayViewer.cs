@@ -57,6 +57,8 @@ public sealed class ReplayViewer : Behaviour
     private float _holdLeft, _holdRight;
     private float _freeYaw = 135f, _freePitch = 25f, _freeDistance = 24f;
     private int _speedShown = -1;
+    private bool _describedPlaying, _describedSlow;
+    private ReplayCamera _describedView;
 
     protected override void Update()
     {
@@ -254,8 +256,9 @@ public sealed class ReplayViewer : Behaviour
             if (_signals[i].head is TrafficLightsEU eu && eu.traffic_lights_mode != phase) { eu.traffic_lights_mode = phase; eu.traffic_lights_last_frame_mode = -1; }
             else if (_signals[i].head is TrafficLightsUS us && us.traffic_lights_mode != phase) { us.traffic_lights_mode = phase; us.traffic_lights_last_frame_mode = -1; }
         }
-        if (frame != shownFrame) describe(frame);
+        bool changed = frame != shownFrame || playing != _describedPlaying || slowMotion != _describedSlow || view != _describedView;
         shownFrame = frame;
+        if (changed) describe(frame);
     }
 
     private void placeCamera()
@@ -303,6 +306,9 @@ public sealed class ReplayViewer : Behaviour
         }
         if (signalText != null) signalText.Content = "Signal: " + nearestSignal(frame);
         if (timelineFill != null) timelineFill.FillAmount = last > 0 ? (float)frame / last : 1f;
+        _describedPlaying = playing;
+        _describedSlow = slowMotion;
+        _describedView = view;
         if (cameraText != null) cameraText.Content = (playing ? (slowMotion ? "Slow motion" : "Playing") : "Paused") + "  ·  " + view switch
         {
             ReplayCamera.Overhead => "Overhead",

@@ -45,6 +45,13 @@ public static class CraftFitting
         buildDockingAid(canvas, docking);
         buildReport(canvas, report, viewer);
         buildReplay(canvas, viewer);
+
+        // The gauge, the aid and the hint are part of the level's screen, under the controls and every window;
+        // the report goes just over the level-end window; the replay's screen stays over everything.
+        int hud = (canvas.Find(UiPaths.Feedback)?.SiblingIndex ?? -1) + 1;
+        foreach (var name in new[] { ReplayHintName, DockingAidName, ComfortGaugeName })
+            canvas.Find(name)?.SetSiblingIndex(hud);
+        if (canvas.Find(UiPaths.LevelEndWindow) is { } levelEnd) canvas.Find(DriverReportName)?.SetSiblingIndex(levelEnd.SiblingIndex + 1);
         return node;
     }
 
@@ -57,7 +64,8 @@ public static class CraftFitting
     private static void buildGauge(SceneNode canvas, ComfortGauge gauge)
     {
         var size = new Vector2(340, 74);
-        var panel = UiKit.Panel(canvas, ComfortGaugeName, UiKit.BottomCenter, size, new Vector2(-420, -276));
+        // Over the dashboard's right half: the left one carries the destination display.
+        var panel = UiKit.Panel(canvas, ComfortGaugeName, UiKit.BottomCenter, size, new Vector2(322, -272));
         panel.GetBehaviour<Image>()!.RaycastTarget = false;
         var label = UiKit.Label(panel, "Text", "Comfort 100% Smooth", UiStyle.Caption, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(size.X - 20, 40), offset: new Vector2(0, 4));
@@ -77,7 +85,7 @@ public static class CraftFitting
     private static void buildDockingAid(SceneNode canvas, DockingAid aid)
     {
         var size = new Vector2(360, 150);
-        var panel = UiKit.Panel(canvas, DockingAidName, UiKit.BottomCenter, size, new Vector2(320, -286));
+        var panel = UiKit.Panel(canvas, DockingAidName, UiKit.BottomCenter, size, new Vector2(322, -356));
         panel.GetBehaviour<Image>()!.RaycastTarget = false;
         float bar = size.X - 40;
         aid.gapText = UiKit.Label(panel, "KerbText", "Kerb", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true,
