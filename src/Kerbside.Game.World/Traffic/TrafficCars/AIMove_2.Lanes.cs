@@ -30,6 +30,8 @@ public sealed partial class AIMove_2
     /// <summary>Route cars: the nodes to drive through, in turn; empty: random turns.</summary>
     public int[] route = [];
     public int routeAt;
+    /// <summary>Seconds the car has waited first at its line for a junction with no signal to give it the way.</summary>
+    public float junctionWait;
     /// <summary>Seconds the car has stood with nothing but traffic ahead (for the population's stuck check).</summary>
     public float standingTime;
     /// <summary>Why the car is slowing: held at a signal, waiting to enter a junction, yielding to a siren.</summary>
@@ -219,7 +221,7 @@ public sealed partial class AIMove_2
             {
                 bool first = l.cars.Count > 0 && l.cars[^1] == this;
                 bool green = signalAllows(l, toLine);
-                if (first && green && net.PathIsFree(laneNext) && exitHasRoom(net, laneNext))
+                if (first && green && net.PathIsFree(laneNext) && exitHasRoom(net, laneNext) && !longerWaitingFoe(net, laneNext))
                 {
                     release();
                     holding = laneNext;
@@ -285,6 +287,7 @@ public sealed partial class AIMove_2
         if (!backingOff && busGap > 40f) _backedOff = 0f;
 
         standingTime = standing && !heldAtSignal ? standingTime + dt : 0f;
+        junctionWait = waitingAtJunction ? junctionWait + dt : 0f;
         collision = frontCollision || playerBusCollision || trafficLightCollision;
 
         advance(net, speed * dt);
@@ -328,6 +331,23 @@ public sealed partial class AIMove_2
         // Yellow: go only when stopping would take more than a firm brake.
         if (sig.isYellow) return toLine < speed * speed / (2f * 4f);
         return true;
+    }
+
+    /// <summary>
+    /// Right of way among cars that all have a free path: the one that has waited longest at its line
+    /// goes first, so a steady stream one way cannot keep a waiting car out for good.
+    /// </summary>
+    private bool longerWaitingFoe(LaneNetwork net, int path)
+    {
+        foreach (var f in net.Lanes[path].Foes)
+        {
+            var from = net.Lanes[net.Lanes[f].From];
+            if (from.cars.Count == 0) continue;
+            var c = from.cars[^1];
+            // Only one that could go if it had the way: a car waiting for room beyond keeps nobody out.
+            if (c != this && c.laneNext == f && c.junctionWait > junctionWait + 0.5f && c.exitHasRoom(net, f)) return true;
+        }
+        return false;
     }
 
     /// <summary>Room on the street after the turn path for this car, counting the cars already allowed in towards it.</summary>
