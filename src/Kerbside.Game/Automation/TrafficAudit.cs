@@ -191,7 +191,7 @@ public sealed class TrafficAudit
                 if (c.Standing >= 60f && c.Standing < 60f + SampleEvery)
                 {
                     _f.longStands++;
-                    if (_f.longStands <= 3) _f.firstLongStands += $" [{c.Name} t = {now:F0} s near ({b.Centre.X:F0}, {b.Centre.Y:F0}){Driving(c)}]";
+                    if (_f.longStands <= 3 && (c.Node.GetBehaviour<AIMove_2>()?.heldAtSignal != true || true)) _f.firstLongStands += $" [{c.Name} t = {now:F0} s near ({b.Centre.X:F0}, {b.Centre.Y:F0}){Driving(c)}]";
                 }
             }
             else c.Standing = 0f;
@@ -326,7 +326,7 @@ public sealed class TrafficAudit
         var d = c.Node.GetBehaviour<AIMove_2>();
         if (d?.lanes == null || d.lane < 0) return "";
         var l = d.lanes.Lanes[d.lane];
-        return $", on {l} signal {l.Signal?.Node.Name ?? "none"} holding {d.holding} next {d.laneNext} speed {d.speed:F1} held {d.heldAtSignal} waiting {d.waitingAtJunction} front {d.frontCollision} bus {d.playerBusCollision} cars in lane {l.cars.Count} first {l.cars[^1] == d}";
+        return $", on {l} signal {l.Signal?.Node.Name ?? "none"} holding {d.holding} next {d.laneNext} speed {d.speed:F1} held {d.heldAtSignal} waiting {d.waitingAtJunction} front {d.frontCollision} bus {d.playerBusCollision} cars in lane {l.cars.Count} first {l.cars[^1] == d} {d.junctionState()}";
     }
 
     private bool NearJunction(Vector2 p)

@@ -55,7 +55,10 @@ public sealed partial class AIMove_2
 
     private float _halfLength = 2.3f, _halfWidth = 0.9f;
     private float _blockedTime, _backedOff;
-    private bool _holdEntered;
+    private bool _holdEntered, _waitedOnGreen;
+
+    /// <summary>Seconds into red that a car which waited through the green may still turn off its line (it is over the line well within the grace).</summary>
+    public const float ClearingTime = 0.5f;
     private AICarManager? _manager;
     private Material? _ownLamps, _sharedLamps;
     private MeshRenderer? _renderer;
@@ -160,6 +163,8 @@ public sealed partial class AIMove_2
         if (lane < 0) return;
         playerBus ??= IGameManager.ins?.bus?.Node;
         var l = net.Lanes[lane];
+        // A leave for a path this car no longer means to take is given back at once.
+        if (holding >= 0 && !_holdEntered && holding != laneNext) release();
         if (route.Length > 0 && !l.IsTurnPath)
         {
             keepToRouteLane(net, l);
@@ -220,19 +225,27 @@ public sealed partial class AIMove_2
             if (holding != laneNext && toLine <= ask)
             {
                 bool first = l.cars.Count > 0 && l.cars[^1] == this;
-                bool green = signalAllows(l, toLine);
+                // A car that waited through the green for a free path (a left turn across the oncoming
+                // stream) turns as the light changes, when the others stop: it is already at the line.
+                if (!first || (l.Signal is { isRed: true } sig && sig.redLightTime >= ClearingTime)) _waitedOnGreen = false;
+                bool green = signalAllows(l, toLine) || (_waitedOnGreen && l.Signal is { } s2 && (s2.isYellow || s2.isRed));
                 if (first && green && net.PathIsFree(laneNext) && exitHasRoom(net, laneNext) && !longerWaitingFoe(net, laneNext))
                 {
                     release();
                     holding = laneNext;
                     net.Lanes[holding].holders++;
+                    _waitedOnGreen = false;
                 }
                 else if (toLine - LineGap < gap)
                 {
                     gap = toLine - LineGap + QueueGap;
                     leaderSpeed = 0f;
                     if (!green) heldAtSignal = trafficLightCollision = true;
-                    else waitingAtJunction = frontCollision = true;
+                    else
+                    {
+                        waitingAtJunction = frontCollision = true;
+                        if (l.Signal is { isRed: false, isYellow: false }) _waitedOnGreen = true;
+                    }
                 }
             }
         }
@@ -331,6 +344,14 @@ public sealed partial class AIMove_2
         // Yellow: go only when stopping would take more than a firm brake.
         if (sig.isYellow) return toLine < speed * speed / (2f * 4f);
         return true;
+    }
+
+    /// <summary>What keeps the car at its line, for the audit: the path's foes, the room beyond, a foe waiting longer.</summary>
+    public string junctionState()
+    {
+        if (lanes == null || laneNext < 0 || !lanes.Lanes[laneNext].IsTurnPath) return "";
+        var held = lanes.Lanes[laneNext].Foes.Where(f => lanes.Lanes[f].holders > 0).Select(f => $"{f}({lanes.Lanes[f].Turn}, {string.Join("/", lanes.Lanes[f].cars.Select(c => c.Node.Name + " " + c.speed.ToString("F1")))})");
+        return $"path free {lanes.PathIsFree(laneNext)} [{string.Join(" ", held)}] room {exitHasRoom(lanes, laneNext)} foe waits longer {longerWaitingFoe(lanes, laneNext)} turn {lanes.Lanes[laneNext].Turn}";
     }
 
     /// <summary>
@@ -464,6 +485,8 @@ public sealed partial class AIMove_2
         }
         var here = from.PointAt(laneS, out _);
         var there = target.PointAt(laneS, out var h);
+        // The junction it was let into is not where this lane goes.
+        if (!_holdEntered) release();
         from.Leave(this);
         target.Enter(this, laneS);
         lane = to;
