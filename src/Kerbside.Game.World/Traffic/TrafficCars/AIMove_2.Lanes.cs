@@ -146,13 +146,23 @@ public sealed partial class AIMove_2
         return bestDot;
     }
 
-    /// <summary>A route car gets into the lane its next turn leaves from.</summary>
+    /// <summary>
+    /// A route car gets into the lane its turn at the route's next corner leaves from, all along the way
+    /// there (through the crossings between, both lanes go straight on): left turns from the inner lane,
+    /// right turns from the outer one.
+    /// </summary>
     private void keepToRouteLane(LaneNetwork net, LaneNetwork.Lane l)
     {
-        float here = routeScore(net, l, out _);
-        if (here > 0.9f) return;
-        if (l.Inner >= 0 && routeScore(net, net.Lanes[l.Inner], out _) > here + 0.5f && tryChangeLane(net, l.Inner)) return;
-        if (l.Outer >= 0 && routeScore(net, net.Lanes[l.Outer], out _) > here + 0.5f) tryChangeLane(net, l.Outer);
+        var corner = net.Nodes[route[routeAt % route.Length]].P;
+        var after = net.Nodes[route[(routeAt + 1) % route.Length]].P;
+        var heading = Vector2.Normalize(l.End - l.Start);
+        var onward = after - corner;
+        if (onward.LengthSquared() < 1f) return;
+        onward = Vector2.Normalize(onward);
+        if (Vector2.Dot(heading, onward) > 0.7f) return;
+        bool left = heading.X * onward.Y - heading.Y * onward.X > 0;
+        if (left && l.Inner >= 0) tryChangeLane(net, l.Inner);
+        else if (!left && l.Outer >= 0) tryChangeLane(net, l.Outer);
     }
 
     // ---------- the step ----------
