@@ -174,7 +174,7 @@ public sealed class DriftCamera : Behaviour, IBusCamera
         if (activeCamIndex == 3 && driverView != null)
         {
             m_ShowingDriverView = true;
-            headBob(Time.DeltaTime);
+            if (!reducedMotion()) headBob(Time.DeltaTime);
             Node.SetPositionAndRotation(driverView.Position, driverView.Rotation);
             keepOutOfWalls();
         }
@@ -184,11 +184,23 @@ public sealed class DriftCamera : Behaviour, IBusCamera
     /// <summary>A knock: the view shakes for <paramref name="seconds"/>, harder for a <paramref name="strength"/> up to 1.</summary>
     public void jolt(float strength, float seconds)
     {
+        if (reducedMotion()) return;
         float now = Time.Time;
         float left = now < _joltUntil ? _joltStrength * (_joltUntil - now) / _joltLength : 0f;
         _joltStrength = Math.Clamp(MathF.Max(strength, left), 0f, 1f);
         _joltLength = MathF.Max(0.05f, seconds);
         _joltUntil = now + _joltLength;
+    }
+
+    private bool _reduced;
+    private float _reducedReadAt = float.NegativeInfinity;
+
+    // "ReducedMotion": no head bob and no shake. Read twice a second; a broken value warns only then.
+    private bool reducedMotion()
+    {
+        if (Time.UnscaledTime - _reducedReadAt < 0.5f) return _reduced;
+        _reducedReadAt = Time.UnscaledTime;
+        return _reduced = AccessPrefs.On(Loop.Prefs, AccessPrefs.ReducedMotion);
     }
 
     /// <summary>True while a jolt shakes the view.</summary>

@@ -19,8 +19,12 @@ public partial class GameManager
     public void OnLevelCompleted()
     {
         if (isOpen(levelEndWindow)) return;
-        LevelEvents.Of(Scene).raiseCompleting(currentLevelIndex);
-        showLevelCompletedWindow();
+        // One save for the whole result: a crash halfway must not keep the secret and lose the coins.
+        using (Loop.Prefs.Batch())
+        {
+            LevelEvents.Of(Scene).raiseCompleting(currentLevelIndex);
+            showLevelCompletedWindow();
+        }
     }
 
     /// <summary>The failure routine: 4 s after an empty tank or a pedestrian hit, the level is failed.</summary>

@@ -16,6 +16,9 @@ public sealed class LevelSelectManager : Behaviour
 
     public Image? loadingImage;
     public Button? randomMissionButton;
+    /// <summary>Shown in the random mission's place until it opens, saying how it opens; optional.</summary>
+    public SceneNode? randomMissionHint;
+    public const string RandomMissionLocked = "Random mission: finish level 9 of Kerbside";
     /// <summary>The notice window; the scene's own when not set.</summary>
     public FeedbackWindow? feedbackWindow;
     public bool loading;
@@ -29,6 +32,7 @@ public sealed class LevelSelectManager : Behaviour
     protected override void Start()
     {
         var prefs = Loop.Prefs;
+        using var opening = prefs.Batch();
         levelUnlocked = new int[LevelCount];
         levelUnlocked[0] = 1;
         levelUnlocked[1] = 1;
@@ -44,6 +48,7 @@ public sealed class LevelSelectManager : Behaviour
         for (int n = 2; n < LevelCount; n++) harbourLevelUnlocked[n] = prefs.GetInt(PrefsKeys.TourLevelUnlocked(2, n), 0);
 
         randomMissionButton?.Node.SetActive(false);
+        randomMissionHint?.SetActive(levelUnlocked[RandomMissionLevel] != 1);
         if (levelUnlocked[RandomMissionLevel] == 1)
         {
             randomMissionButton?.Node.SetActive(true);
@@ -119,6 +124,8 @@ public sealed class LevelSelectManager : Behaviour
         loading = true;
         MenuSounds.click();
         var prefs = Loop.Prefs;
+        // The map's choice is one save, made before the level scene reads it.
+        using var choice = prefs.Batch();
         prefs.SetInt(PrefsKeys.CurrentLevel, currentLevel);
         prefs.Save();
         prefs.SetInt(PrefsKeys.RandomMission, randomMission);

@@ -106,13 +106,17 @@ public sealed class VehicleMenuManager : Behaviour
             if (totalCoins >= price)
             {
                 totalCoins -= price;
-                Loop.Prefs.SetInt(PrefsKeys.TotalCoins, totalCoins);
-                Loop.Prefs.Save();
-                Loop.Prefs.SetInt(PrefsKeys.VehiclePurchased(vehicleIndex), 1);
-                Loop.Prefs.Save();
+                // The coins, the bus and its choice in one save: never paid for and not owned.
+                using (Loop.Prefs.Batch())
+                {
+                    Loop.Prefs.SetInt(PrefsKeys.TotalCoins, totalCoins);
+                    Loop.Prefs.Save();
+                    Loop.Prefs.SetInt(PrefsKeys.VehiclePurchased(vehicleIndex), 1);
+                    Loop.Prefs.Save();
+                    selectedVehicle = vehicleIndex;
+                    SelectedBus.Store(Loop.Prefs, selectedVehicle);
+                }
                 showCoins();
-                selectedVehicle = vehicleIndex;
-                SelectedBus.Store(Loop.Prefs, selectedVehicle);
                 updateBusButtons();
             }
         }
@@ -173,15 +177,18 @@ public sealed class VehicleMenuManager : Behaviour
     public void resetPurchases()
     {
         var prefs = Loop.Prefs;
-        prefs.SetInt(PrefsKeys.TotalCoins, ResetCoins);
-        prefs.Save();
-        for (int i = 1; i <= 3; i++)
+        using (prefs.Batch())
         {
-            prefs.SetInt(PrefsKeys.VehiclePurchased(i), 0);
+            prefs.SetInt(PrefsKeys.TotalCoins, ResetCoins);
+            prefs.Save();
+            for (int i = 1; i <= 3; i++)
+            {
+                prefs.SetInt(PrefsKeys.VehiclePurchased(i), 0);
+                prefs.Save();
+            }
+            prefs.SetInt(PrefsKeys.SelectedVehicle, 0);
             prefs.Save();
         }
-        prefs.SetInt(PrefsKeys.SelectedVehicle, 0);
-        prefs.Save();
         totalCoins = ResetCoins;
         selectedVehicle = 0;
         showCoins();

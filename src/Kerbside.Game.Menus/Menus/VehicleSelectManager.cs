@@ -145,6 +145,8 @@ public sealed class VehicleSelectManager : Behaviour
     {
         if (locked || loading) return;
         var prefs = Loop.Prefs;
+        // Paid, owned and chosen in one save.
+        using var choice = prefs.Batch();
         if (vehicleUnlocked[vehicleIndex] != 1)
         {
             prefs.SetInt(PrefsKeys.ShowroomVehicleUnlocked(vehicleIndex), 1);

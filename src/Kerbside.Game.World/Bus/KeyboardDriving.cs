@@ -27,7 +27,12 @@ public sealed class KeyboardDriving : Behaviour
     public Horn? horn;
     public SceneNode? keysHelp;
 
+    public CruiseHold? cruise;
+
     private bool _gasHeld, _brakeHeld, _hornHeld;
+    private bool _gasLatched, _brakeLatched;
+    private bool _toggle;
+    private float _toggleReadAt = float.NegativeInfinity;
     private (Key, Key, Key, Key) _verticalKeys, _horizontalKeys;
     private (float, float) _horizontalRates;
     private ControlBindings? _applied;
@@ -67,6 +72,8 @@ public sealed class KeyboardDriving : Behaviour
         gearLever ??= canvas.Find(UiPaths.GearButtonPath)?.GetBehaviour<Gear>();
         horn ??= canvas.Find(UiPaths.HornButtonPath)?.GetBehaviour<Horn>();
         keysHelp ??= canvas.Find(Level.InLevelWindows.KeysHelp);
+        cruise ??= GetBehaviour<CruiseHold>();
+        if (cruise != null) { cruise.gasPedal ??= gasPedal; cruise.brakePedal ??= brakePedal; }
     }
 
     protected override void Update()
@@ -77,8 +84,22 @@ public sealed class KeyboardDriving : Behaviour
         if (b != _applied) apply(b);
         takeOverDashboardKeys();
 
-        setHeld(ref _gasHeld, b.Held(input, DriverAction.Gas), () => gasPedal?.OnGasPedalPressed(), () => gasPedal?.OnGasPedalReleased());
-        setHeld(ref _brakeHeld, b.Held(input, DriverAction.Brake), () => brakePedal?.OnBrakePedalPressed(), () => brakePedal?.OnBrakePedalReleased());
+        bool gas = b.Held(input, DriverAction.Gas), brake = b.Held(input, DriverAction.Brake);
+        if (pedalsToggle())
+        {
+            // A tap puts a pedal down and the next lets it up; a brake tap lifts the gas.
+            if (b.Down(input, DriverAction.Gas)) { _gasLatched = !_gasLatched; _brakeLatched = false; }
+            if (b.Down(input, DriverAction.Brake)) { _brakeLatched = !_brakeLatched; _gasLatched = false; }
+            gas = _gasLatched;
+            brake = _brakeLatched;
+        }
+        else _gasLatched = _brakeLatched = false;
+        if (cruise != null && (brake || b.Down(input, DriverAction.Gas))) cruise.release();
+        if (cruise is not { engaged: true } || gas || brake)
+        {
+            setHeld(ref _gasHeld, gas, () => gasPedal?.OnGasPedalPressed(), () => gasPedal?.OnGasPedalReleased());
+            setHeld(ref _brakeHeld, brake, () => brakePedal?.OnBrakePedalPressed(), () => brakePedal?.OnBrakePedalReleased());
+        }
         setHeld(ref _hornHeld, b.Held(input, DriverAction.Horn), () => horn?.startHorn(), () => horn?.stopHorn());
         if (im != null) im.hardBrake = b.Held(input, DriverAction.HardBrake);
 
@@ -93,11 +114,21 @@ public sealed class KeyboardDriving : Behaviour
         if (b.Down(input, DriverAction.Map) && !windowOpen) AutomotiveGUI.current?.toogleMap();
         if (b.Down(input, DriverAction.MiniMap) && !windowOpen) Dashboard.MiniMapManager.ins?.toggleMiniMap();
         if (b.Down(input, DriverAction.Dashboard) && !windowOpen) toggleDashboard();
+        if (b.Down(input, DriverAction.Cruise) && !windowOpen) cruise?.toggle();
+        if (b.Down(input, DriverAction.Announce) && !windowOpen) Scene.FindObjectOfType<Route.StopAnnouncer>()?.announceSpeedAndDistance();
         if (input.GetKeyDown(Key.F1) && keysHelp != null) keysHelp.SetActive(!keysHelp.ActiveSelf);
     }
 
     // Bindings are changeable, so each driver keeps its own defaults rather than sharing one across levels.
     private readonly ControlBindings _fallback = new();
+
+    // The setting is read twice a second, not every frame: a broken value would warn each time.
+    private bool pedalsToggle()
+    {
+        if (Time.UnscaledTime - _toggleReadAt < 0.5f) return _toggle;
+        _toggleReadAt = Time.UnscaledTime;
+        return _toggle = Level.AccessPrefs.On(Loop.Prefs, Level.AccessPrefs.PedalToggle);
+    }
 
     private static void setHeld(ref bool held, bool now, Action pressed, Action released)
     {

@@ -30,6 +30,7 @@ public class FlowTests
             onComplete(status);
             reported.Set();
         });
+        public bool WaitUntilStarted(TimeSpan limit) => inner.WaitUntilStarted(limit);
         public void RunOnMainThread(Action action) => inner.RunOnMainThread(action);
         public void Pump() => inner.Pump();
         public IInterstitialAd CreateInterstitial(string unitId, Kerbside.Engine.Core.Scene host) => inner.CreateInterstitial(unitId, host);
@@ -37,25 +38,39 @@ public class FlowTests
     }
 
     [Fact]
-    public void The_first_scene_waits_for_the_ad_service_which_reports_from_a_thread_of_its_own()
+    public void The_first_scene_hands_over_on_its_second_frame_waiting_there_for_the_ad_service_which_reports_from_a_thread_of_its_own()
     {
         Assert.Equal(SceneNames.Splash, GameScenes.FirstScene);
         var service = new Watched(new LocalAdService(null, AdContent.Creatives(), AdsSettings.AllUnits));
         using var run = new MenuRun(SceneNames.Splash, smallTown: true, firstFrame: false);
         var initializer = run.Scene.FindObjectOfType<AdsInitializer>()!;
         initializer.service = service;
-        run.Frames(5);
-        // Until the service reports, the first screen stays.
+        // The report is held back past the first frame, as on a busy machine.
+        run.Frames(1);
         Assert.Equal(SceneNames.Splash, run.SceneName);
         Assert.False(initializer.initialized);
         service.release.Set();
-        Assert.True(service.reported.Wait(TimeSpan.FromSeconds(10)), "the service never reported");
-        Assert.NotEqual(Environment.CurrentManagedThreadId, service.reportedOn);
-        Assert.True(initializer.initialized);
-        // The scene change waits for the main thread's next frame.
-        Assert.Equal(SceneNames.Splash, run.SceneName);
         run.Frames(1);
+        Assert.True(initializer.initialized);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, service.reportedOn);
         Assert.Equal(SceneNames.BusSelect, run.SceneName);
+    }
+
+    [Fact]
+    public void A_service_that_does_not_answer_costs_the_first_scene_a_bounded_wait_not_its_frame()
+    {
+        var service = new Watched(new LocalAdService(null, AdContent.Creatives(), AdsSettings.AllUnits));
+        using var run = new MenuRun(SceneNames.Splash, smallTown: true, firstFrame: false);
+        var initializer = run.Scene.FindObjectOfType<AdsInitializer>()!;
+        initializer.service = service;
+        initializer.answerWaitSeconds = 0.05f;
+        run.Frames(2);
+        Assert.False(initializer.initialized);
+        Assert.Equal(SceneNames.BusSelect, run.SceneName);
+        // Its start goes on and reports later.
+        service.release.Set();
+        Assert.True(service.reported.Wait(TimeSpan.FromSeconds(10)), "the service never reported");
+        Assert.True(service.IsInitialized);
     }
 
     [Fact]

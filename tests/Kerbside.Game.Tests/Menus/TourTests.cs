@@ -86,6 +86,7 @@ public class TourTests
     {
         using var run = mapRun(p => p.SetInt(PrefsKeys.MapLevelUnlocked(LevelSelectManager.RandomMissionLevel), 1));
         Assert.True(run.Active("Canvas/" + MapScene.RandomMissionButtonName));
+        Assert.False(run.Active("Canvas/RandomMissionHint"));
         run.Click("Canvas/" + MapScene.NoticeName + "/Bg/OkButton");
         run.Click("Canvas/" + MapScene.RandomMissionButtonName);
         Assert.Equal(SceneNames.Level1, run.SceneName);
@@ -106,6 +107,9 @@ public class TourTests
     public void The_random_mission_cannot_be_started_before_its_level_is_reached()
     {
         using var run = mapRun();
+        // Its place says how it opens.
+        Assert.False(run.Active("Canvas/" + MapScene.RandomMissionButtonName));
+        Assert.Equal(LevelSelectManager.RandomMissionLocked, run.Text("Canvas/RandomMissionHint"));
         run.Scene.FindObjectOfType<LevelSelectManager>()!.loadRandomMission();
         run.Frames(2);
         Assert.Equal(SceneNames.LevelSelect, run.SceneName);

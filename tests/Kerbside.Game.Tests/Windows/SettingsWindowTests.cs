@@ -85,8 +85,8 @@ public class SettingsWindowTests
             expect GameManager.ins.gameState == Running
             expect GameManager.ins.Loop.Time.TimeScale == 1
             """);
-        // Every store is saved at once.
-        Assert.True(run.Prefs.SaveCount - saves >= 5);
+        // Apply is one save of all its settings.
+        Assert.Equal(1, run.Prefs.SaveCount - saves);
         var wheel = run.Ui("SteeringControlPanel/SteeringWheel")!.GetBehaviour<SteeringWheelTouch>()!;
         Assert.Equal(1.5f, wheel.steeringSensitivity);
     }

@@ -45,6 +45,11 @@ public static class ControlsCanvas
         ("N  V  C", "mirror, data console, compass"),
         ("PageUp PageDown", "gear forward / reverse"),
         ("H", "dashboard on / off"),
+        ("L", "cruise hold"),
+        ("I", "say speed and next stop"),
+        ("", "Settings (pause window)"),
+        ("Display and sound", "window, volumes, route line"),
+        ("Accessibility", "subtitles, colours, one hand"),
         ("", "Gamepad"),
         ("Stick, RT / LT", "steer, gas / brake"),
         ("A  Y  X", "doors, forward / reverse, horn"),
@@ -62,6 +67,7 @@ public static class ControlsCanvas
         ["open / close the doors"] = [DriverAction.Doors], ["left / right signal"] = [DriverAction.LeftSignal, DriverAction.RightSignal],
         ["hazard lights"] = [DriverAction.Hazard], ["pause / resume"] = [DriverAction.Pause], ["map"] = [DriverAction.Map],
         ["mini map on / off"] = [DriverAction.MiniMap], ["dashboard on / off"] = [DriverAction.Dashboard],
+        ["cruise hold"] = [DriverAction.Cruise], ["say speed and next stop"] = [DriverAction.Announce],
     }.ToFrozenDictionary();
 
     public static void Build(SceneNode canvas)
@@ -76,6 +82,7 @@ public static class ControlsCanvas
             canvas.Scene?.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera());
 
         buildHelp(canvas);
+        canvas.AddBehaviour<CruiseHold>();
         canvas.AddBehaviour(new KeyboardDriving { helpRows = KeysHelp, helpActions = HelpActions });
         canvas.AddBehaviour<KeySteering>();
         canvas.AddBehaviour<PadDriving>();

@@ -59,7 +59,9 @@ public static class ChapterScene
 
         buildLevelPanel(canvas);
         MenuKit.Loading(canvas, LevelManager.LoadingImageName, "Loading the city...");
-        scene.CreateNode("LevelManager").AddBehaviour<LevelManager>();
+        var manager = scene.CreateNode("LevelManager");
+        manager.AddBehaviour<LevelManager>();
+        manager.AddBehaviour<AttractMode>();
     }
 
     private static void buildLevelPanel(SceneNode canvas)

@@ -32,6 +32,10 @@ public static class MapScene
 
         var random = MenuKit.Button(canvas, RandomMissionButtonName, "Random mission", UiKit.BottomCenter, new Vector2(460, 100), new Vector2(-250, -150),
             () => manager.loadRandomMission(), ButtonKind.Secondary);
+        // Until the random mission opens, its place says how it opens.
+        var hint = UiKit.Label(canvas, "RandomMissionHint", LevelSelectManager.RandomMissionLocked, UiStyle.Caption, TextAnchor.MiddleCenter, UiStyle.MutedText,
+            anchor: UiKit.BottomCenter, size: new Vector2(460, 100), offset: new Vector2(-250, -150));
+        manager.randomMissionHint = hint;
         MenuKit.Button(canvas, FreeDrivingButtonName, "Free driving", UiKit.BottomCenter, new Vector2(460, 100), new Vector2(250, -150),
             () => manager.loadFreeDriving(), ButtonKind.Secondary);
         MenuKit.Button(canvas, "BackButton", "Back", UiKit.BottomLeft, new Vector2(300, 100), new Vector2(56 + 150, -150),

@@ -23,7 +23,7 @@ public static class MenuKit
     /// <summary>The canvas of a menu scene with its backdrop, the sound player and the keyboard focus.</summary>
     public static SceneNode Canvas(Scene scene, bool backdrop = true)
     {
-        LevelSounds.Build(scene);
+        LevelSounds.Build(scene, SoundKind.Menus);
         var canvas = UiKit.Canvas(scene);
         if (backdrop) buildBackdrop(canvas);
         var navigator = new MenuNavigator { ringColor = UiStyle.Accent };
