@@ -29,7 +29,12 @@ public static class SoakBench
         mode.playOn = true;
         int won = 0, lost = 0;
         var last = GameState.Loading;
-        loop.Scenes.SceneLoaded += _ => last = GameState.Loading;
+        bool refilled = false;
+        loop.Scenes.SceneLoaded += _ =>
+        {
+            last = GameState.Loading;
+            refilled = false;
+        };
         loop.LoadSceneNow(LevelScene.Name);
 
         const float dt = 1f / 60f;
@@ -42,16 +47,21 @@ public static class SoakBench
         long w0 = Stopwatch.GetTimestamp();
         while (t < gameSeconds)
         {
-            // The tank lasts about a level: the soak is about the game's own growth, so it starts each level full.
             if (GameManager.ins is { } gm)
             {
                 if (gm.gameState != last)
                 {
                     if (gm.gameState == GameState.LevelCompleted) won++;
                     if (gm.gameState == GameState.LevelFailed) lost++;
-                    if (gm.gameState is GameState.LevelCompleted or GameState.LevelFailed)
-                        prefs.SetFloat("Fuel_" + (gm.bus?.Node.Name ?? "CityBus"), 1f);
                     last = gm.gameState;
+                }
+                // The soak is about the game's own growth, so each level starts full. Filled once the
+                // level-end window is open: the completed level saves its own tank as the window opens,
+                // and a fill written before that would be saved over.
+                if (!refilled && gm.levelOutcomeDecided && gm.levelEndWindow is { ActiveSelf: true })
+                {
+                    prefs.SetFloat(PrefsKeys.Fuel(gm.bus?.Node.Name ?? "CityBus"), 1f);
+                    refilled = true;
                 }
             }
             long f0 = Stopwatch.GetTimestamp();

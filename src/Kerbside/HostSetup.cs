@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Content;
+using Kerbside.Game.Level;
 
 namespace Kerbside;
 
@@ -24,6 +25,8 @@ public static class HostSetup
         Rng.Seed(o.Seed);
         var loop = new GameLoop(new PrefsStore(folder));
         GameScenes.RegisterAll(loop.Scenes);
+        SoundPrefs.Apply(loop.Mixer, loop.Prefs);
+        DisplayPrefs.ApplyStored(loop.Screen, loop.Prefs);
         if (o.Debug) DeveloperTools.Attach(loop.Scenes);
         if (o.Autopilot)
         {

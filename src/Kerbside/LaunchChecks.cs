@@ -102,6 +102,31 @@ internal static class LaunchChecks
         return null;
     }
 
+    /// <summary>The monkey plays headless and alone: a window or a script would be ignored or leave it an empty scene.</summary>
+    public static string? Monkey(HostOptions o)
+    {
+        bool monkey = o.MonkeySeconds != null || o.MonkeyReplay != null;
+        string name = o.MonkeyReplay != null ? "--monkey-replay" : "--monkey";
+        if (!monkey) return null;
+        if (o.MonkeySeconds != null && o.MonkeyReplay != null) return "--monkey and --monkey-replay cannot be used together: one runs, the other replays";
+        if (!o.Headless) return $"{name} runs only with --headless";
+        if (o.RunScript != null) return $"{name} and --run cannot be used together: the monkey plays on its own";
+        return null;
+    }
+
+    /// <summary>
+    /// A window needs a display that answers: DISPLAY unset (and no Wayland), or naming no X server,
+    /// is one line before any window is tried, since the window library would end the process on it.
+    /// </summary>
+    public static string? Display(string? display, string? wayland, Func<string, (bool ok, string? why)> canOpen)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(wayland) ? "no display to open a window on (DISPLAY is not set); use --headless or xvfb-run" : null;
+        var (ok, why) = canOpen(display);
+        return ok ? null : $"no display to open a window on: DISPLAY '{display}' cannot be opened ({why}); use --headless or xvfb-run";
+    }
+
     /// <summary>A parse error of the command line as one line, with where to look.</summary>
     public static string ParseError(string message)
     {

@@ -18,31 +18,33 @@ public static class MonkeyHost
             try { recorded = MonkeyRun.FromJson(File.ReadAllText(o.MonkeyReplay)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
             {
-                Console.Error.WriteLine($"--monkey-replay: cannot read {o.MonkeyReplay}: {e.Message}");
+                o.Err.WriteLine($"--monkey-replay: cannot read {o.MonkeyReplay}: {e.Message}");
                 return 2;
             }
-            if (recorded == null) { Console.Error.WriteLine($"--monkey-replay: {o.MonkeyReplay} holds no failure"); return 2; }
+            if (recorded == null) { o.Err.WriteLine($"--monkey-replay: {o.MonkeyReplay} holds no failure"); return 2; }
+            if (MonkeyRun.CannotReplay(recorded, o.FrameTime) is { } why) { o.Err.WriteLine($"--monkey-replay: {o.MonkeyReplay}: {why}"); return 2; }
             var again = MonkeyRun.Replay(loop, recorded, o.FrameTime);
-            Console.WriteLine(again == null
+            o.Out.WriteLine(again == null
                 ? $"monkey replay: no failure by frame {recorded.frame}"
                 : $"monkey replay: frame {again.frame} in {again.scene}: {again.message}");
             return again == null ? 0 : 1;
         }
 
-        var report = new MonkeyRun(loop, o.Seed, o.FrameTime).Run(o.MonkeySeconds!.Value, Console.WriteLine);
+        var report = new MonkeyRun(loop, o.Seed, o.FrameTime).Run(o.MonkeySeconds!.Value, o.Out.WriteLine);
         string visited = string.Join(", ", report.scenes.Select(kv => $"{kv.Key} {kv.Value}"));
-        Console.WriteLine($"monkey: seed={report.seed} frames={report.frames} quits={report.quits} frames per scene: {visited}");
+        o.Out.WriteLine($"monkey: seed={report.seed} frames={report.frames} quits={report.quits} frames per scene: {visited}");
+        o.Out.WriteLine($"monkey: coverage: {report.coverage}");
         if (report.failure == null)
         {
-            Console.WriteLine("monkey: no failure");
+            o.Out.WriteLine("monkey: no failure");
             return 0;
         }
         string folder = Path.Combine(o.DataFolder, "monkey");
         Directory.CreateDirectory(folder);
         string file = Path.Combine(folder, $"failure-seed{report.seed}.json");
         File.WriteAllText(file, MonkeyRun.ToJson(report.failure));
-        Console.WriteLine($"monkey: FAILURE at frame {report.failure.frame} in {report.failure.scene}: {report.failure.message}");
-        Console.WriteLine($"monkey: seed and inputs in {file}; replay with --headless --seed {report.seed} --monkey-replay {file}");
+        o.Out.WriteLine($"monkey: FAILURE at frame {report.failure.frame} in {report.failure.scene}: {report.failure.message}");
+        o.Out.WriteLine($"monkey: seed and inputs in {file}; replay with --headless --seed {report.seed} --monkey-replay {file}");
         return 1;
     }
 }

@@ -59,7 +59,10 @@ public static class Program
                 LaunchChecks.WindowSize("--height", result.GetValue(height), v => o.Height = v) ??
                 LaunchChecks.Fullscreen(result.GetValue(fullscreen), v => o.Fullscreen = v) ??
                 LaunchChecks.BenchSeconds(result.GetValue(bench), v => o.BenchSeconds = v) ??
-                LaunchChecks.MonkeySeconds(result.GetValue(monkey), v => o.MonkeySeconds = v);
+                LaunchChecks.MonkeySeconds(result.GetValue(monkey), v => o.MonkeySeconds = v) ??
+                LaunchChecks.Monkey(o) ??
+                (o.Headless ? null : LaunchChecks.Display(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
+                    name => (Desktop.X11Display.CanOpen(name, out string? why), why)));
             if (problem != null)
             {
                 stderr.WriteLine(problem);

@@ -26,6 +26,10 @@ public sealed class Mixer
     private int _ringFrames, _writeFrame, _buffered;
     private double _carry;
     private float _master = 1f;
+    private readonly float[] _groupVolume = [1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f];
+
+    /// <summary>How many volume groups a source can be in (see <see cref="SoundSource.Group"/>).</summary>
+    public const int GroupCount = 8;
 
     /// <param name="bufferFrames">Frames the ring holds before the oldest are dropped (default 0.1 s).</param>
     public Mixer(int bufferFrames = OutputRate / 10) => BufferCapacity = bufferFrames;
@@ -36,6 +40,18 @@ public sealed class Mixer
         get => _master;
         set => _master = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>The volume of one group, 0..1; every source in the group is scaled by it.</summary>
+    public float GetGroupVolume(int group) => _groupVolume[Math.Clamp(group, 0, GroupCount - 1)];
+
+    public void SetGroupVolume(int group, float volume)
+    {
+        if (group < 0 || group >= GroupCount) throw new ArgumentOutOfRangeException(nameof(group), $"a group is 0..{GroupCount - 1}");
+        _groupVolume[group] = float.IsNaN(volume) ? 0 : Math.Clamp(volume, 0f, 1f);
+    }
+
+    /// <summary>Whether the host silences the mix while its window has lost focus.</summary>
+    public bool MuteWhenUnfocused { get; set; } = true;
 
     /// <summary>Holds every source where it is and renders silence (the window lost focus, say).</summary>
     public bool Paused { get; set; }
@@ -189,7 +205,7 @@ public sealed class Mixer
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
-            float gain = s.Mute ? 0 : s.Volume * _master;
+            float gain = s.Mute ? 0 : s.Volume * _master * _groupVolume[s.Group];
             float pan = s.PanStereo;
             float blend = s.SpatialBlend;
             if (blend > 0 && listener != null && gain > 0)

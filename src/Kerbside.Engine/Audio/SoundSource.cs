@@ -59,6 +59,14 @@ public sealed class SoundSource : Behaviour
     /// <summary>The clip starts over when it reaches its end.</summary>
     public bool Looping { get; set; }
 
+    private int _group;
+    /// <summary>The mixer's volume group this source is in (0 by default); see <see cref="Mixer.SetGroupVolume"/>.</summary>
+    public int Group
+    {
+        get => _group;
+        set => _group = Math.Clamp(value, 0, Mixer.GroupCount - 1);
+    }
+
     /// <summary>Start the clip whenever the source becomes enabled.</summary>
     public bool PlayOnAwake { get; set; }
 

@@ -134,14 +134,14 @@ public sealed partial class PhysicsWorld
             var up = Vector3.Transform(w.LocalUp, q);
             float travel = MathF.Max(0, w.suspensionDistance);
             float r = MathF.Max(0.01f, w.radius);
-            w.Grounded = Raycast(top, -up, out var hit, travel + r, w.layerMask, hitTriggers: false, ignoreBody: b);
-            w.Compression = w.Grounded ? Math.Clamp(travel + r - hit.Distance, 0, travel) : 0;
+            var fwd = Vector3.Transform(Vector3.Transform(w.LocalForward, q), Quaternion.CreateFromAxisAngle(up, w.steerAngle * (MathF.PI / 180f)));
+            w.Grounded = CastTyre(w, b, top, up, fwd, travel, r, out var hit, out float reach);
+            w.Compression = w.Grounded ? Math.Clamp(travel + r - reach, 0, travel) : 0;
             w.HitCollider = w.Grounded ? hit.Collider : null;
             w.HitPoint = hit.Point;
             w.HitNormal = hit.Normal;
             w.Load = 0;
             w.ForwardSlip = w.SidewaysSlip = 0;
-            var fwd = Vector3.Transform(Vector3.Transform(w.LocalForward, q), Quaternion.CreateFromAxisAngle(up, w.steerAngle * (MathF.PI / 180f)));
             w.HitForward = fwd;
             w.HitSide = Vector3.Cross(up, fwd);
             w.Omega = w.Grounded ? Vector3.Dot(PointVelocity(rb, top - com), fwd) / r : w.Omega;
@@ -259,7 +259,8 @@ public sealed partial class PhysicsWorld
             var up = Vector3.Transform(w.LocalUp, q);
             float travel = MathF.Max(0, w.suspensionDistance);
             float r = MathF.Max(0.01f, w.radius);
-            if (!Raycast(top, -up, out var hit, travel + r, w.layerMask, hitTriggers: false, ignoreBody: b))
+            var heading = Vector3.Transform(Vector3.Transform(w.LocalForward, q), Quaternion.CreateFromAxisAngle(up, w.steerAngle * (MathF.PI / 180f)));
+            if (!CastTyre(w, b, top, up, heading, travel, r, out var hit, out float reach))
             {
                 w.Grounded = false;
                 w.Compression = 0;
@@ -269,7 +270,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             w.Grounded = true;
-            w.Compression = Math.Clamp(travel + r - hit.Distance, 0, travel);
+            w.Compression = Math.Clamp(travel + r - reach, 0, travel);
             w.HitPoint = hit.Point;
             w.HitNormal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
             w.HitCollider = hit.Collider;
@@ -407,6 +408,39 @@ public sealed partial class PhysicsWorld
             w.SidewaysSlip = MathF.Atan2(vy, denom);
         }
     }
+
+    /// <summary>
+    /// Where the tyre meets the ground: the ray under the axle and, with <see cref="SuspensionWheel.profileSamples"/>,
+    /// rays ahead of it and behind it along the tyre, each taken as the height the round tyre would sit at to touch
+    /// that point. So a step lifts the wheel as the tyre meets its edge, and it rolls down the far side the same way.
+    /// <paramref name="reach"/> is the distance from the top of the travel to where the lowest point of the tyre sits.
+    /// </summary>
+    private bool CastTyre(SuspensionWheel w, PhysicsBody b, Vector3 top, Vector3 up, Vector3 forward, float travel, float r, out RaycastHit best, out float reach)
+    {
+        bool found = Raycast(top, -up, out best, travel + r, w.layerMask, hitTriggers: false, ignoreBody: b);
+        reach = found ? best.Distance : travel + r;
+        int n = w.profileSamples;
+        if (n < 2) return found;
+        // A step taller than half the tyre is a wall to it, not something to climb.
+        float lowest = reach;
+        for (int i = 0; i < n; i++)
+        {
+            float d = r * ProfileSpan * (2f * i / (n - 1) - 1f);
+            if (MathF.Abs(d) < 1e-4f) continue;
+            float rise = MathF.Sqrt(r * r - d * d);
+            if (!Raycast(top + forward * d, -up, out var hit, travel + rise, w.layerMask, hitTriggers: false, ignoreBody: b)) continue;
+            if (lowest - hit.Distance > 0.5f * r) continue;
+            float at = hit.Distance - rise + r;
+            if (found && at >= reach) continue;
+            reach = at;
+            best = hit;
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>How far ahead and behind the axle the tyre's profile is looked at, as a fraction of the radius.</summary>
+    private const float ProfileSpan = 0.8f;
 
     private static float Compliance(in WheelFrictionCurve curve, float load, float speed, float h)
     {

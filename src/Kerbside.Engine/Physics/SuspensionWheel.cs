@@ -40,6 +40,11 @@ public sealed class SuspensionWheel : Behaviour
     public float brakeTorque;
     /// <summary>Steer angle about the node's up axis, degrees; positive turns right.</summary>
     public float steerAngle;
+    /// <summary>
+    /// Rays cast along the tyre to find the ground (1: one ray under the axle). With more, spread ahead of and behind
+    /// the axle, the round tyre rides up a step such as a kerb as it meets the edge instead of dropping onto it.
+    /// </summary>
+    public int profileSamples = 1;
     /// <summary>Layers the wheel stands on.</summary>
     public int layerMask = LayerMask.Everything;
 
@@ -63,6 +68,9 @@ public sealed class SuspensionWheel : Behaviour
     public float rpm => Omega * 60f / (2f * MathF.PI);
 
     public bool isGrounded => Grounded;
+
+    /// <summary>How far the spring is pressed, metres (0 fully extended, <see cref="suspensionDistance"/> fully pressed).</summary>
+    public float compression => Grounded ? Compression : 0f;
 
     /// <summary>The spring's share of the body's weight, kg.</summary>
     public float sprungMass => SprungMass;

@@ -190,10 +190,14 @@ public static class ScriptParser
     private static float Number(ScriptToken t, string what) =>
         TryNumber(t.Text, out var v) ? v : throw new ScriptException($"{what} needs a number, got '{t.Text}'");
 
+    /// <summary>The longest wait a script may ask for: a day of game time, like the longest monkey run.</summary>
+    public const double MaxSeconds = 86400;
+
     private static double Seconds(ScriptToken t, string what)
     {
-        if (!double.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
-            throw new ScriptException($"{what} needs a number of seconds (0 or more), got '{t.Text}'");
+        // A wait of years would hold the run for good; a day of game time is the most any script needs.
+        if (!double.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0 || s > MaxSeconds)
+            throw new ScriptException($"{what} needs a number of seconds from 0 to 86400, got '{t.Text}'");
         return s;
     }
 

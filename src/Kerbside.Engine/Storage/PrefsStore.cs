@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Kerbside.Engine.Core;
 
@@ -12,6 +13,8 @@ namespace Kerbside.Engine.Storage;
 /// empty; a store with a few bad entries keeps the good ones, drops the bad ones with a warning
 /// naming each key, and keeps a copy of the file as it was. A file or folder the game may not read
 /// or write is left alone: the store runs without saving and says why in <see cref="SaveProblem"/>.
+/// One player action is one save: the writes and saves inside a <see cref="Batch"/> reach the file
+/// together when the batch ends, so a crash or a full disk finds the action whole or not begun.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -23,18 +26,66 @@ public sealed class PrefsStore
     /// <summary>An in-memory store (tests); <see cref="Save"/> writes nothing.</summary>
     public PrefsStore() { }
 
-    /// <summary>A store backed by <paramref name="folder"/>/prefs.json, loaded now.</summary>
-    public PrefsStore(string folder)
+    /// <summary>
+    /// A store backed by <paramref name="folder"/>/prefs.json, loaded now. Saves go through
+    /// <paramref name="disk"/> (the real one unless given). A file that gives nothing to read within
+    /// <paramref name="readLimit"/> (5 s unless given: a pipe, a device, a dead network folder) is left alone.
+    /// </summary>
+    public PrefsStore(string folder, IPrefsDisk? disk = null, TimeSpan? readLimit = null)
     {
         Folder = folder;
         FilePath = Path.Combine(folder, PrefsPaths.FileName);
+        _disk = disk ?? PrefsDisk.Instance;
+        _readLimit = readLimit ?? TimeSpan.FromSeconds(5);
         Load();
         if (SaveProblem == null) ProbeWritable();
     }
 
+    /// <summary>No store is this large; a file that is, is something else (a device that never ends).</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    private readonly IPrefsDisk _disk = PrefsDisk.Instance;
+    private readonly TimeSpan _readLimit;
+    private int _batchDepth;
+    private bool _batchDirty;
+
     public string? Folder { get; }
     public string? FilePath { get; }
+    /// <summary>Saves made (a save asked for inside a batch is made, and counted, when the batch ends).</summary>
     public int SaveCount { get; private set; }
+
+    /// <summary>True inside a <see cref="Batch"/>.</summary>
+    public bool InBatch => _batchDepth > 0;
+
+    /// <summary>
+    /// Starts one player action: until the returned scope is disposed, writes stay in memory and
+    /// <see cref="Save"/> only notes that a save is due; the end of the outermost scope saves once
+    /// when anything was written or a save was asked for. Scopes nest.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(PrefsStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            store.EndBatch();
+        }
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0 || !_batchDirty) return;
+        _batchDirty = false;
+        Save();
+    }
 
     /// <summary>
     /// Why progress cannot be saved (an unreadable file, a folder that cannot be written), or null
@@ -60,19 +111,42 @@ public sealed class PrefsStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.kind == Kind.String ? v.s ?? defaultValue : defaultValue;
 
+    /// <summary>The stored string; false when the key is absent or holds another kind of value.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        bool found = _values.TryGetValue(key, out var v) && v.kind == Kind.String;
+        value = found ? v.s ?? "" : "";
+        return found;
+    }
+
+    /// <summary>The stored float; false when the key is absent or holds another kind of value.</summary>
+    public bool TryGetFloat(string key, out float value)
+    {
+        bool found = _values.TryGetValue(key, out var v) && v.kind == Kind.Float;
+        value = found ? v.f : 0f;
+        return found;
+    }
+
+    /// <summary>"int", "float" or "string" for a stored key, else null (for messages about a value of the wrong kind).</summary>
+    public string? KindOf(string key) =>
+        _values.TryGetValue(key, out var v) ? v.kind switch { Kind.Int => "int", Kind.Float => "float", _ => "string" } : null;
+
     public void SetInt(string key, int value) => Put(key, (Kind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Put(key, (Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Put(key, (Kind.String, 0, 0, value ?? ""));
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _order.Remove(key);
+        if (!_values.Remove(key)) return;
+        _order.Remove(key);
+        if (InBatch) _batchDirty = true;
     }
 
     public void DeleteAll()
     {
         _values.Clear();
         _order.Clear();
+        if (InBatch) _batchDirty = true;
     }
 
     /// <summary>The stored value as text (for scripts and dumps), or null.</summary>
@@ -87,13 +161,21 @@ public sealed class PrefsStore
         ArgumentNullException.ThrowIfNull(key);
         if (!_values.ContainsKey(key)) _order.Add(key);
         _values[key] = value;
+        if (InBatch) _batchDirty = true;
         Written?.Invoke(key);
     }
 
+    /// <summary>Writes the store to its file now, or at the end of the batch when inside one.</summary>
     public void Save()
     {
+        if (InBatch)
+        {
+            _batchDirty = true;
+            return;
+        }
         SaveCount++;
         if (FilePath == null || Folder == null || SaveProblem != null) return;
+        string? temp = null;
         try
         {
             // A store kept elsewhere through a symbolic link is saved where the link points.
@@ -101,18 +183,22 @@ public sealed class PrefsStore
             string? folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             byte[] bytes = Serialize();
-            string temp = target + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, target, overwrite: true);
+            temp = target + ".tmp";
+            _disk.WriteFile(temp, bytes);
+            _disk.Replace(temp, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A full disk leaves a part-written copy; the store itself is the last complete save.
+            if (temp != null) TryDelete(temp);
             StopSaving($"{Folder} cannot be written ({e.Message})");
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The file a path names, through any chain of symbolic links (the path itself when it is none).</summary>
@@ -189,7 +275,17 @@ public sealed class PrefsStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadWithin(FilePath, _readLimit);
+        }
+        catch (TimeoutException)
+        {
+            StopSaving($"{FilePath} gave nothing to read within {_readLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s (a pipe or a device, not a file); it is left as it is");
+            return;
+        }
+        catch (InvalidDataException)
+        {
+            StopSaving($"{FilePath} is larger than any store ({MaxFileBytes >> 20} MB); it is left as it is");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -251,6 +347,40 @@ public sealed class PrefsStore
     }
 
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// The file's bytes, read on a thread of its own so that a pipe nobody writes to or a device that
+    /// never ends cannot hold the game at start: <see cref="TimeoutException"/> past the limit,
+    /// <see cref="InvalidDataException"/> past <see cref="MaxFileBytes"/>.
+    /// </summary>
+    private static byte[] ReadWithin(string path, TimeSpan limit)
+    {
+        byte[]? bytes = null;
+        Exception? error = null;
+        var reading = Task.Factory.StartNew(() =>
+        {
+            try { bytes = ReadCapped(path); }
+            catch (Exception e) { error = e; }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // A reader stuck in the open of a pipe stays behind; it holds nothing of the game's.
+        if (!reading.Wait(limit)) throw new TimeoutException();
+        if (error != null) ExceptionDispatchInfo.Capture(error).Throw();
+        return bytes!;
+    }
+
+    private static byte[] ReadCapped(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var ms = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        int n;
+        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (ms.Length + n > MaxFileBytes) throw new InvalidDataException();
+            ms.Write(buffer, 0, n);
+        }
+        return ms.ToArray();
+    }
 
     /// <summary>One stored entry, or why it cannot be one.</summary>
     private static string? ReadEntry(JsonElement e, out string? key, out (Kind, int, float, string?) value)

@@ -62,12 +62,13 @@ public sealed class Canvas : Behaviour
             var screen = ScreenSize;
             var refRes = new Vector2(MathF.Max(1, ReferenceResolution.X), MathF.Max(1, ReferenceResolution.Y));
             float sw = screen.X / refRes.X, sh = screen.Y / refRes.Y;
-            return ScreenMatch switch
+            float fit = ScreenMatch switch
             {
                 ScreenMatchMode.Shrink => MathF.Max(sw, sh),
                 ScreenMatchMode.MatchWidthOrHeight => MathF.Pow(2, float.Lerp(MathF.Log2(sw), MathF.Log2(sh), Math.Clamp(MatchWidthOrHeight, 0, 1))),
                 _ => MathF.Min(sw, sh),
             };
+            return fit * EffectiveUiScale(screen, refRes);
         }
         set
         {
@@ -75,6 +76,27 @@ public sealed class Canvas : Behaviour
             _constantScale = value;
         }
     }
+
+    /// <summary>
+    /// The player's UI scale as far as the layout allows: growing it must not shrink the layout below
+    /// <see cref="MinLayoutShare"/> of the reference, where the screens were not laid out for.
+    /// </summary>
+    public float EffectiveUiScale(Vector2 screen, Vector2 refRes)
+    {
+        var s = Node.Scene?.Loop.Screen ?? GameLoop.Current?.Screen;
+        float asked = s?.UiScale ?? 1f;
+        if (float.IsNaN(asked) || asked <= 0) return 1f;
+        if (asked <= 1f) return asked;
+        float fit = ScreenMatch == ScreenMatchMode.Expand ? MathF.Min(screen.X / refRes.X, screen.Y / refRes.Y) : 1f;
+        float room = MathF.Min(screen.X / (refRes.X * MinLayoutShare * fit), screen.Y / (refRes.Y * MinLayoutShare * fit));
+        return Math.Clamp(asked, 1f, MathF.Max(1f, room));
+    }
+
+    /// <summary>
+    /// The smallest layout, as a share of the reference, that a larger UI scale may leave: the whole
+    /// reference layout, since every screen is laid out to fill it.
+    /// </summary>
+    public const float MinLayoutShare = 1f;
 
     /// <summary>The screen in layout units: the canvas's own rectangle.</summary>
     public Vector2 LayoutSize => ScreenSize / ScaleFactor;

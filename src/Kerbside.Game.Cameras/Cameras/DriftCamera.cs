@@ -12,7 +12,8 @@ namespace Kerbside.Game.Cameras;
 /// Moves the level's main camera among six views on the bus's "CamRig". The exterior views ease
 /// toward their node each physics step and look at "CamLookAtTarget"; the cab view sits on the
 /// driver's head after every frame, bobbing at speed, and never reaches into a wall ahead of the
-/// bus. A hard knock jolts whichever view is on for a moment.
+/// bus. An exterior view with something between it and the bus comes in along its boom. A hard knock
+/// jolts whichever view is on for a moment.
 /// </summary>
 public sealed class DriftCamera : Behaviour, IBusCamera
 {
@@ -121,10 +122,48 @@ public sealed class DriftCamera : Behaviour, IBusCamera
         }
         if (lookAtTarget != null)
         {
+            pullInAlongBoom(lookAtTarget.Position);
             Node.LookAt(lookAtTarget.Position);
             _joltOn = false;
         }
     }
+
+    /// <summary>The exterior views keep this far in front of what stands between them and the bus, metres.</summary>
+    public float boomGap = 0.5f;
+    /// <summary>The view was pulled in along its boom this step (something stood between it and the bus).</summary>
+    public bool boomPulledIn;
+
+    /// <summary>
+    /// An exterior view with a house, a tree or a post between it and the bus comes in along the line to
+    /// the bus until nothing is in the way (and it is not inside anything); it eases back out once clear.
+    /// </summary>
+    private void pullInAlongBoom(Vector3 target)
+    {
+        boomPulledIn = false;
+        var bus = IGameManager.ins?.bus;
+        if (bus == null || Node.Scene == null) return;
+        var world = PhysicsWorld.Of(Node.Scene);
+        var busBody = bus.GetBehaviour<PhysicsBody>();
+        var boom = Node.Position - target;
+        float length = boom.Length();
+        if (length < 1e-3f) return;
+        var dir = boom / length;
+        float reach = length;
+        if (world.Raycast(target, dir, out var hit, length + boomGap, CabWallMask, hitTriggers: false, ignoreBody: busBody))
+            reach = MathF.Min(reach, hit.Distance - boomGap);
+        // A grazing wall or a post beside the line: step in until the lens is clear of everything.
+        for (int k = 0; k < 12 && reach > MinBoom && world.CheckSphere(target + dir * reach, LensRadius, CabWallMask, hitTriggers: false); k++)
+            reach -= 0.5f;
+        reach = MathF.Max(reach, MinBoom);
+        if (reach >= length - 1e-4f) return;
+        Node.Position = target + dir * reach;
+        boomPulledIn = true;
+    }
+
+    /// <summary>The shortest boom: never closer to the look-at point than this, metres.</summary>
+    private const float MinBoom = 1.5f;
+    /// <summary>The lens and its near plane, as a ball that must not be inside anything, metres.</summary>
+    private const float LensRadius = 0.25f;
 
     protected override void LateUpdate()
     {
@@ -135,7 +174,7 @@ public sealed class DriftCamera : Behaviour, IBusCamera
         if (activeCamIndex == 3 && driverView != null)
         {
             m_ShowingDriverView = true;
-            headBob(Time.DeltaTime);
+            if (!reducedMotion()) headBob(Time.DeltaTime);
             Node.SetPositionAndRotation(driverView.Position, driverView.Rotation);
             keepOutOfWalls();
         }
@@ -145,11 +184,23 @@ public sealed class DriftCamera : Behaviour, IBusCamera
     /// <summary>A knock: the view shakes for <paramref name="seconds"/>, harder for a <paramref name="strength"/> up to 1.</summary>
     public void jolt(float strength, float seconds)
     {
+        if (reducedMotion()) return;
         float now = Time.Time;
         float left = now < _joltUntil ? _joltStrength * (_joltUntil - now) / _joltLength : 0f;
         _joltStrength = Math.Clamp(MathF.Max(strength, left), 0f, 1f);
         _joltLength = MathF.Max(0.05f, seconds);
         _joltUntil = now + _joltLength;
+    }
+
+    private bool _reduced;
+    private float _reducedReadAt = float.NegativeInfinity;
+
+    // "ReducedMotion": no head bob and no shake. Read twice a second; a broken value warns only then.
+    private bool reducedMotion()
+    {
+        if (Time.UnscaledTime - _reducedReadAt < 0.5f) return _reduced;
+        _reducedReadAt = Time.UnscaledTime;
+        return _reduced = AccessPrefs.On(Loop.Prefs, AccessPrefs.ReducedMotion);
     }
 
     /// <summary>True while a jolt shakes the view.</summary>
@@ -185,8 +236,11 @@ public sealed class DriftCamera : Behaviour, IBusCamera
         if (length < 1e-4f) return;
         var dir = line / length;
         var world = PhysicsWorld.Of(Node.Scene);
-        if (!world.Raycast(from, dir, out var hit, length, CabWallMask, hitTriggers: false, ignoreBody: bus.GetBehaviour<PhysicsBody>())) return;
-        Node.Position = from + dir * MathF.Max(0f, hit.Distance - cabWallGap);
+        if (world.Raycast(from, dir, out var hit, length, CabWallMask, hitTriggers: false, ignoreBody: bus.GetBehaviour<PhysicsBody>()))
+            Node.Position = from + dir * MathF.Max(0f, hit.Distance - cabWallGap);
+        // A post or a trunk pressed in beside the head: back into the bus until the lens is clear of it.
+        for (int k = 0; k < 6 && world.CheckSphere(Node.Position, LensRadius * 0.5f, CabWallMask, hitTriggers: false); k++)
+            Node.Position -= bus.Node.Forward * 0.25f;
     }
 
     private void headBob(float dt)

@@ -62,6 +62,15 @@ public static class PrefsKeys
     public static string MapLevelUnlocked(int level) => "levelUnlocked" + Digits(level);
     public static string ShowroomVehicleUnlocked(int vehicle) => "vehicleUnlocked" + Digits(vehicle);
 
+    /// <summary>
+    /// A tour level's keys by town: Kerbside's tour keeps the map's own "levelUnlocked" + n (so the random
+    /// mission and the showroom read what they always read) with "levelStars"/"levelPlayed" beside it;
+    /// Harbourside's tour has the same three under the prefix "harbour". Neither touches the chapters' keys.
+    /// </summary>
+    public static string TourLevelUnlocked(int town, int level) => town == 2 ? "harbourLevelUnlocked" + Digits(level) : MapLevelUnlocked(level);
+    public static string TourLevelStars(int town, int level) => (town == 2 ? "harbourLevelStars" : "levelStars") + Digits(level);
+    public static string TourLevelPlayed(int town, int level) => (town == 2 ? "harbourLevelPlayed" : "levelPlayed") + Digits(level);
+
     /// <summary>A control binding: "Binding_Doors_1" and "Binding_Doors_2" hold the two ways to work the doors.</summary>
     public static string Binding(string action, int slot) => "Binding_" + action + "_" + Digits(slot);
     /// <summary>A gamepad axis's response: "PadSteer_DeadZone", "PadSteer_Sensitivity", "PadSteer_Curve" (and Gas, Brake).</summary>

@@ -28,6 +28,8 @@ public sealed class SoundManager : Behaviour
     public AudioClip? redLightViolation;
 
     public SoundSource? audioSource;
+    /// <summary>Plays the spoken lines and the radio, so they follow the voices' volume.</summary>
+    public SoundSource? voiceSource;
     /// <summary>The clip of the pending delayed play; a newer request replaces it.</summary>
     public AudioClip? currentAudioClip;
 
@@ -53,7 +55,8 @@ public sealed class SoundManager : Behaviour
             return;
         }
         if (clip == null) return;
-        audioSource.PlayOneShot(clip);
+        (voiceSource != null && isVoice(clip) ? voiceSource : audioSource).PlayOneShot(clip);
+        caption(clip);
     }
 
     /// <summary>Plays the clip after <paramref name="delay"/> s of game time; only the newest delayed clip is kept.</summary>
@@ -62,6 +65,30 @@ public sealed class SoundManager : Behaviour
         currentAudioClip = clip;
         Invoke(nameof(playCurrentAudioClip), delay);
     }
+
+    /// <summary>The words of the spoken clips, for the subtitles.</summary>
+    public const string FirstMissionLine = "Welcome, driver. Your first mission: drive to the next bus stop and pick up the passengers.";
+    public const string LocateBusStopLine = "Locate the bus stop. Follow the arrow.";
+    public const string RedLightCallLine = "Control to bus driver: you ran a red light. A ticket has been issued. Drive carefully.";
+
+    private Subtitles? _subtitles;
+    private bool _subtitlesLooked;
+
+    private void caption(AudioClip clip)
+    {
+        if (!_subtitlesLooked) { _subtitles = Subtitles.Of(Scene); _subtitlesLooked = true; }
+        if (_subtitles == null) return;
+        if (clip == firstMission) _subtitles.voice(FirstMissionLine, clip.Length);
+        else if (clip == locateBusStop) _subtitles.voice(LocateBusStopLine, clip.Length);
+        else if (clip == redLightViolation) _subtitles.voice("Radio: " + RedLightCallLine, clip.Length);
+        else if (clip == policeRadioSound) _subtitles.voice("[Police radio chatter]", clip.Length);
+        else if (clip == doorOpenCloseSound) _subtitles.sound("Doors", clip.Length);
+        else if (clip == hornSound) _subtitles.sound("Horn", clip.Length);
+        else if (clip == crashSound) _subtitles.sound("Crash", clip.Length);
+    }
+
+    private bool isVoice(AudioClip clip) =>
+        clip == firstMission || clip == locateBusStop || clip == policeRadioSound || clip == redLightViolation;
 
     public void playCurrentAudioClip()
     {

@@ -7,10 +7,13 @@ namespace Kerbside.Game.Menus;
 
 /// <summary>
 /// Lets a player work a screen with the keyboard alone: the arrow keys move a visible focus to the
-/// nearest button in that direction, Tab and Shift+Tab go through the buttons in reading order, and
-/// Enter presses the focused one. Only the topmost window takes part: while a dialog or card covers
-/// the screen, the buttons under it cannot be reached. With <see cref="modalOnly"/> (a running
-/// level, where the arrows drive) it works only while a window is open.
+/// nearest control in that direction, Tab and Shift+Tab go through the controls in reading order,
+/// Enter presses the focused one, and Left/Right move a focused slider. Only the topmost window takes
+/// part: while a dialog or card covers the screen, the controls under it cannot be reached. The focus
+/// shows from a screen's or window's first frame, on the window's <see cref="WindowDefault"/> when it
+/// has one. A control that cannot be used yet takes the focus too when it says why (<see cref="LockReason"/>),
+/// and the reason line shows why. With <see cref="modalOnly"/> (a running level, where the arrows drive)
+/// it works only while a window is open.
 /// </summary>
 public sealed class MenuNavigator : Behaviour
 {
@@ -23,7 +26,10 @@ public sealed class MenuNavigator : Behaviour
     public float ringOutset = 10f;
     public float ringThickness = 6f;
 
-    /// <summary>The focused button or toggle, or none.</summary>
+    /// <summary>Where the focused control's <see cref="LockReason"/> shows; nothing shows when not set.</summary>
+    public Text? reasonText;
+
+    /// <summary>The focused button, toggle or slider, or none.</summary>
     public Selectable? focused;
     /// <summary>The node the buttons were gathered from this frame (a window, or the root), or none.</summary>
     public SceneNode? scope;
@@ -36,15 +42,26 @@ public sealed class MenuNavigator : Behaviour
     protected override void Update()
     {
         var newScope = findScope();
+        var input = Loop.Input;
+        bool mouse = input.MouseDelta != Vector2.Zero || input.GetMouseButtonDown(0);
         if (newScope != scope)
         {
             scope = newScope;
             setFocus(null);
+            if (scope != null)
+            {
+                gather(scope);
+                // The ring shows from the first frame: on the window's default, else (in a menu) on the first control.
+                var start = scope.GetBehaviour<WindowDefault>()?.pick();
+                if (start == null && !modalOnly && candidates.Count > 0) start = candidates[0];
+                if (start != null && candidates.Contains(start)) setFocus(start);
+                // A key pressed this frame belongs to the window under it, which is gone.
+                return;
+            }
         }
         if (scope == null) return;
 
-        var input = Loop.Input;
-        if (input.MouseDelta != Vector2.Zero || input.GetMouseButtonDown(0))
+        if (mouse)
         {
             // The mouse took over: the ring would only point somewhere else.
             if (focused != null) setFocus(null);
@@ -53,19 +70,45 @@ public sealed class MenuNavigator : Behaviour
 
         gather(scope);
         if (focused != null && !candidates.Contains(focused)) setFocus(null);
+        showReason();
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Tab)) step(shift ? -1 : 1);
         else if (input.GetKeyDown(Key.Up)) move(new Vector2(0, -1));
         else if (input.GetKeyDown(Key.Down)) move(new Vector2(0, 1));
-        else if (input.GetKeyDown(Key.Left)) move(new Vector2(-1, 0));
-        else if (input.GetKeyDown(Key.Right)) move(new Vector2(1, 0));
-        else if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter)) activate();
+        else if (input.GetKeyDown(Key.Left)) { if (!nudge(-1)) move(new Vector2(-1, 0)); }
+        else if (input.GetKeyDown(Key.Right)) { if (!nudge(1)) move(new Vector2(1, 0)); }
+        // Alt+Enter belongs to the window host (fullscreen).
+        else if ((input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter)) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt)) activate();
+    }
+
+    /// <summary>The number of steps a focused slider's range is cut into, when it takes no whole numbers.</summary>
+    public const int SliderSteps = 20;
+
+    /// <summary>Left/Right on a focused slider move its value one step; true when a slider took the key.</summary>
+    private bool nudge(int direction)
+    {
+        if (focused is not Slider slider || !slider.IsInteractive) return false;
+        float step = slider.WholeNumbers ? 1f : (slider.MaxValue - slider.MinValue) / SliderSteps;
+        slider.Value = Math.Clamp(slider.Value + direction * step, slider.MinValue, slider.MaxValue);
+        return true;
+    }
+
+    private void showReason()
+    {
+        if (reasonText == null || reasonText.IsDestroyed) return;
+        string why = focused?.Node.GetBehaviour<LockReason>()?.reason ?? "";
+        if (reasonText.Content != why) reasonText.Content = why;
+        var line = reasonText.Node.Parent != null && reasonText.Node.Parent != Node ? reasonText.Node.Parent : reasonText.Node;
+        if (line.ActiveSelf == (why.Length > 0)) return;
+        line.SetActive(why.Length > 0);
+        // Over the screen's own controls, which were built after it.
+        if (why.Length > 0 && line.Parent != null) line.SetSiblingIndex(line.Parent.ChildCount - 1);
     }
 
     protected override void OnDisable() => setFocus(null);
 
-    /// <summary>Puts the focus on a button (or takes it away), and the ring with it.</summary>
+    /// <summary>Puts the focus on a control (or takes it away), and the ring with it.</summary>
     public void setFocus(Selectable? target)
     {
         focused = target;
@@ -73,11 +116,13 @@ public sealed class MenuNavigator : Behaviour
         {
             if (ring != null && !ring.IsDestroyed) ring.SetActive(false);
             focused = null;
+            showReason();
             return;
         }
         var r = ensureRing();
         r.SetParent(target.Node, false);
         r.SetActive(true);
+        showReason();
     }
 
     /// <summary>The buttons a key can reach now, in reading order.</summary>
@@ -105,6 +150,8 @@ public sealed class MenuNavigator : Behaviour
         {
             case Button b: b.Press(); break;
             case Toggle t when t.IsInteractive: t.IsOn = !t.IsOn; break;
+            // Enter on a slider goes on to the next control, as a form does.
+            case Slider: step(1); break;
         }
     }
 
@@ -120,21 +167,52 @@ public sealed class MenuNavigator : Behaviour
     {
         if (candidates.Count == 0) return;
         if (focused == null) { setFocus(candidates[0]); return; }
-        var from = centre(focused);
+        var best = nearest(focused, candidates, direction);
+        if (best != null) setFocus(best);
+    }
+
+    /// <summary>
+    /// The control an arrow leads to from <paramref name="from"/>: the nearest one whose rectangle lies
+    /// in that direction, preferring those that overlap the focused one across the move (same row or
+    /// column), then those within 45 degrees, then any ahead. Distances are between the rectangles'
+    /// facing edges, so a wide button beside a small one counts as near.
+    /// </summary>
+    public static Selectable? nearest(Selectable from, IReadOnlyList<Selectable> among, Vector2 direction)
+    {
+        var a = bounds(from);
         Selectable? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var c in candidates)
+        (int tier, float score) bestKey = (int.MaxValue, float.MaxValue);
+        foreach (var c in among)
         {
-            if (c == focused) continue;
-            var d = centre(c) - from;
+            if (c == from) continue;
+            var b = bounds(c);
+            var d = b.centre - a.centre;
             float along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
+            // Gap between the facing edges along the move, and the overlap across it.
+            bool horizontal = direction.Y == 0;
+            float gap = horizontal ? MathF.Max(0, direction.X > 0 ? b.min.X - a.max.X : a.min.X - b.max.X)
+                                   : MathF.Max(0, direction.Y > 0 ? b.min.Y - a.max.Y : a.min.Y - b.max.Y);
+            float overlap = horizontal ? MathF.Min(a.max.Y, b.max.Y) - MathF.Max(a.min.Y, b.min.Y)
+                                       : MathF.Min(a.max.X, b.max.X) - MathF.Max(a.min.X, b.min.X);
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // Straight ahead wins over a nearer button off to the side.
-            float score = along + 2.5f * across;
-            if (score < bestScore) { bestScore = score; best = c; }
+            int tier = overlap > 0 ? 0 : across <= along ? 1 : 2;
+            float score = gap + (overlap > 0 ? 0 : across) + 0.01f * across;
+            if (tier < bestKey.tier || (tier == bestKey.tier && score < bestKey.score))
+            {
+                bestKey = (tier, score);
+                best = c;
+            }
         }
-        if (best != null) setFocus(best);
+        return best;
+    }
+
+    private static (Vector2 min, Vector2 max, Vector2 centre) bounds(Selectable s)
+    {
+        var rect = s.Node.GetBehaviour<RectTransform>();
+        if (rect == null) return (Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var r = rect.ScreenRect;
+        return (new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), rect.ScreenCenter);
     }
 
     private static Vector2 centre(Selectable s) => s.Node.GetBehaviour<RectTransform>()?.ScreenCenter ?? Vector2.Zero;
@@ -157,20 +235,25 @@ public sealed class MenuNavigator : Behaviour
     {
         if (!node.ActiveInHierarchy) return;
         var s = node.GetBehaviour<Selectable>();
-        if (s != null && s.IsInteractive && (s is Button || s is Toggle)) into.Add(s);
+        // A control that cannot be used yet is still reached when it can say why.
+        bool reachable = s != null && (s.IsInteractive || (s.IsActiveAndEnabled && node.GetBehaviour<LockReason>() is { reason.Length: > 0 }));
+        if (reachable && (s is Button || s is Toggle || s is Slider)) into.Add(s!);
         for (int i = 0; i < node.ChildCount; i++) collect(node.GetChild(i), into);
     }
 
     /// <summary>The topmost open window over all canvases of the scene, else the root (or none when only windows count).</summary>
-    private SceneNode? findScope()
+    private SceneNode? findScope() => TopWindow(Scene) ?? (modalOnly ? null : (root ?? Node));
+
+    /// <summary>The open window drawn over everything else in the scene, on whichever canvas; none when no window is open.</summary>
+    public static SceneNode? TopWindow(Scene scene)
     {
-        foreach (var canvas in EventSystem.For(Scene).Canvases)
+        foreach (var canvas in EventSystem.For(scene).Canvases)
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
             var top = topWindow(canvas.Node);
             if (top != null) return top;
         }
-        return modalOnly ? null : (root ?? Node);
+        return null;
     }
 
     /// <summary>The last window in drawing order below a node: what is drawn last is on top.</summary>

@@ -11,10 +11,21 @@ namespace Kerbside.Game.Level;
 // Crashes into traffic and the police-crash scene.
 public partial class GameManager
 {
-    /// <summary>One crash into traffic, reported by the bus's collision sensor.</summary>
-    public void OnBusCrashed()
+    /// <summary>The crash that ends the level.</summary>
+    public const int CrashLimit = 5;
+
+    /// <summary>What each counted crash of this run hit, in order; the level-end window lists them.</summary>
+    public readonly List<string> crashes = new();
+
+    /// <summary>"Crash! 2 of 5": the feedback line's words for the crash just counted.</summary>
+    public static string CrashMessage(int count) => $"Crash! {count} of {CrashLimit}";
+
+    /// <summary>One crash into traffic, reported by the bus's collision sensor with the kind of car it hit.</summary>
+    public void OnBusCrashed(string? what = null)
     {
         crashCount += 1;
+        crashes.Add(what ?? "car");
+        int starsBefore = levelStars;
         if (crashCount >= 5)
         {
             failReason = 2;
@@ -34,6 +45,10 @@ public partial class GameManager
             levelStars = 2;
             updateTopPanelStars(2);
         }
+
+        // The player sees what the crash cost: the line with the count, and the star that goes.
+        showFeedbackMessage(CrashMessage(crashCount), 3f);
+        if (levelStars < starsBefore && starsBefore is >= 1 and <= 3) StartRoutine(loseStarAnimation(starsBefore), nameof(loseStarAnimation));
 
         if (passengersOnBoard >= 4)
         {
@@ -94,6 +109,32 @@ public partial class GameManager
         playPoliceRadioSound();
         failReason = 3;
         Invoke(nameof(setLevelFailed), 5f);
+    }
+
+    /// <summary>The level-end summary's crash line: "None", or the count and what was hit ("2 of 5: Hatchback, Taxi").</summary>
+    private void showCrashList(SceneNode? bg)
+    {
+        setText(bg?.Find("EarnSummary/CrashesText"), crashes.Count == 0 ? "None" : $"{crashes.Count} of {CrashLimit}");
+        setText(bg?.Find("EarnSummary/CrashesLabel"), crashes.Count == 0 ? "Crashes" : "Crashes: " + string.Join(", ", crashes));
+    }
+
+    /// <summary>The top panel's star <paramref name="star"/> swells and fades out over 0.8 s, then stays clear.</summary>
+    public IEnumerator loseStarAnimation(int star)
+    {
+        var node = topPanel?.Find("Stars/" + starName(star));
+        if (node == null) yield break;
+        var scale = node.LocalScale;
+        const float seconds = 0.8f;
+        for (float t = 0f; t < seconds; t += Time.DeltaTime)
+        {
+            float k = t / seconds;
+            node.LocalScale = scale * (1f + 0.8f * k);
+            setImageAlpha(node, 1f - k);
+            yield return Wait.Frame;
+        }
+        node.LocalScale = scale;
+        // The panel may have moved on meanwhile (a restart of the stars); what it draws now stands.
+        setImageAlpha(node, star <= topPanelStars ? 1f : 0f);
     }
 
     private void startBrakeLights()

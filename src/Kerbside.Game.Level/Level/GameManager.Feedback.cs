@@ -18,13 +18,26 @@ public partial class GameManager
     }
 
     public const string WelcomeMessage = "Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.";
+
+    /// <summary>The welcome as a desktop player reads it: the camera icon, and the key that does the same.</summary>
+    public string welcomeMessage
+    {
+        get
+        {
+            var key = Bus.InputManager.ins?.bindings is { } b ? b[Bus.DriverAction.Camera, 0] : default;
+            string name = key.IsNone ? "" : key.Label;
+            // Short enough for the feedback line's two rows.
+            return name.Length == 0 ? WelcomeMessage : WelcomeMessage.Replace("Click camera icon to change view.", name + " or camera icon changes view.");
+        }
+    }
+    public const string FreeDrivingMessage = "Free driving: no stops and no target. Escape pauses.";
     /// <summary>How long the welcome of level 1 stays up, seconds of game time.</summary>
     public const float WelcomeSeconds = 12f;
 
     /// <summary>Called by name after the welcome's time: closes the line only if it still shows the welcome.</summary>
     public void closeWelcomeMessage()
     {
-        if (feedbackText == WelcomeMessage) closeFeedbackMessage();
+        if (feedbackText == welcomeMessage || feedbackText == WelcomeMessage) closeFeedbackMessage();
     }
 
     public void closeFeedbackMessage()

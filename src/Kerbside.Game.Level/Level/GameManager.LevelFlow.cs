@@ -19,8 +19,12 @@ public partial class GameManager
     public void OnLevelCompleted()
     {
         if (isOpen(levelEndWindow)) return;
-        LevelEvents.Of(Scene).raiseCompleting(currentLevelIndex);
-        showLevelCompletedWindow();
+        // One save for the whole result: a crash halfway must not keep the secret and lose the coins.
+        using (Loop.Prefs.Batch())
+        {
+            LevelEvents.Of(Scene).raiseCompleting(currentLevelIndex);
+            showLevelCompletedWindow();
+        }
     }
 
     /// <summary>The failure routine: 4 s after an empty tank or a pedestrian hit, the level is failed.</summary>
@@ -41,34 +45,43 @@ public partial class GameManager
     /// <summary>Reloads the level scene; the level index stays.</summary>
     public void restartLevel() => Loop.Scenes.LoadScene(Scene.BuildIndex);
 
+    /// <summary>The next level becomes the one to play: the chapters' key, or the tour's own; a random mission draws again.</summary>
     public void setNextLevel()
     {
+        if (progress.kind is not (LevelProgress.Kind.Chapter or LevelProgress.Kind.Tour)) return;
         currentLevelIndex = Saturating.Add(currentLevelIndex, 1);
-        Loop.Prefs.SetInt(PrefsKeys.CurrentLevelIndex, currentLevelIndex);
+        Loop.Prefs.SetInt(progress.levelKey, currentLevelIndex);
         Loop.Prefs.Save();
     }
 
-    /// <summary>The same scene one level higher, also beyond the highest level the menus offer.</summary>
+    /// <summary>The same scene one level higher, also beyond the highest level the chapters offer; a tour's last level leads back to its map.</summary>
     public void loadNextLevel()
     {
+        if (!progress.hasNextLevel(currentLevelIndex))
+        {
+            loadBusSelect();
+            return;
+        }
         setNextLevel();
         Loop.Scenes.LoadScene(Scene.BuildIndex);
     }
 
-    /// <summary>Back to the bus menu; ignored while the completion plays, and a completed level counts as passed.</summary>
+    /// <summary>
+    /// Back to the screen the run was picked on (the chapters, or a tour's map); ignored while the
+    /// completion plays, and a completed level counts as passed.
+    /// </summary>
     public void loadBusSelect()
     {
         if (gameState == GameState.LevelCompletedAnimation) return;
-        if (!Loop.Scenes.IsRegistered(BusSelectScene))
+        string menu = progress.menuScene;
+        if (!Loop.Scenes.IsRegistered(menu))
         {
-            // Without the bus menu there is nowhere to go back to, and a completed level must not
+            // Without the menu there is nowhere to go back to, and a completed level must not
             // count once more on every press.
-            Log.Warn($"there is no scene '{BusSelectScene}' to go back to; the level stays");
+            Log.Warn($"there is no scene '{menu}' to go back to; the level stays");
             return;
         }
         if (gameState == GameState.LevelCompleted) setNextLevel();
-        Loop.Scenes.LoadScene(BusSelectScene);
+        Loop.Scenes.LoadScene(menu);
     }
-
-    private const string BusSelectScene = "BusSelect";
 }

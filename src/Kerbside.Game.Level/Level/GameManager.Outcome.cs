@@ -13,7 +13,8 @@ public partial class GameManager
     /// </summary>
     public bool completeLevel()
     {
-        if (levelOutcomeDecided) return false;
+        // Free driving is never won by coins.
+        if (levelOutcomeDecided || !progress.hasTarget) return false;
         gameState = GameState.LevelCompletedAnimation;
         Invoke(nameof(OnLevelCompletedAnimation), 2f);
         return true;

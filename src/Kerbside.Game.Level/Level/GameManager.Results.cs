@@ -20,6 +20,9 @@ public partial class GameManager
     /// <summary>Adds a fine to the run's ticket; the red-light rule adds to <see cref="ticket"/> itself.</summary>
     public void addTicket(int amount) => ticket = Saturating.Add(ticket, amount);
 
+    /// <summary>The experience the last won run earned; 0 before a win.</summary>
+    public int experienceEarned;
+
     public void saveCoins()
     {
         Loop.Prefs.SetInt(PrefsKeys.TotalCoins, coins);
@@ -34,7 +37,8 @@ public partial class GameManager
         startCounter(bg.Find(UiPaths.CoinsText), coins, earnings: false);
         startCounter(bg.Find(UiPaths.EarnedText), earnedCoins, earnings: false);
         startCounter(bg.Find(UiPaths.DrivingBonusText), drivingBonus, earnings: false);
-        startCounter(bg.Find(UiPaths.DamageCostText), damageCost, earnings: false);
+        // A deduction reads as one: with its minus sign.
+        startCounter(bg.Find(UiPaths.DamageCostText), Saturating.Subtract(0, damageCost), earnings: false);
         startCounter(bg.Find(UiPaths.SubTextAmount), remainingCoins, earnings: false);
     }
 
@@ -89,19 +93,24 @@ public partial class GameManager
         bg?.Find(UiPaths.EarnSummary)?.SetActive(true);
         setText(bg?.Find(UiPaths.Text), "Level Completed");
         setText(bg?.Find(UiPaths.SubText), "Subtotal:");
-        bg?.Find(UiPaths.NextLevelButton)?.SetActive(true);
+        bg?.Find(UiPaths.NextLevelButton)?.SetActive(progress.hasNextLevel(currentLevelIndex));
 
         var prefs = Loop.Prefs;
         int level = currentLevelIndex;
-        bool playedBefore = prefs.GetInt(PrefsKeys.LevelPlayed(level), 0) == 1;
+        // A tour keeps its own keys per town; a random mission keeps no level at all.
+        bool keepsLevels = progress.keepsLevels;
+        bool playedBefore = keepsLevels && prefs.GetInt(progress.playedKey(level), 0) == 1;
 
-        store(PrefsKeys.LevelUnlocked(Saturating.Add(level, 1)), 1);
-        store(PrefsKeys.LevelPlayed(level), 1);
+        if (keepsLevels)
+        {
+            store(progress.unlockedKey(Saturating.Add(level, 1)), 1);
+            store(progress.playedKey(level), 1);
+        }
         if (busToUnlock >= 0) store(PrefsKeys.VehiclePurchased(busToUnlock), 1);
         foreach (var secret in foundSecrets) store(PrefsKeys.SecretFound(secret), 1);
         foreach (var quest in completedQuests) store(PrefsKeys.QuestCompleted(quest), 1);
 
-        int storedStars = prefs.GetInt(PrefsKeys.LevelStars(level), 0);
+        int storedStars = keepsLevels ? prefs.GetInt(progress.starsKey(level), 0) : 0;
         drawLevelStars(levelStars);
 
         drivingBonus = Saturating.Multiply(levelStars, 50);
@@ -111,15 +120,20 @@ public partial class GameManager
 
         updateCoinsTextAnimated();
         updateEarnedTextAnimated();
+        showCrashList(bg);
         saveCoins();
         saveFuel();
 
         playHintSound();
         levelEndWindow.Find(UiPaths.RewardedButton)?.SetActive(false);
 
+        // Experience by this run's own stars, before the best run's replace them.
+        experienceEarned = Experience.ForRun(passengersOnBoard, levelStars);
+
         // The best run counts; the window keeps showing this run's stars.
         if (playedBefore && levelStars < storedStars) levelStars = storedStars;
-        store(PrefsKeys.LevelStars(level), levelStars);
+        if (keepsLevels) store(progress.starsKey(level), levelStars);
+        store(PrefsKeys.Xp, Saturating.Add(prefs.GetInt(PrefsKeys.Xp, 0), experienceEarned));
 
         if (level >= 4 && userRatedGame == 0 && storePageLink() != null) bg?.Find(UiPaths.RateButton)?.SetActive(true);
     }

@@ -51,21 +51,25 @@ public partial class GameManager
         int controlType = buttons ? 1 : 2;
         int speedDisplay = mph ? 2 : 1;
         var prefs = Loop.Prefs;
-        prefs.SetFloat(PrefsKeys.SteeringSensitivity, sensitivity);
-        prefs.Save();
-        prefs.SetInt(PrefsKeys.SteeringControlType, controlType);
-        prefs.Save();
-        prefs.SetInt(PrefsKeys.TrafficDensity, (int)trafficDensity);
-        prefs.Save();
-        prefs.SetInt(PrefsKeys.DrawDistance, (int)drawDistance);
-        prefs.Save();
-        prefs.SetInt(PrefsKeys.SpeedDisplay, speedDisplay);
-        prefs.Save();
-        // The shadows toggle is a real setting: stored, and with the view distance applied at once.
-        if (settingsToggle(UiPaths.ShadowsToggle) is { } shadowsOn)
+        // Apply is one save: the settings are kept all together or not at all.
+        using (prefs.Batch())
         {
-            prefs.SetInt(PrefsKeys.Shadows, shadowsOn.IsOn ? 1 : 0);
+            prefs.SetFloat(PrefsKeys.SteeringSensitivity, sensitivity);
             prefs.Save();
+            prefs.SetInt(PrefsKeys.SteeringControlType, controlType);
+            prefs.Save();
+            prefs.SetInt(PrefsKeys.TrafficDensity, (int)trafficDensity);
+            prefs.Save();
+            prefs.SetInt(PrefsKeys.DrawDistance, (int)drawDistance);
+            prefs.Save();
+            prefs.SetInt(PrefsKeys.SpeedDisplay, speedDisplay);
+            prefs.Save();
+            // The shadows toggle is a real setting: stored, and with the view distance applied at once.
+            if (settingsToggle(UiPaths.ShadowsToggle) is { } shadowsOn)
+            {
+                prefs.SetInt(PrefsKeys.Shadows, shadowsOn.IsOn ? 1 : 0);
+                prefs.Save();
+            }
         }
         GraphicsSettings.apply(Scene, prefs);
 
@@ -83,10 +87,14 @@ public partial class GameManager
     }
 
     /// <summary>Cancel, or the back key while the window is open: nothing is stored, the live controls stay.</summary>
+    /// <summary>
+    /// Cancel, or Escape: nothing is stored. Opened from the pause window, it goes back to the pause
+    /// window, as a desktop player expects of Escape in a sub-menu; opened from the top panel, it just closes.
+    /// </summary>
     public void closeCancelSettingsWindow()
     {
         if (settingsWindow == null) return;
-        closeSettingsWindow();
+        settingsWindow.SetActive(false);
     }
 
     public void OnSteeringSensitivitySliderValueChanged() =>

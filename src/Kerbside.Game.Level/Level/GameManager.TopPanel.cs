@@ -21,7 +21,9 @@ public partial class GameManager
     public void updateCoinsText()
     {
         setText(topPanel?.Find(UiPaths.CoinsText), earnedCoins);
-        setText(topPanel?.Find(UiPaths.CoinsTargetText), targetCoins);
+        // Free driving has no target to show.
+        if (progress.hasTarget) setText(topPanel?.Find(UiPaths.CoinsTargetText), targetCoins);
+        else setText(topPanel?.Find(UiPaths.CoinsTargetText), "-");
     }
 
     /// <summary>Keeps the image's colour and sets its opacity.</summary>

@@ -28,6 +28,8 @@ public partial class GameManager : Behaviour, IGameManager
     /// <summary>The player's bus.</summary>
     public WheelDrive? bus;
     public int currentLevelIndex;
+    /// <summary>Which run this is (chapter, tour, random mission, free driving) and where it keeps its progress.</summary>
+    public LevelProgress progress = LevelProgress.Chapter(PrefsKeys.DefaultLevelIndex);
     public int failReason;
     public int crashCount;
     /// <summary>Police officers for the police-crash scene, each carrying a pedestrian behaviour.</summary>
@@ -74,13 +76,10 @@ public partial class GameManager : Behaviour, IGameManager
         Scene.SetService<IGameManager>(this);
         listenToTickets();
         route.exchanged += onExchanged;
-        currentLevelIndex = Loop.Prefs.GetInt(PrefsKeys.CurrentLevelIndex, PrefsKeys.DefaultLevelIndex);
-        if (currentLevelIndex < 1)
-        {
-            // A hand-edited or broken store must not start a level that has no target or label.
-            Log.Warn($"stored {PrefsKeys.CurrentLevelIndex} {currentLevelIndex} is below 1; playing level 1");
-            currentLevelIndex = 1;
-        }
+        progress = LevelProgress.Read(Scene.Name, Loop.Prefs);
+        currentLevelIndex = progress.level;
+        // Free driving has no route: no stop is ever the target, so none wakes.
+        route.hasRoute = progress.hasTarget;
         initBus();
     }
 
@@ -91,20 +90,15 @@ public partial class GameManager : Behaviour, IGameManager
         busStops = Scene.FindObjectsOfType<BusStop>(includeInactive: true).ToArray();
 
         var (position, rotation) = chooseStartPose();
-        targetBusStop = Scene.Find(BusStop.AnchorPrefix + targetBusStopIndex.ToString(CultureInfo.InvariantCulture));
+        targetBusStop = progress.hasTarget ? Scene.Find(BusStop.AnchorPrefix + targetBusStopIndex.ToString(CultureInfo.InvariantCulture)) : null;
 
         if (vehicles.Length == 0)
         {
             Log.Warn("the level has no bus templates; no bus is spawned");
             return;
         }
-        int index = Loop.Prefs.GetInt(PrefsKeys.SelectedVehicle, PrefsKeys.DefaultSelectedVehicle);
-        if (index < 0 || index >= vehicles.Length)
-        {
-            // A store written by another version or by hand must not stop the level from starting.
-            Log.Warn($"stored {PrefsKeys.SelectedVehicle} {index} is not one of the {vehicles.Length} buses; driving bus 0");
-            index = 0;
-        }
+        // A store written by another version or by hand must neither stop the level nor give a bus away.
+        int index = SelectedBus.Read(Loop.Prefs, vehicles.Length);
 
         var node = Instantiate(vehicles[index], position, rotation);
         node.SetActive(true);
@@ -173,6 +167,7 @@ public partial class GameManager : Behaviour, IGameManager
         busToUnlock = -1;
         levelFailedAnimation = false;
         crashCount = 0;
+        crashes.Clear();
         damageCost = 0;
         ticket = 0;
         redLightViolationCallTime = 0;
@@ -264,9 +259,13 @@ public partial class GameManager : Behaviour, IGameManager
         canvas?.Find(UiPaths.LoadingWindow)?.SetActive(false);
         canvas?.Find(UiPaths.DistanceText)?.SetActive(true);
         // The garage runs a manager too: it must not greet a driver who has no bus.
-        if (currentLevelIndex == 1 && gameState != GameState.VehicleMenu)
+        if (!progress.hasTarget && gameState != GameState.VehicleMenu)
         {
-            showFeedbackMessage(WelcomeMessage, 0);
+            showFeedbackMessage(FreeDrivingMessage, WelcomeSeconds);
+        }
+        else if (currentLevelIndex == 1 && gameState != GameState.VehicleMenu)
+        {
+            showFeedbackMessage(welcomeMessage, 0);
             // The welcome is read in seconds; left up it would sit there until the first stop.
             Invoke(nameof(closeWelcomeMessage), WelcomeSeconds);
             playHintSound();

@@ -22,6 +22,9 @@ public sealed class LevelKeys : Behaviour
     {
         var input = Loop.Input;
         var canvas = Node;
+        // A window of another canvas (the full-screen ad) is over the level's: it alone takes the keys.
+        var over = Menus.MenuNavigator.TopWindow(Scene);
+        if (over != null && !isBelow(over, canvas)) return;
         var top = InLevelWindows.Top(canvas);
 
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
@@ -52,6 +55,12 @@ public sealed class LevelKeys : Behaviour
     {
         foreach (var path in top.defaults)
             if (press(top.window.Find(path))) return;
+    }
+
+    private static bool isBelow(SceneNode node, SceneNode ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent) if (n == ancestor) return true;
+        return false;
     }
 
     /// <summary>Presses a button as a click would: nothing when it is hidden or not interactable.</summary>

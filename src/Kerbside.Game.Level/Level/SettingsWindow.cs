@@ -65,6 +65,7 @@ public sealed class SettingsWindow : Behaviour
     public void applySettings()
     {
         var prefs = Loop.Prefs;
+        using var apply = prefs.Batch();
         prefs.SetFloat(PrefsKeys.SteeringSensitivity, steeringSensitivity);
         prefs.Save();
         int? control =

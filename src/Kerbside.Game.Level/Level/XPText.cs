@@ -4,7 +4,7 @@ using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Level;
 
-/// <summary>A experience read-out on its own node's text.</summary>
+/// <summary>The player's experience on its own node's text: the menus' experience pill, grouped like the coins ("1,200").</summary>
 public sealed class XPText : Behaviour
 {
     public static XPText? ins => Scene.CurrentService<XPText>();
@@ -12,11 +12,11 @@ public sealed class XPText : Behaviour
     public Text? text;
     public int xp;
 
+    // Starts at 0; a builder may give the experience before the scene wakes it, and that is kept.
     protected override void Awake()
     {
         Scene.SetService(this);
-        text = GetBehaviour<Text>();
-        xp = 0;
+        text ??= GetBehaviour<Text>();
     }
 
     protected override void OnDestroy()
@@ -27,6 +27,7 @@ public sealed class XPText : Behaviour
     public void updateXP(int amount)
     {
         xp = amount;
-        if (text != null) text.Content = xp.ToString(CultureInfo.InvariantCulture);
+        text ??= GetBehaviour<Text>();
+        if (text != null) text.Content = xp.ToString("N0", CultureInfo.InvariantCulture);
     }
 }

@@ -59,7 +59,8 @@ public sealed class AdsManager : Behaviour
         bannerView?.Destroy();
         bannerView = null;
         if (service == null) return;
-        bannerView = service.CreateBanner(bannerUnit, AdSize.Banner, AdPosition.Top, Scene);
+        // At the foot of the screen: at the top it would cover the top panel's coins, which the level's end counts up.
+        bannerView = service.CreateBanner(bannerUnit, AdSize.Banner, AdPosition.Bottom, Scene);
         bannerView.OnAdFailedToLoad += failed;
         bannerView.LoadAd(new AdRequest.Builder().Build());
         bannerStartTime = Time.Time;

@@ -19,16 +19,33 @@ public sealed class BannerStrip : Behaviour
     private long nextCheck;
     private readonly List<Rect> controls = new();
 
+    /// <summary>The strip's tint while a window is open over the screen: dimmed like everything else under it.</summary>
+    public static readonly Color DimmedTint = new(0.35f, 0.35f, 0.35f, 1f);
+
+    private bool dimmed;
+    private readonly List<Graphic> graphics = new();
+
     protected override void LateUpdate()
     {
         if (strip == null) return;
         var canvas = strip.Canvas;
         if (canvas == null) return;
+        dim(Menus.MenuNavigator.TopWindow(Scene) != null);
         var screen = canvas.ScreenSize;
         if (screen == lastScreen && Time.FrameCount < nextCheck) return;
         lastScreen = screen;
         nextCheck = Time.FrameCount + everyFrames;
         place(canvas, screen);
+    }
+
+    /// <summary>A window's veil dims the screen under it; the banner draws over the screen's canvas, so it dims itself.</summary>
+    private void dim(bool covered)
+    {
+        if (covered == dimmed) return;
+        dimmed = covered;
+        graphics.Clear();
+        strip!.Node.CollectInChildren(graphics, includeInactive: true);
+        foreach (var g in graphics) g.Tint = covered ? DimmedTint : Color.White;
     }
 
     /// <summary>Places the strip now; true when it found a free spot.</summary>

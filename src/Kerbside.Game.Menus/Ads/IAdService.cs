@@ -14,6 +14,12 @@ public interface IAdService
     /// <summary>Starts the service; <paramref name="onComplete"/> may be called on any thread.</summary>
     void Initialize(Action<InitializationStatus> onComplete);
 
+    /// <summary>
+    /// Waits at most <paramref name="limit"/> of real time for the start to report; true once it has
+    /// (its completion callback has run). A provider that cannot wait says only whether it has started.
+    /// </summary>
+    bool WaitUntilStarted(TimeSpan limit) => IsInitialized;
+
     /// <summary>Queues an action for the main thread (any thread may call this).</summary>
     void RunOnMainThread(Action action);
 

@@ -55,6 +55,13 @@ public sealed class LocalAdService : IAdService
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
+    public bool WaitUntilStarted(TimeSpan limit)
+    {
+        var start = starting;
+        // The start's thread calls the completion callback before it ends.
+        return start != null && start.Wait(limit) && initialized;
+    }
+
     public void RunOnMainThread(Action action) => mainThread.Enqueue(action);
 
     public void Pump()

@@ -23,6 +23,8 @@ public static class ActionNames
         DriverAction.Map => "Map",
         DriverAction.MiniMap => "Mini map",
         DriverAction.Dashboard => "Dashboard",
+        DriverAction.Cruise => "Cruise hold",
+        DriverAction.Announce => "Say speed and stop",
         _ => action.ToString(),
     };
 }

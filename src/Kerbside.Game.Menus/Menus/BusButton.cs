@@ -20,15 +20,23 @@ public sealed class BusButton : Behaviour
         if (isVehiclePurchased)
         {
             Node.Find(PriceTagName)?.SetActive(false);
-            int stored = Loop.Prefs.GetInt(Level.PrefsKeys.SelectedVehicle, Level.PrefsKeys.DefaultSelectedVehicle);
-            Node.Find(SelectedImageName)?.SetActive(stored == busIndex);
+            // The garage's own choice: the stored one, mended when it named no owned bus.
+            int selected = manager?.selectedVehicle ?? Loop.Prefs.GetInt(Level.PrefsKeys.SelectedVehicle, Level.PrefsKeys.DefaultSelectedVehicle);
+            Node.Find(SelectedImageName)?.SetActive(selected == busIndex);
             return;
         }
         showPrice();
         var button = GetBehaviour<Button>();
         if (button != null && manager != null && manager.totalCoins < price) button.Interactable = false;
+        sayWhy(owned: false, manager?.totalCoins ?? int.MaxValue);
         Node.Find(SelectedImageName)?.SetActive(false);
     }
+
+    /// <summary>"Not enough coins: 150 more": an unaffordable bus is still reached by the keys, and says what it lacks.</summary>
+    public static string NotEnoughCoins(int missing) => "Not enough coins: " + missing.ToString("N0", CultureInfo.InvariantCulture) + " more";
+
+    private void sayWhy(bool owned, int coins) =>
+        LockReason.Set(Node, owned || coins >= price ? "" : NotEnoughCoins(price - coins));
 
     /// <summary>Draws the state the garage gives it: owned or not, affordable or not, selected or not.</summary>
     public void show(bool owned, bool affordable, bool selected)
@@ -37,6 +45,8 @@ public sealed class BusButton : Behaviour
         var button = GetBehaviour<Button>();
         if (button != null) button.Interactable = owned || affordable;
         if (!owned) showPrice();
+        var manager = VehicleMenuManager.ins;
+        sayWhy(owned, affordable ? price : manager?.totalCoins ?? 0);
         Node.Find(PriceTagName)?.SetActive(!owned);
         Node.Find(SelectedImageName)?.SetActive(owned && selected);
     }

@@ -42,9 +42,13 @@ public sealed class ChapterButton : Behaviour
         if (button == null) return;
         button.OnClick.RemoveListener(OnChapterButtonClicked);
         if (open) button.OnClick.AddListener(OnChapterButtonClicked);
-        // A locked chapter takes no keyboard focus either.
+        // A locked chapter cannot be pressed, but the focus still reaches it to say how it opens.
         button.Interactable = open;
+        LockReason.Set(Node, open ? "" : FinishFirst(startLevel - 1));
     }
+
+    /// <summary>"Finish level 15 first": what opens a level that follows <paramref name="level"/>.</summary>
+    public static string FinishFirst(int level) => "Finish level " + level.ToString(CultureInfo.InvariantCulture) + " first";
 
     public void OnChapterButtonClicked()
     {

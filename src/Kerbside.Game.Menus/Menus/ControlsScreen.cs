@@ -43,7 +43,7 @@ public sealed class ControlsScreen : Behaviour
         listening = null;
         window.SetActive(true);
         BackKey.PushOverlay(this);
-        setStatus("Click a binding to change it.");
+        setStatus("Click a binding (or pick it with the arrows and press Enter) to change it.");
         refresh();
     }
 

@@ -28,6 +28,7 @@ public sealed class LevelButton : Behaviour
         locked = !open;
         Node.Find(LockedImageName)?.SetActive(locked);
         Node.Find(StarsName)?.SetActive(!locked);
+        LockReason.Set(Node, locked && level > 1 ? ChapterButton.FinishFirst(level - 1) : "");
         if (!locked) initLevelStars();
     }
 

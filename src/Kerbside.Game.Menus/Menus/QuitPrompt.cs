@@ -31,6 +31,8 @@ public sealed class QuitPrompt : Behaviour
         if (text != null) text.Content = VehicleMenuManager.QuitQuestion;
         button(VehicleMenuManager.YesButtonName)?.OnClick.AddListener(quit);
         button(VehicleMenuManager.NoButtonName)?.OnClick.AddListener(close);
+        // One stray Enter must not quit either.
+        WindowDefault.Set(dialog, button(VehicleMenuManager.NoButtonName));
         dialog.SetActive(true);
         MenuSounds.hint();
     }

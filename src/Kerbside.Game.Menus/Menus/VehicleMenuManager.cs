@@ -44,8 +44,7 @@ public sealed class VehicleMenuManager : Behaviour
         Loop.Prefs.Save();
         RenderSettings.Of(Scene).ShadowDistance = 50f;
         // A start without a press drives the bus the buttons mark: the stored one, if it is owned.
-        int stored = Loop.Prefs.GetInt(PrefsKeys.SelectedVehicle, PrefsKeys.DefaultSelectedVehicle);
-        selectedVehicle = stored >= 0 && stored < Math.Max(1, busButtons.Length) && isVehiclePurchased(stored) ? stored : 0;
+        selectedVehicle = SelectedBus.Read(Loop.Prefs, Math.Max(1, busButtons.Length));
     }
 
     protected override void OnDestroy()
@@ -78,7 +77,7 @@ public sealed class VehicleMenuManager : Behaviour
             return;
         }
         // On a desktop one stray key must not end the game: ask first.
-        showConfirmationDialog(QuitQuestion, quitGame, closeConfirmationDialog);
+        showConfirmationDialog(QuitQuestion, quitGame, closeConfirmationDialog, yesIsDefault: false);
     }
 
     public bool isVehiclePurchased(int index) => Loop.Prefs.GetInt(PrefsKeys.VehiclePurchased(index), 0) == 1;
@@ -89,6 +88,7 @@ public sealed class VehicleMenuManager : Behaviour
         if (isVehiclePurchased(b.busIndex))
         {
             selectedVehicle = b.busIndex;
+            SelectedBus.Store(Loop.Prefs, selectedVehicle);
             updateBusButtons();
             return;
         }
@@ -106,22 +106,31 @@ public sealed class VehicleMenuManager : Behaviour
             if (totalCoins >= price)
             {
                 totalCoins -= price;
-                Loop.Prefs.SetInt(PrefsKeys.TotalCoins, totalCoins);
-                Loop.Prefs.Save();
-                Loop.Prefs.SetInt(PrefsKeys.VehiclePurchased(vehicleIndex), 1);
-                Loop.Prefs.Save();
+                // The coins, the bus and its choice in one save: never paid for and not owned.
+                using (Loop.Prefs.Batch())
+                {
+                    Loop.Prefs.SetInt(PrefsKeys.TotalCoins, totalCoins);
+                    Loop.Prefs.Save();
+                    Loop.Prefs.SetInt(PrefsKeys.VehiclePurchased(vehicleIndex), 1);
+                    Loop.Prefs.Save();
+                    selectedVehicle = vehicleIndex;
+                    SelectedBus.Store(Loop.Prefs, selectedVehicle);
+                }
                 showCoins();
-                selectedVehicle = vehicleIndex;
                 updateBusButtons();
             }
         }
         closeConfirmationDialog();
     }
 
-    /// <summary>Attaches the two actions for this question only; closing removes them again.</summary>
-    public void showConfirmationDialog(string msg, Action yesAction, Action noAction)
+    /// <summary>
+    /// Attaches the two actions for this question only; closing removes them again. The focus starts
+    /// on Yes, or on No where yes would lose something (quitting).
+    /// </summary>
+    public void showConfirmationDialog(string msg, Action yesAction, Action noAction, bool yesIsDefault = true)
     {
         if (confirmationDialog == null) return;
+        WindowDefault.Set(confirmationDialog, dialogButton(yesIsDefault ? YesButtonName : NoButtonName));
         dialogButton(YesButtonName)?.OnClick.AddListener(yesAction);
         dialogButton(NoButtonName)?.OnClick.AddListener(noAction);
         var text = confirmationDialog.Find(DialogTextName)?.GetBehaviour<Text>();
@@ -168,15 +177,18 @@ public sealed class VehicleMenuManager : Behaviour
     public void resetPurchases()
     {
         var prefs = Loop.Prefs;
-        prefs.SetInt(PrefsKeys.TotalCoins, ResetCoins);
-        prefs.Save();
-        for (int i = 1; i <= 3; i++)
+        using (prefs.Batch())
         {
-            prefs.SetInt(PrefsKeys.VehiclePurchased(i), 0);
+            prefs.SetInt(PrefsKeys.TotalCoins, ResetCoins);
+            prefs.Save();
+            for (int i = 1; i <= 3; i++)
+            {
+                prefs.SetInt(PrefsKeys.VehiclePurchased(i), 0);
+                prefs.Save();
+            }
+            prefs.SetInt(PrefsKeys.SelectedVehicle, 0);
             prefs.Save();
         }
-        prefs.SetInt(PrefsKeys.SelectedVehicle, 0);
-        prefs.Save();
         totalCoins = ResetCoins;
         selectedVehicle = 0;
         showCoins();

@@ -62,12 +62,15 @@ public sealed class VehicleSelectManager : Behaviour
     {
         var prefs = Loop.Prefs;
         locked = false;
-        money = prefs.GetInt(PrefsKeys.Money, 0);
+        // The garage's balance: one purse for the whole game, earned in every level.
+        money = prefs.GetInt(PrefsKeys.TotalCoins, 0);
         xp = prefs.GetInt(PrefsKeys.Xp, 0);
         levelUnlocked = new int[LevelSelectManager.LevelCount];
         levelUnlocked[0] = 1;
         levelUnlocked[1] = 1;
-        for (int n = 2; n < levelUnlocked.Length; n++) levelUnlocked[n] = prefs.GetInt(PrefsKeys.MapLevelUnlocked(n), 0);
+        // A level counts as reached on either town's tour.
+        for (int n = 2; n < levelUnlocked.Length; n++)
+            levelUnlocked[n] = prefs.GetInt(PrefsKeys.TourLevelUnlocked(1, n), 0) == 1 || prefs.GetInt(PrefsKeys.TourLevelUnlocked(2, n), 0) == 1 ? 1 : 0;
         vehicleUnlocked = new int[MaxVehicles];
         vehicleUnlocked[0] = 1;
         prefs.SetInt(PrefsKeys.ShowroomVehicleUnlocked(0), 1);
@@ -113,9 +116,24 @@ public sealed class VehicleSelectManager : Behaviour
         showRequirement(neededMoneyText, needMoney.ToString("N0", CultureInfo.InvariantCulture), metColor);
         showRequirement(neededXPText, needXp.ToString("N0", CultureInfo.InvariantCulture), metColor);
         showRequirement(neededLevelText, needLevel.ToString(CultureInfo.InvariantCulture), metColor);
-        if (needLevel < 0 || needLevel >= levelUnlocked.Length || levelUnlocked[needLevel] == 0) lockOn(neededLevelText);
-        if (money < needMoney) lockOn(neededMoneyText);
-        if (xp < needXp) lockOn(neededXPText);
+        var why = new List<string>();
+        if (needLevel < 0 || needLevel >= levelUnlocked.Length || levelUnlocked[needLevel] == 0)
+        {
+            lockOn(neededLevelText);
+            why.Add("reach level " + needLevel.ToString(CultureInfo.InvariantCulture) + " of a city tour");
+        }
+        if (money < needMoney)
+        {
+            lockOn(neededMoneyText);
+            why.Add("earn " + (needMoney - money).ToString("N0", CultureInfo.InvariantCulture) + " more coins");
+        }
+        if (xp < needXp)
+        {
+            lockOn(neededXPText);
+            why.Add("earn " + (needXp - xp).ToString("N0", CultureInfo.InvariantCulture) + " more experience");
+        }
+        // Every lock says how to open it.
+        if (why.Count > 0) setText(hintText, "To unlock: " + string.Join(", ", why) + ".");
     }
 
     public void nextVehicle() => showVehicle(Math.Min(vehicleIndex + 1, vehicles.Length - 1));
@@ -127,14 +145,22 @@ public sealed class VehicleSelectManager : Behaviour
     {
         if (locked || loading) return;
         var prefs = Loop.Prefs;
+        // Paid, owned and chosen in one save.
+        using var choice = prefs.Batch();
         if (vehicleUnlocked[vehicleIndex] != 1)
         {
             prefs.SetInt(PrefsKeys.ShowroomVehicleUnlocked(vehicleIndex), 1);
             prefs.Save();
             vehicleUnlocked[vehicleIndex] = 1;
-            money -= requirement(vehicleMoney, "money");
-            prefs.SetInt(PrefsKeys.Money, money);
-            prefs.Save();
+            // Taking a bus the first time buys it with the garage's coins, so the tours drive what was taken here.
+            if (prefs.GetInt(PrefsKeys.VehiclePurchased(vehicleIndex), vehicleIndex == 0 ? 1 : 0) != 1)
+            {
+                money = Saturating.Subtract(money, requirement(vehicleMoney, "money"));
+                prefs.SetInt(PrefsKeys.TotalCoins, money);
+                prefs.Save();
+                prefs.SetInt(PrefsKeys.VehiclePurchased(vehicleIndex), 1);
+                prefs.Save();
+            }
         }
         prefs.SetInt(PrefsKeys.SelectedVehicleShowroom, vehicleIndex);
         prefs.Save();

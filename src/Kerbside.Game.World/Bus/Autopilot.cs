@@ -38,6 +38,14 @@ public sealed class Autopilot : Behaviour
     public float remaining;
     /// <summary>The nearest thing in the way at the last look, or null.</summary>
     public SceneNode? blocker;
+    /// <summary>The refuelling zone of the gas station the bus is heading for (the fuel lamp lit), or null.</summary>
+    public SceneNode? station;
+    /// <summary>Speed through a station's forecourt, m/s: between the kerb, the pillars and the pumps.</summary>
+    public float forecourtSpeed = 3f;
+    /// <summary>Seconds the bus stands nose to nose with a car facing it before it backs off and goes round.</summary>
+    public float headOnPatience = 4f;
+    /// <summary>Metres the bus backs off from a car facing it, and how far to the side it goes round it.</summary>
+    public float backOffDistance = 7f, goRoundOffset = 4f;
 
     /// <summary>Cruising speed, m/s: 36 km/h, which the dashboard shows as 54 (below the stop's 60).</summary>
     public float cruiseSpeed = 10f;
@@ -63,6 +71,14 @@ public sealed class Autopilot : Behaviour
     private bool _driving;
     private float _phaseTime;
     private float _endTime = -1f;
+    /// <summary>Metres of the station plan before its forecourt.</summary>
+    private float _forecourtAt;
+    private float _headOnTime;
+    /// <summary>Where the bus began to back off from a car facing it, and that car.</summary>
+    private Vector3? _backingFrom;
+    private SceneNode? _headOn;
+    /// <summary>Back in the forward gear after reversing: the gas stays floored until the bus pulls away in it.</summary>
+    private bool _launching;
     private readonly List<Collider> _found = new(16);
 
     protected override void Awake() => Scene.SetService(this);
@@ -150,15 +166,24 @@ public sealed class Autopilot : Behaviour
             return;
         }
         phase = Phase.Driving;
+        if (_backingFrom != null)
+        {
+            backOff(pos, fwd, v);
+            return;
+        }
 
-        var target = gm.getTargetBusStop();
+        var target = chooseTarget(gm, pos, fwd);
         if (target == null)
         {
             reason = "no target stop";
             hold();
             return;
         }
-        if (target != plannedStop || path.Count < 2) replan(target, pos, fwd);
+        if (target != plannedStop || path.Count < 2)
+        {
+            if (target == station) planStation(target, pos, fwd);
+            else replan(target, pos, fwd);
+        }
         if (path.Count < 2)
         {
             reason = "no way to the stop";
@@ -174,13 +199,15 @@ public sealed class Autopilot : Behaviour
         reason = "cruise";
         limitForBends(along);
         limit(stoppingSpeed(remaining - 0.5f), "stop ahead");
+        if (station != null && along > _forecourtAt - 15f) limit(forecourtSpeed, "gas station");
         limitForSignal(bus, v);
         limitForTraffic(bus, lookTarget, v);
 
+        watchHeadOn(pos, v);
         steerTowards(pos, fwd, lookTarget);
         pedals(v, targetSpeed);
 
-        bool inZone = gm.currentBusStop != null && gm.currentBusStop.Node.Parent == target;
+        bool inZone = station == null && gm.currentBusStop != null && gm.currentBusStop.Node.Parent == target;
         if (MathF.Abs(v) < 0.25f && (inZone || remaining < 2f))
         {
             if (inZone && !bus.doorsOpen)
@@ -195,6 +222,150 @@ public sealed class Autopilot : Behaviour
                 _phaseTime = 0f;
             }
         }
+    }
+
+    // ---------- a car facing the bus ----------
+
+    /// <summary>
+    /// Counts the time the bus stands still for a car in its lane that faces it. Neither would ever
+    /// move for the other: past <see cref="headOnPatience"/> the bus backs off.
+    /// </summary>
+    private void watchHeadOn(Vector3 pos, float v)
+    {
+        var car = blocker;
+        bool facing = car != null && reason == "traffic ahead" && MathF.Abs(v) < 0.3f &&
+            Vector3.Dot(flat3(car.Forward), flat3(_bus!.Node.Forward)) < -0.5f;
+        if (!facing)
+        {
+            _headOnTime = 0f;
+            return;
+        }
+        _headOnTime += Time.DeltaTime;
+        if (_headOnTime < headOnPatience) return;
+        _headOnTime = 0f;
+        _backingFrom = pos;
+        _headOn = car;
+        _phaseTime = 0f;
+        reason = "backing off";
+    }
+
+    /// <summary>
+    /// Reverses straight back a few metres at a walk, then plans a way round the car in the lane
+    /// beside it and drives on.
+    /// </summary>
+    private void backOff(Vector3 pos, Vector2 fwd, float v)
+    {
+        reason = "backing off";
+        targetSpeed = -1.5f;
+        bool far = Vector3.Distance(pos, _backingFrom!.Value) >= backOffDistance;
+        if (!far && _phaseTime < 10f)
+        {
+            _steer = 0f;
+            turnWheel(0f);
+            if (InputManager.ins is { gear: 1 } && MathF.Abs(v) < 0.2f) _gear?.toggleGear();
+            if (InputManager.ins is { gear: 1 }) { setPedal(0f, 1f); return; }
+            // The drivetrain takes the reverse gear only once the bus pulls away in it with the gas
+            // held to the floor; then a walking pace back.
+            _brake?.OnBrakePedalReleased();
+            if (v > -1.5f) _gas?.OnGasPedalPressed();
+            else _gas?.OnGasPedalReleased();
+            return;
+        }
+        if (MathF.Abs(v) > 0.2f)
+        {
+            setPedal(0f, 1f);
+            return;
+        }
+        if (InputManager.ins is { gear: not 1 }) _gear?.toggleGear();
+        _launching = true;
+        goRound(pos, fwd);
+        _backingFrom = null;
+        _headOn = null;
+    }
+
+    /// <summary>Replaces the way ahead with one past the car that faced the bus, in the lane to its left, back into the plan beyond it.</summary>
+    private void goRound(Vector3 pos, Vector2 fwd)
+    {
+        if (_headOn == null || _headOn.IsDestroyed || path.Count < 2) return;
+        var left = new Vector2(-fwd.Y, fwd.X);
+        var car = xz(_headOn.Position);
+        float ahead = Vector2.Dot(car - xz(pos), fwd);
+        Vector3 at(Vector2 p) => new(p.X, pos.Y, p.Y);
+        var round = new List<Vector3>
+        {
+            pos,
+            at(xz(pos) + fwd * 5f + left * (goRoundOffset * 0.5f)),
+            at(car - fwd * 4f + left * goRoundOffset),
+            at(car + fwd * 8f + left * goRoundOffset),
+        };
+        // Back into the plan where it runs well beyond the car.
+        int rejoin = path.Count - 1;
+        for (int i = progress; i < path.Count; i++)
+            if (Vector2.Dot(xz(path[i]) - xz(pos), fwd) > ahead + 20f) { rejoin = i; break; }
+        var beyond = xz(path[rejoin]);
+        if (Vector2.Dot(beyond - xz(pos), fwd) <= ahead + 8f) round.Add(at(car + fwd * 20f + left * goRoundOffset));
+        for (int i = rejoin; i < path.Count; i++) round.Add(path[i]);
+        path = round;
+        progress = 0;
+    }
+
+    private static Vector3 flat3(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v);
+    }
+
+    /// <summary>
+    /// The target stop, or the nearest gas station once the fuel lamp lights. A visit under way is
+    /// driven to its end, back in the lane, before the stop is taken up again.
+    /// </summary>
+    private SceneNode? chooseTarget(IGameManager gm, Vector3 pos, Vector2 fwd)
+    {
+        if (station != null)
+        {
+            if (station.IsDestroyed) station = null;
+            else if (gm.busLowFuel() || remaining > 16f) return station;
+            else station = null;
+        }
+        if (gm.busLowFuel() && network != null && nearestStation(pos, fwd) is { } zone) return station = zone;
+        return gm.getTargetBusStop();
+    }
+
+    /// <summary>The refuelling zone the streets lead to soonest.</summary>
+    private SceneNode? nearestStation(Vector3 pos, Vector2 fwd)
+    {
+        SceneNode? best = null;
+        float bestLength = float.MaxValue;
+        foreach (var gs in Scene.FindObjectsOfType<GasStation>())
+        {
+            var zone = stationZone(gs);
+            if (zone == null) continue;
+            var plan = StationVisit.Plan(network!, zone, zoneHalfWidth(zone), pos, fwd, out float leadIn);
+            if (plan.Count >= 2 && leadIn < bestLength)
+            {
+                bestLength = leadIn;
+                best = zone;
+            }
+        }
+        return best;
+    }
+
+    private static SceneNode? stationZone(GasStation gs)
+    {
+        if (gs.Node.Tag == GasStation.ZoneTag) return gs.Node;
+        for (int i = 0; i < gs.Node.ChildCount; i++)
+            if (gs.Node.GetChild(i).Tag == GasStation.ZoneTag) return gs.Node.GetChild(i);
+        return null;
+    }
+
+    private static float zoneHalfWidth(SceneNode zone) => zone.GetBehaviour<BoxCollider>() is { } box ? box.Size.X / 2f : 6.5f;
+
+    private void planStation(SceneNode zone, Vector3 pos, Vector2 fwd)
+    {
+        plannedStop = zone;
+        progress = 0;
+        _phaseTime = 0f;
+        path = network == null ? new List<Vector3>() : StationVisit.Plan(network, zone, zoneHalfWidth(zone), pos, fwd, out _forecourtAt);
     }
 
     private void board(IGameManager gm, float v)
@@ -437,6 +608,16 @@ public sealed class Autopilot : Behaviour
     {
         var bus = _bus!;
         if (InputManager.ins is { gear: not 1 }) _gear?.toggleGear();
+        if (_launching)
+        {
+            if (v > 0.5f || want < 0.05f) _launching = false;
+            else
+            {
+                _brake?.OnBrakePedalReleased();
+                _gas?.OnGasPedalPressed();
+                return;
+            }
+        }
         float e = want - v;
         float gas = 0f, brake = 0f;
         if (want < 0.05f)

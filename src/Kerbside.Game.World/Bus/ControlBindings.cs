@@ -100,6 +100,8 @@ public sealed class ControlBindings
         set(DriverAction.Map, k(Key.M), InputBinding.Of(GamepadButton.LeftStick));
         set(DriverAction.MiniMap, k(Key.K), InputBinding.None);
         set(DriverAction.Dashboard, k(Key.H), InputBinding.None);
+        set(DriverAction.Cruise, k(Key.L), InputBinding.None);
+        set(DriverAction.Announce, k(Key.I), InputBinding.None);
         for (int i = 0; i < _axes.Length; i++) _axes[i] = AxisResponse.Default;
         // Triggers rest at 0 and need no more than a sliver of dead zone.
         _axes[(int)PadAxis.Gas] = _axes[(int)PadAxis.Brake] = new AxisResponse(0.05f, 1f, 1f);
@@ -114,15 +116,26 @@ public sealed class ControlBindings
             {
                 string key = PrefsKeys.Binding(action.ToString(), slot + 1);
                 if (!prefs.HasKey(key)) continue;
-                string text = prefs.GetString(key, "");
+                if (!prefs.TryGetString(key, out string text))
+                {
+                    // A number where a key's name belongs would read as an empty slot and unbind the action.
+                    Log.Warn($"stored {key} is {prefs.KindOf(key)} {prefs.GetRaw(key)}, not a key or pad button's name; using {b[action, slot].Label}");
+                    continue;
+                }
                 if (InputBinding.TryParse(text, out var binding) && !IsReserved(binding)) b[action, slot] = binding;
                 else Log.Warn($"stored {key} '{text}' is not a key or pad button the game can bind; using {b[action, slot].Label}");
             }
         foreach (var axis in Axes)
         {
             var d = b.Response(axis);
-            float read(string part, float def) => prefs.HasKey(PrefsKeys.PadAxis(axis.ToString(), part))
-                ? prefs.GetFloat(PrefsKeys.PadAxis(axis.ToString(), part), def) : def;
+            float read(string part, float def)
+            {
+                string key = PrefsKeys.PadAxis(axis.ToString(), part);
+                if (!prefs.HasKey(key)) return def;
+                if (prefs.TryGetFloat(key, out float value)) return value;
+                Log.Warn($"stored {key} is {prefs.KindOf(key)} {prefs.GetRaw(key)}, not a number the pad's response can use; using {def.ToString("0.##", CultureInfo.InvariantCulture)}");
+                return def;
+            }
             var stored = new AxisResponse(read("DeadZone", d.DeadZone), read("Sensitivity", d.Sensitivity), read("Curve", d.Curve));
             var mended = clamp(stored);
             if (mended != stored) Log.Warn($"stored pad {axis} response {describe(stored)} is outside what the controls offer; using {describe(mended)}");

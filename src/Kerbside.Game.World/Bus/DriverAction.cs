@@ -4,7 +4,7 @@ namespace Kerbside.Game.Bus;
 public enum DriverAction
 {
     Gas, Brake, SteerLeft, SteerRight, HardBrake, Gear, Horn, Camera, Doors, Hazard,
-    LeftSignal, RightSignal, Pause, Map, MiniMap, Dashboard,
+    LeftSignal, RightSignal, Pause, Map, MiniMap, Dashboard, Cruise, Announce,
 }
 
 /// <summary>The gamepad's analogue controls, each with its own dead zone, sensitivity and curve.</summary>

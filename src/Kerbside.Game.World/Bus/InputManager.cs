@@ -29,6 +29,8 @@ public sealed class InputManager : Behaviour
     public ControlBindings bindings = new();
     /// <summary>The hard-brake binding is held (the drivetrain reads it each physics step).</summary>
     public bool hardBrake;
+    /// <summary>Steering by the steer bindings, −1..1 of the lock the speed allows; written by <see cref="KeySteering"/>.</summary>
+    public float keySteering;
 
     public const string SteeringControlTypeKey = PrefsKeys.SteeringControlType;
     public const string SteeringSensitivityKey = PrefsKeys.SteeringSensitivity;

@@ -12,9 +12,9 @@ namespace Kerbside.Game.Bus;
 /// through the same controls a finger uses: the gas and brake bindings hold the pedals (so the
 /// pedals' ramps and the brake latch behave as on screen), the gear binding moves the lever, the
 /// horn binding holds the horn, the signal and hazard bindings press their buttons, F1 shows the
-/// keys. Steering stays on the "Horizontal" axis, which the drivetrain reads itself; its keys come
-/// from the steer bindings. The "Vertical" axis loses its keys here: the gas and brake keys already
-/// reach the drivetrain through the pedals and must not count twice.
+/// keys. The steer bindings steer through <see cref="KeySteering"/>; the "Horizontal" axis, which the
+/// drivetrain reads itself, keeps only the pad's stick. The "Vertical" axis loses its keys here: the
+/// gas and brake keys already reach the drivetrain through the pedals and must not count twice.
 /// </summary>
 public sealed class KeyboardDriving : Behaviour
 {
@@ -27,7 +27,12 @@ public sealed class KeyboardDriving : Behaviour
     public Horn? horn;
     public SceneNode? keysHelp;
 
+    public CruiseHold? cruise;
+
     private bool _gasHeld, _brakeHeld, _hornHeld;
+    private bool _gasLatched, _brakeLatched;
+    private bool _toggle;
+    private float _toggleReadAt = float.NegativeInfinity;
     private (Key, Key, Key, Key) _verticalKeys, _horizontalKeys;
     private (float, float) _horizontalRates;
     private ControlBindings? _applied;
@@ -40,12 +45,9 @@ public sealed class KeyboardDriving : Behaviour
         _verticalKeys = (vertical.PositiveKey, vertical.NegativeKey, vertical.AltPositiveKey, vertical.AltNegativeKey);
         vertical.PositiveKey = vertical.NegativeKey = vertical.AltPositiveKey = vertical.AltNegativeKey = Key.None;
 
-        // Full lock is 45° of wheel: ramp into it over about half a second, let go a little faster.
         var horizontal = Loop.Input.Axis("Horizontal");
         _horizontalRates = (horizontal.Sensitivity, horizontal.Gravity);
         _horizontalKeys = (horizontal.PositiveKey, horizontal.NegativeKey, horizontal.AltPositiveKey, horizontal.AltNegativeKey);
-        horizontal.Sensitivity = 2f;
-        horizontal.Gravity = 3f;
     }
 
     protected override void OnDestroy()
@@ -70,6 +72,8 @@ public sealed class KeyboardDriving : Behaviour
         gearLever ??= canvas.Find(UiPaths.GearButtonPath)?.GetBehaviour<Gear>();
         horn ??= canvas.Find(UiPaths.HornButtonPath)?.GetBehaviour<Horn>();
         keysHelp ??= canvas.Find(Level.InLevelWindows.KeysHelp);
+        cruise ??= GetBehaviour<CruiseHold>();
+        if (cruise != null) { cruise.gasPedal ??= gasPedal; cruise.brakePedal ??= brakePedal; }
     }
 
     protected override void Update()
@@ -80,8 +84,22 @@ public sealed class KeyboardDriving : Behaviour
         if (b != _applied) apply(b);
         takeOverDashboardKeys();
 
-        setHeld(ref _gasHeld, b.Held(input, DriverAction.Gas), () => gasPedal?.OnGasPedalPressed(), () => gasPedal?.OnGasPedalReleased());
-        setHeld(ref _brakeHeld, b.Held(input, DriverAction.Brake), () => brakePedal?.OnBrakePedalPressed(), () => brakePedal?.OnBrakePedalReleased());
+        bool gas = b.Held(input, DriverAction.Gas), brake = b.Held(input, DriverAction.Brake);
+        if (pedalsToggle())
+        {
+            // A tap puts a pedal down and the next lets it up; a brake tap lifts the gas.
+            if (b.Down(input, DriverAction.Gas)) { _gasLatched = !_gasLatched; _brakeLatched = false; }
+            if (b.Down(input, DriverAction.Brake)) { _brakeLatched = !_brakeLatched; _gasLatched = false; }
+            gas = _gasLatched;
+            brake = _brakeLatched;
+        }
+        else _gasLatched = _brakeLatched = false;
+        if (cruise != null && (brake || b.Down(input, DriverAction.Gas))) cruise.release();
+        if (cruise is not { engaged: true } || gas || brake)
+        {
+            setHeld(ref _gasHeld, gas, () => gasPedal?.OnGasPedalPressed(), () => gasPedal?.OnGasPedalReleased());
+            setHeld(ref _brakeHeld, brake, () => brakePedal?.OnBrakePedalPressed(), () => brakePedal?.OnBrakePedalReleased());
+        }
         setHeld(ref _hornHeld, b.Held(input, DriverAction.Horn), () => horn?.startHorn(), () => horn?.stopHorn());
         if (im != null) im.hardBrake = b.Held(input, DriverAction.HardBrake);
 
@@ -96,11 +114,21 @@ public sealed class KeyboardDriving : Behaviour
         if (b.Down(input, DriverAction.Map) && !windowOpen) AutomotiveGUI.current?.toogleMap();
         if (b.Down(input, DriverAction.MiniMap) && !windowOpen) Dashboard.MiniMapManager.ins?.toggleMiniMap();
         if (b.Down(input, DriverAction.Dashboard) && !windowOpen) toggleDashboard();
+        if (b.Down(input, DriverAction.Cruise) && !windowOpen) cruise?.toggle();
+        if (b.Down(input, DriverAction.Announce) && !windowOpen) Scene.FindObjectOfType<Route.StopAnnouncer>()?.announceSpeedAndDistance();
         if (input.GetKeyDown(Key.F1) && keysHelp != null) keysHelp.SetActive(!keysHelp.ActiveSelf);
     }
 
     // Bindings are changeable, so each driver keeps its own defaults rather than sharing one across levels.
     private readonly ControlBindings _fallback = new();
+
+    // The setting is read twice a second, not every frame: a broken value would warn each time.
+    private bool pedalsToggle()
+    {
+        if (Time.UnscaledTime - _toggleReadAt < 0.5f) return _toggle;
+        _toggleReadAt = Time.UnscaledTime;
+        return _toggle = Level.AccessPrefs.On(Loop.Prefs, Level.AccessPrefs.PedalToggle);
+    }
 
     private static void setHeld(ref bool held, bool now, Action pressed, Action released)
     {
@@ -112,16 +140,13 @@ public sealed class KeyboardDriving : Behaviour
     private bool press(string path) =>
         Node.Find(path) is { ActiveInHierarchy: true } button && button.GetBehaviour<Button>() is { } b && b.Press();
 
-    // The steer keys and the pad's steering response live on the "Horizontal" axis the drivetrain reads.
+    // The pad's stick and its steering response live on the "Horizontal" axis the drivetrain reads; the
+    // steer keys and buttons go through KeySteering, whose rate follows the speed.
     private void apply(ControlBindings b)
     {
         _applied = b;
         var h = Loop.Input.Axis("Horizontal");
-        Key key(DriverAction a, int slot) => b[a, slot].IsKey ? b[a, slot].Key : Key.None;
-        h.PositiveKey = key(DriverAction.SteerRight, 0);
-        h.AltPositiveKey = key(DriverAction.SteerRight, 1);
-        h.NegativeKey = key(DriverAction.SteerLeft, 0);
-        h.AltNegativeKey = key(DriverAction.SteerLeft, 1);
+        h.PositiveKey = h.AltPositiveKey = h.NegativeKey = h.AltNegativeKey = Key.None;
         h.Gamepad = GamepadAxis.LeftStickX;
         h.PadResponse = b.Response(PadAxis.Steer);
         showKeysInHelp(b);

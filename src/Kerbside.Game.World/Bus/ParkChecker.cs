@@ -11,7 +11,8 @@ namespace Kerbside.Game.Bus;
 /// <summary>
 /// The bus's one sensor for the level's zones and for what it runs into: stop zones, gas stations,
 /// secrets and quest targets, traffic cars and pedestrians. It decides by the other side's tag and
-/// by the shown speed whom to tell. It keeps no state of its own. It sits beside the drivetrain.
+/// by the shown speed whom to tell. Its only state is what it is inside and touching, and since when.
+/// It sits beside the drivetrain.
 /// </summary>
 public sealed class ParkChecker : Behaviour
 {
@@ -37,8 +38,31 @@ public sealed class ParkChecker : Behaviour
     private readonly HashSet<Collider> _enteredTooFast = new();
     /// <summary>Touching pairs per other body, likewise: one hit, however many parts meet.</summary>
     private readonly Dictionary<SceneNode, int> _touching = new();
+    /// <summary>
+    /// When each car last touched the bus. Contacts with one car that come and go within
+    /// <see cref="EpisodeGap"/> are one contact episode, and an episode counts as one crash at most:
+    /// a pile-up where the bus and a car shove each other is one crash, not five.
+    /// </summary>
+    private readonly Dictionary<SceneNode, float> _lastTouch = new();
+    /// <summary>Seconds a car must have been clear of the bus before touching it again is a new crash.</summary>
+    public const float EpisodeGap = 1.5f;
+    /// <summary>The bus's own shown speed along its length (negative backwards) before this physics step's contacts shoved it.</summary>
+    private float _speedBefore;
+    private PhysicsBody? _body;
 
-    protected override void Awake() => _bus = GetBehaviour<WheelDrive>();
+    protected override void Awake()
+    {
+        _bus = GetBehaviour<WheelDrive>();
+        _body = GetBehaviour<PhysicsBody>();
+    }
+
+    // Fixed updates run before the physics step, its contacts after it: this is the speed the bus came in at.
+    protected override void FixedUpdate()
+    {
+        if (_body == null || _bus == null) return;
+        float unit = mph ? 2.237f : 3.6f;
+        _speedBefore = System.Numerics.Vector3.Dot(_body.Velocity, Node.Forward) * unit * _bus.velocitySmoothing;
+    }
 
     private float speed => _bus?.currentSpeed ?? 0f;
     private bool mph => _bus != null && _bus.speedDisplay == 2;
@@ -140,12 +164,20 @@ public sealed class ParkChecker : Behaviour
         var other = collision.Node;
         _touching.TryGetValue(other, out int pairs);
         _touching[other] = pairs + 1;
-        if (pairs == 0) OnBusHit(collision);
+        bool sameEpisode = _lastTouch.TryGetValue(other, out float last) && Time.Time - last < EpisodeGap;
+        _lastTouch[other] = Time.Time;
+        if (pairs == 0 && !sameEpisode) OnBusHit(collision);
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (_lastTouch.ContainsKey(collision.Node)) _lastTouch[collision.Node] = Time.Time;
     }
 
     protected override void OnCollisionExit(Collision collision)
     {
         var other = collision.Node;
+        if (_lastTouch.ContainsKey(other)) _lastTouch[other] = Time.Time;
         if (!_touching.TryGetValue(other, out int pairs)) return;
         if (pairs > 1) _touching[other] = pairs - 1;
         else _touching.Remove(other);
@@ -161,13 +193,16 @@ public sealed class ParkChecker : Behaviour
         if (isTagged(collision, Tags.AICar))
         {
             SoundManager.ins?.playSound(SoundManager.ins.crashSound);
+            // Judged by how fast the bus itself was driving (along its length, the way its gear takes it),
+            // not by a speed that a car's shove gave it.
             float harmless = mph ? HarmlessMph : HarmlessKmh;
-            if (-harmless < s && s < harmless) return;
+            int gear = InputManager.ins?.gear ?? 1;
+            if (_speedBefore * gear < harmless) return;
 
             var car = other.GetBehaviour<AICarManager>();
             if (car == null)
             {
-                gm.OnBusCrashed();
+                gm.OnBusCrashed(other.Name);
             }
             else if (car.isPolice)
             {
@@ -178,7 +213,7 @@ public sealed class ParkChecker : Behaviour
             }
             else
             {
-                gm.OnBusCrashed();
+                gm.OnBusCrashed(other.Name);
                 car.startCrashAnimation(15f, 60f, 60f);
             }
             return;

@@ -102,7 +102,12 @@ public sealed class SteeringWheelTouch : Behaviour, IPointerDownHandler, IDragHa
             if (step > MathF.Abs(wheelAngle)) wheelAngle = 0f;
             else wheelAngle -= MathF.Sign(wheelAngle) * step;
         }
-        Node.LocalEulerAngles = new Vector3(0f, 0f, -wheelAngle);
+        // The widget shows where the front wheels point: its own turn plus what the keys, pad buttons
+        // and stick give, on its own scale.
+        float shown = wheelAngle;
+        var bus = IGameManager.ins?.bus;
+        if (bus != null && bus.maxAngle > 0f) shown += bus.keySteerAngle / bus.maxAngle * maximumSteeringAngle;
+        Node.LocalEulerAngles = new Vector3(0f, 0f, -Math.Clamp(shown, -maximumSteeringAngle, maximumSteeringAngle));
     }
 
     /// <summary>The wheel's turn as a steering input, −1..1.</summary>

@@ -19,6 +19,14 @@ public sealed partial class WheelDrive
     public float velocitySmoothing = 1.5f;
     /// <summary>Top speed in km/h as set on the template.</summary>
     public float defaultMaxSpeed;
+    /// <summary>The bus's own speed along its length, m/s, negative backwards (no shove sideways in it).</summary>
+    public float forwardSpeed;
+    /// <summary>Where the front wheels point this step, degrees; positive right.</summary>
+    public float steerAngle;
+    /// <summary>The part of <see cref="steerAngle"/> that the keys, pad buttons and stick give.</summary>
+    public float keySteerAngle;
+    /// <summary>Front to rear axle, metres (from the wheels).</summary>
+    public float wheelbase = 5.9f;
 
     private const float KmhFactor = 3.6f;
     private const float MphFactor = 2.237f;
@@ -62,14 +70,28 @@ public sealed partial class WheelDrive
         bool hard = InputManager.ins is { } im ? im.hardBrake : keys.GetKey(Key.X);
         float X = hard ? brakeTorque : 0f;
 
-        // 10. wheel angle, not clamped: touch plus keyboard may reach twice the lock
-        float A = maxAngle * s + maxAngle * h;
+        // 10. wheel angle, not clamped: touch plus keyboard may reach twice the lock. The keys, pad buttons
+        // and stick get less lock the faster the bus goes (the touch wheel is the driver's own hand).
+        h = Math.Clamp(h + (input?.keySteering ?? 0f), -1f, 1f) * SteeringFeel.LockShare(forwardSpeed, wheelbase, maxAngle);
+        keySteerAngle = maxAngle * h;
+        float A = maxAngle * s + keySteerAngle;
+        steerAngle = A;
         steerStep(gm, A);
 
         float T = driveTorque(M, v, G, X, running, ref B);
         brakeEffects(B, T, running);
         applyWheels(A, B, T);
+        reportEnginePower();
         engineSounds(r, G, F);
+    }
+
+    /// <summary>The engine's work at the wheels, which the dashboard's tank follows: torque times revolutions.</summary>
+    private void reportEnginePower()
+    {
+        if (automotiveGUI == null) return;
+        float power = 0f;
+        for (int i = 0; i < m_Wheels.Length; i++) power += MathF.Max(0f, m_Wheels[i].motorTorque * m_Wheels[i].angularVelocity);
+        automotiveGUI.enginePower = power;
     }
 
     /// <summary>Step 2: the speed as shown.</summary>
@@ -79,6 +101,7 @@ public sealed partial class WheelDrive
         float measured = _body != null ? _body.Velocity.Length() : 0f;
         float unit = speedDisplay == mph ? MphFactor : KmhFactor;
         currentSpeed = measured * unit * velocitySmoothing;
+        forwardSpeed = _body != null ? System.Numerics.Vector3.Dot(_body.Velocity, Node.Forward) : 0f;
         if (automotiveGUI != null) automotiveGUI.speedAmplitude = velocitySmoothing * unit;
     }
 

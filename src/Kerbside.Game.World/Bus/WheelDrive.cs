@@ -86,6 +86,12 @@ public sealed partial class WheelDrive : Behaviour
             visual.SetSiblingIndex(0);
         }
 
+        if (m_Wheels.Length > 1)
+        {
+            float front = m_Wheels.Max(w => w.Node.LocalPosition.Z), rear = m_Wheels.Min(w => w.Node.LocalPosition.Z);
+            if (front - rear > 0.5f) wheelbase = front - rear;
+        }
+
         passengerWaypoints = collectWaypoints(VehicleNodes.PassengerWaypoints);
         passengerWaypointsGetOff = collectWaypoints(VehicleNodes.PassengerWaypointsGetOff);
 

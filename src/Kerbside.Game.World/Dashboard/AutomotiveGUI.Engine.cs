@@ -19,6 +19,14 @@ public sealed partial class AutomotiveGUI
     public bool useFuel = true, autoFuelLight = true;
     public float maxFuel = 100, fuelAmplitude = 100, fuelFilterFactor = 0.0125f, fuelTarget = 0.8f, criticalFuel = 12.5f;
     public float maxfuelFlow = 1, idlefuelFlow = 0.25f;
+    /// <summary>
+    /// The engine's own consumption, when a bus gives it: share of the tank per second idling, and per
+    /// joule of work at the wheels (<see cref="enginePower"/>, written by the drivetrain each physics
+    /// step). With both 0 the tank follows the rev counter at <see cref="maxfuelFlow"/> and <see cref="idlefuelFlow"/>.
+    /// </summary>
+    public float idleFuelPerSecond, fuelPerJoule;
+    /// <summary>What the engine puts into the wheels now, watts.</summary>
+    public float enginePower;
     // Temperature
     public bool useTemperature = true, autoTemperature = true, autoTempLight = true;
     public float temperatureAmplitude = 100, temperatureOffSet = 0, temperatureFilterFactor = 0.25f, temperatureTarget = 0.5f;
@@ -55,7 +63,14 @@ public sealed partial class AutomotiveGUI
 
     private void StepFuel(float dt)
     {
-        if ((maxfuelFlow == 0 && idlefuelFlow == 0) || engine == 0) fuelFlow = 0;
+        if (engine == 0) fuelFlow = 0;
+        else if (idleFuelPerSecond > 0 || fuelPerJoule > 0)
+        {
+            // Burnt by the work the engine does (throttle times revolutions), plus its idle.
+            fuelFlow = (idleFuelPerSecond + fuelPerJoule * MathF.Max(0f, enginePower)) * dt * 100f;
+            fuelTarget -= fuelFlow / 100f;
+        }
+        else if (maxfuelFlow == 0 && idlefuelFlow == 0) fuelFlow = 0;
         else
         {
             float s = maxfuelFlow * engineReNormalized;

@@ -9,7 +9,7 @@ namespace Kerbside.Game.Dashboard;
 
 /// <summary>
 /// The mini map in a corner of the screen: a picture of the city from above that turns with the
-/// view, with a marker for the bus and a pulsing one for the stop "BusStop1". Once a second the
+/// view, with a marker at the bus and a pulsing one at the route's target stop. Once a second the
 /// markers move, the stop marker pulses and the picture is drawn again around the bus; in between
 /// nothing is drawn. The player can switch it off; the choice is kept in "showMiniMap".
 /// </summary>
@@ -84,15 +84,21 @@ public sealed class MiniMapManager : Behaviour
             miniMapImage.Node.LocalRotation = Euler.FromEuler(own.X, own.Y, Euler.ToEuler(bus.Rotation).Y);
         }
 
-        var anchor = Scene.Find(StopAnchorName);
+        // The target stop of the route; "BusStop1" only where no level runs. No target (free driving), no marker.
+        var gm = IGameManager.ins;
+        var anchor = gm != null ? gm.getTargetBusStop() : Scene.Find(StopAnchorName);
+        if (gm != null && miniMapBusStop != null && miniMapBusStop.ActiveSelf != (anchor != null)) miniMapBusStop.SetActive(anchor != null);
         if (miniMapBusStop != null)
         {
             miniMapBusStop.LocalScale = scaleDirBusStop == 0 ? 1.2f * miniBusStopScale : miniBusStopScale;
             scaleDirBusStop = 1 - scaleDirBusStop;
         }
-        if (bus != null)
+        // The view turns the map, but the marker and the picture sit at the bus itself: the chase
+        // camera is metres behind it.
+        var at = gm?.bus?.Node ?? bus;
+        if (at != null)
         {
-            var p = bus.Position;
+            var p = at.Position;
             if (miniMapBus != null) miniMapBus.Position = new Vector3(p.X, BusIconHeight, p.Z);
             if (mapCamera != null)
             {

@@ -47,13 +47,16 @@ public interface IGameManager
     void addCoins(int amount);
     void showFeedbackMessage(string msg, float closeAfter);
     void closeFeedbackMessage();
+    /// <summary>The text the feedback line shows now; empty when it is hidden.</summary>
+    string feedbackText { get; }
     void showDoorsButtonFlasher();
     void closeDoorsButtonFlasher();
     void toggleDoors();
     void showPauseWindow();
     void OnOutOfFuel();
     void OnStartGettingFuel();
-    void OnBusCrashed();
+    /// <summary>One crash into traffic, with the kind of car the bus hit.</summary>
+    void OnBusCrashed(string? what = null);
     void startPoliceCrashAnimation(Collision collision);
     void OnSecretFound(string name, string msg, int reward);
     void OnQuestCompleted(string name, int reward, bool removeFromGame);

@@ -21,6 +21,10 @@ public sealed class BusStop : Behaviour
 
     /// <summary>Passenger templates; each carries the pedestrian behaviour that walks it into the bus.</summary>
     public Prefab[] passengerPrefabs = [];
+    /// <summary>What the bus announces for this stop ("Next stop: Market Square").</summary>
+    public string stopName = "";
+    /// <summary>The spoken "Next stop: NAME.", or none.</summary>
+    public Engine.Audio.AudioClip? announcement;
     /// <summary>Waiting passengers in spawn order; boarding takes them from the front.</summary>
     public List<SceneNode> passengers = new();
     public bool busEntered;

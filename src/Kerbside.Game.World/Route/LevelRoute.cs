@@ -29,6 +29,8 @@ public sealed class LevelRoute
     public Behaviour? currentBusStop;
     public int targetBusStopIndex;
     public SceneNode? targetBusStop;
+    /// <summary>False for a drive without a route (free driving): no stop ever becomes the target.</summary>
+    public bool hasRoute = true;
     public List<SceneNode> passengers = new();
     public bool loadingPassengers;
     public int passengersOnBoard;
@@ -53,6 +55,7 @@ public sealed class LevelRoute
     /// <summary>Moves the route on to the next stop, from the last back to the first.</summary>
     public void nextBusStop()
     {
+        if (!hasRoute) return;
         targetBusStopIndex += 1;
         if (targetBusStopIndex > busStops.Length - 1) targetBusStopIndex = 0;
         targetBusStop = scene.Find(getTargetBusStopName());

@@ -99,9 +99,7 @@ public sealed class QuestManager : Behaviour
             // guidance ends, and an arrow with nothing else to show must not stay frozen on screen.
             _stationArrow = false;
             headingToGasStation = false;
-            if (questMarkers.Count == 0) gps?.SetActive(false);
         }
-        if (questMarkers.Count == 0) return;
 
         switch (gm.gameState)
         {
@@ -119,6 +117,8 @@ public sealed class QuestManager : Behaviour
                 }
                 else
                 {
+                    // The arrow points to the target stop in every level, with quest markers or without,
+                    // and after the last quest is done; with no target at all (free driving) it goes.
                     var stop = gm.getTargetBusStop();
                     if (stop != null)
                     {
@@ -126,7 +126,8 @@ public sealed class QuestManager : Behaviour
                         gps?.SetActive(true);
                         pointArrow(busNode, stop);
                     }
-                    tryStartQuest(gm, busNode);
+                    else hideArrow();
+                    if (questMarkers.Count > 0) tryStartQuest(gm, busNode);
                 }
                 break;
         }
@@ -154,6 +155,38 @@ public sealed class QuestManager : Behaviour
         pointArrow(busNode, best.Node);
         headingToGasStation = true;
         _stationArrow = true;
+        // The stop is still the route's target: its distance stays beside the station's.
+        var stop = gm.getTargetBusStop();
+        if (_distanceText == null) return;
+        string toStation = _distanceText.Content, toStop = stop != null ? _stopDistance.Format(edgeDistance(stop)) : "";
+        // Built only when a number changes: this runs every physics step.
+        if (!ReferenceEquals(toStation, _lastStation) || !ReferenceEquals(toStop, _lastStop) || _lastStationText == null)
+        {
+            _lastStation = toStation;
+            _lastStop = toStop;
+            _lastStationText = GasStationPrefix + toStation + (toStop.Length > 0 ? StopSeparator + toStop : "");
+        }
+        _distanceText.Content = _lastStationText;
+    }
+
+    private string? _lastStation, _lastStop, _lastStationText;
+
+    public const string GasStationPrefix = "Gas station ", StopSeparator = " · stop ";
+    private readonly WholeNumberText _stopDistance = new(" m");
+
+    private void hideArrow()
+    {
+        gps?.SetActive(false);
+        _distanceText ??= IGameManager.ins?.canvas?.Find(UiPaths.DistanceText)?.GetBehaviour<Text>();
+        if (_distanceText != null && _distanceText.Content.Length > 0) _distanceText.Content = "";
+    }
+
+    /// <summary>The read-out's distance to a target: from the nearer reference wheel, less the bus's nose.</summary>
+    private float edgeDistance(SceneNode target)
+    {
+        float dl = leftPoint != null ? Vector3.Distance(target.Position, leftPoint.Position) : 0f;
+        float dr = rightPoint != null ? Vector3.Distance(target.Position, rightPoint.Position) : 0f;
+        return MathF.Max(MathF.Min(dl, dr) - 8f, 0f);
     }
 
     private void tryStartQuest(IGameManager gm, SceneNode busNode)
@@ -262,6 +295,6 @@ public sealed class QuestManager : Behaviour
         if (gps != null) gps.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (dl < dr ? a : -a) * Euler.Deg2Rad);
 
         _distanceText ??= IGameManager.ins?.canvas?.Find(UiPaths.DistanceText)?.GetBehaviour<Text>();
-        if (_distanceText != null) _distanceText.Content = _distance.Format(MathF.Max(MathF.Min(dl, dr) - 8f, 0f));
+        if (_distanceText != null) _distanceText.Content = _distance.Format(edgeDistance(target));
     }
 }

@@ -73,11 +73,21 @@ public sealed class AICarManager : Behaviour
             audioSource.Clip = ambientSound;
             audioSource.Play();
             sirenPlays++;
+            captionSiren();
         }
         soundPlayed = true;
     }
 
     private static float clipLength(AudioClip? clip) => clip?.Length ?? 0f;
+
+    // A siren is worth a caption: behind the bus it asks the player to make way.
+    private void captionSiren()
+    {
+        var bus = IGameManager.ins?.bus?.Node;
+        if (bus == null) return;
+        bool behind = Vector3.Dot(Node.Position - bus.Position, bus.Forward) < 0;
+        Subtitles.Of(Scene)?.sound(behind ? "Siren behind you" : "Siren nearby", clipLength(ambientSound));
+    }
 
     /// <summary>The siren's second play after its first, then quiet for a minute.</summary>
     public void activateEmissionAnimationAgain()

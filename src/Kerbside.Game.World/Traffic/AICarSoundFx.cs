@@ -38,6 +38,7 @@ public sealed class AICarSoundFx : Behaviour
         var bus = IGameManager.ins?.bus?.Node;
         if (bus == null || Vector3.Distance(Node.Position, bus.Position) >= Range || draw < 1) return;
         audioSource.Play();
+        Subtitles.Of(Scene)?.sound("Horn", audioSource.Clip?.Length ?? 1f);
         StartRoutine(carLightsFastBlink(now + 2f), nameof(carLightsFastBlink));
         soundPlayed = true;
         emissionAnimation = true;

@@ -51,6 +51,7 @@ public static class LevelScene
 
         EquipmentSounds.AttachAmbiance(scene.FindIncludingInactive(BusAmbiance.NodeName) ?? scene.CreateNode(BusAmbiance.NodeName));
         LevelSounds.Build(scene);
+        AutopilotFitting.FitAnnouncer(scene, canvas);
 
         // The manager wakes last so that everything it looks up is already awake.
         var manager = scene.CreateNode("GameManager");

@@ -201,6 +201,28 @@ public class MixerTests
     }
 
     [Fact]
+    public void AGroupsVolumeScalesOnlyTheSourcesInThatGroupAndTheMasterScalesAll()
+    {
+        var w = new TestWorld();
+        var engine = AddSource(w, Flat(0.4f, 4800), name: "engine");
+        var horn = AddSource(w, Flat(0.4f, 4800), name: "horn");
+        engine.Group = 1;
+        horn.PanStereo = 1f; // the horn alone on the right, the engine centred
+        engine.Play();
+        horn.Play();
+        var mixer = w.Loop.Mixer;
+        mixer.SetGroupVolume(1, 0.5f);
+        mixer.MasterVolume = 0.5f;
+        var output = Render(mixer, 2000);
+        // Left: only the engine, at 0.4 × group 0.5 × master 0.5. Right: both, the horn at full group volume.
+        Assert.Equal(0.1f, Left(output)[1500], 3);
+        Assert.Equal(0.1f + 0.2f, Right(output)[1500], 3);
+        Assert.Throws<ArgumentOutOfRangeException>(() => mixer.SetGroupVolume(Mixer.GroupCount, 1f));
+        engine.Group = 99;
+        Assert.Equal(Mixer.GroupCount - 1, engine.Group);
+    }
+
+    [Fact]
     public void LoudSumsAreClippedToFullScale()
     {
         var w = new TestWorld();

@@ -46,7 +46,7 @@ public class AdsTests
     [Theory]
     [InlineData(0, 1)] // a first run
     [InlineData(1, 2)] // level one again: still a banner, the count goes on
-    public void Completing_level_one_requests_a_top_banner_and_no_interstitial(int storedCounter, int counterAfter)
+    public void Completing_level_one_requests_a_banner_and_no_interstitial(int storedCounter, int counterAfter)
     {
         using var run = level(1, startedService(), adsCounter: storedCounter);
         complete(run);
@@ -54,6 +54,20 @@ public class AdsTests
         Assert.Equal(1, banners(run));
         Assert.Equal(counterAfter, run.Prefs.GetInt(PrefsKeys.AdsCounter));
         Assert.True(run.Ui("LevelEndWindow")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_level_end_banner_keeps_off_the_top_panels_coins_and_dims_under_the_window()
+    {
+        using var run = level(1, startedService());
+        complete(run);
+        run.Frames(20);
+        var strip = run.Scene.Find(AdViews.BannerCanvas + "/" + AdViews.StripName)!;
+        var banner = strip.GetBehaviour<RectTransform>()!.ScreenRect;
+        var coins = run.Ui("TopPanel/Coins")!.GetBehaviour<RectTransform>()!.ScreenRect;
+        Assert.False(banner.X < coins.XMax && banner.XMax > coins.X && banner.Y < coins.YMax && banner.YMax > coins.Y, $"the banner {banner} covers the coins {coins}");
+        // The level-end window's veil dims the level; the banner, drawn over it, dims itself.
+        Assert.Equal(BannerStrip.DimmedTint, strip.GetBehaviour<Image>()!.Tint);
     }
 
     // From level two on every completion shows the interstitial, whatever the stored count.

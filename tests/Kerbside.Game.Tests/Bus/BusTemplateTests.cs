@@ -19,6 +19,7 @@ public class BusTemplateTests
         var run = new LevelRun(p =>
         {
             p.SetInt("SelectedVehicle", index);
+            p.SetInt("VehiclePurchased_" + index, 1);
             p.SetFloat("Fuel_" + name, 1f);
         }, fixture: city ? null : s => Content.LevelScene.Build(s, city: false));
         run.OnFlatGround();

@@ -19,6 +19,7 @@ public class BusDashboardTests
         var run = new LevelRun(p =>
         {
             p.SetInt("SelectedVehicle", bus);
+            p.SetInt("VehiclePurchased_" + bus, 1);
             p.SetFloat("Fuel_" + name, fuel);
             p.SetInt("SpeedDisplay", speedDisplay);
         }, fixture: s => Content.LevelScene.Build(s, city: false));

@@ -44,7 +44,10 @@ public class MiniMapTests
                     updates = Map.updates;
                     scales.Add(stopIcon.LocalScale.X);
                     shown = busIcon.Position;
-                    Assert.Equal(new Vector3(camera.Position.X, MiniMapManager.BusIconHeight, camera.Position.Z), busIcon.Position);
+                    // At the bus, not at the chase camera behind it.
+                    var busAt = GameManager.ins!.bus!.Node.Position;
+                    Assert.Equal(new Vector3(busAt.X, MiniMapManager.BusIconHeight, busAt.Z), busIcon.Position);
+                    Assert.True(Vector3.Distance(camera.Position, busAt) > 3f, "the camera sits on the bus; the test shows nothing");
                     float yaw = Euler.ToEuler(camera.Rotation).Y;
                     Assert.True(MathF.Abs(Euler.DeltaAngle(Map.miniMapImage!.Node.LocalEulerAngles.Z, yaw)) < 0.01f);
                 }
@@ -61,7 +64,8 @@ public class MiniMapTests
         Assert.Equal(scales[1], scales[3]);
         Assert.Equal(1.2f, MathF.Max(scales[0], scales[1]) / MathF.Min(scales[0], scales[1]), 3);
 
-        var anchor = run.Scene.Find(MiniMapManager.StopAnchorName)!;
+        // The route's target stop, whichever it is.
+        var anchor = GameManager.ins!.getTargetBusStop()!;
         var flat = new Vector3(anchor.Forward.X, 0, anchor.Forward.Z);
         var want = new Vector3(anchor.Position.X, MiniMapManager.StopIconHeight, anchor.Position.Z) - 40f * flat;
         Assert.True(Vector3.Distance(want, stopIcon.Position) < 0.01f, $"{stopIcon.Position} vs {want}");
@@ -108,16 +112,39 @@ public class MiniMapTests
         Assert.Equal(shown, run.Ui("MiniMap")!.ActiveSelf);
     }
 
-    [Fact]
-    public void Without_the_anchor_BusStop1_the_stop_marker_stays_where_the_scene_put_it()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_keys_hint_keeps_clear_of_the_map(int width, int height)
     {
         using var run = Level();
-        run.Scene.Find(MiniMapManager.StopAnchorName)!.Name = "SomeOtherStop";
+        run.Loop.Screen.Width = width;
+        run.Loop.Screen.Height = height;
+        run.Frames(2);
+        var hint = run.Ui("KeysHint")!.GetBehaviour<Kerbside.Engine.UI.Text>()!;
+        var h = hint.RectTransform.ScreenRect;
+        var map = run.Ui("MiniMap")!.GetBehaviour<Kerbside.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(h.YMax <= map.Y || h.X >= map.XMax, $"the hint {h} overlaps the map {map}");
+        Assert.True(hint.PreferredHeight <= hint.RectTransform.Size.Y, "the hint's text runs out of its box");
+    }
+
+    [Fact]
+    public void The_stop_marker_follows_the_target_stop_and_goes_when_there_is_none()
+    {
+        using var run = Level();
+        run.Running();
+        var gm = GameManager.ins!;
         var stopIcon = run.Scene.Find(MiniMapManager.BusStopIconName)!;
-        var placed = stopIcon.Position;
-        run.Seconds(2.5f);
-        Assert.True(Map.updates >= 2);
-        Assert.Equal(placed, stopIcon.Position);
+        gm.setTargetBusStopIndex(2);
+        gm.nextBusStop();
+        var target = gm.getTargetBusStop()!;
+        Assert.Equal("BusStop3", target.Name);
+        run.Seconds(1.1f);
+        Assert.True(Vector3.Distance(new Vector3(target.Position.X, 0, target.Position.Z), new Vector3(stopIcon.Position.X, 0, stopIcon.Position.Z)) < 41f);
+        gm.targetBusStop = null;
+        run.Seconds(1.1f);
+        Assert.False(stopIcon.ActiveSelf);
     }
 
     [Fact]

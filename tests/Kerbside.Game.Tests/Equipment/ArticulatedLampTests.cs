@@ -13,6 +13,7 @@ public class ArticulatedLampTests
         using var run = new LevelRun(p =>
         {
             p.SetInt("SelectedVehicle", 3);
+            p.SetInt("VehiclePurchased_3", 1);
             p.SetFloat("Fuel_ArticulatedBus", 1f);
         });
         run.OnFlatGround().Running();

@@ -64,7 +64,7 @@ public class FeedbackPlacementTests
         }
         run.Frames(1);
         Assert.False(drawn(run), $"the feedback line shows through the {what}");
-        Assert.Equal(GameManager.WelcomeMessage, run.Manager.feedbackText);
+        Assert.Equal(run.Manager.welcomeMessage, run.Manager.feedbackText);
 
         switch (what)
         {
@@ -81,9 +81,9 @@ public class FeedbackPlacementTests
     {
         using var run = new LevelRun();
         run.Running();
-        Assert.Equal(GameManager.WelcomeMessage, run.Manager.feedbackText);
+        Assert.Equal(run.Manager.welcomeMessage, run.Manager.feedbackText);
         run.Seconds(GameManager.WelcomeSeconds - 1f);
-        Assert.Equal(GameManager.WelcomeMessage, run.Manager.feedbackText);
+        Assert.Equal(run.Manager.welcomeMessage, run.Manager.feedbackText);
         run.Seconds(1.2f);
         Assert.Equal("", run.Manager.feedbackText);
 

@@ -68,6 +68,7 @@ public class FuelTests
         using var run = new LevelRun(p =>
         {
             p.SetInt(PrefsKeys.SelectedVehicle, bus);
+            p.SetInt(PrefsKeys.VehiclePurchased(bus), 1);
             p.SetFloat(FuelKey(bus), fuel);
             p.SetFloat(FuelKey(1 - bus), 0.05f);
         });
@@ -103,7 +104,11 @@ public class FuelTests
     [Fact]
     public void A_bus_never_driven_to_the_end_of_a_level_starts_half_full()
     {
-        using var run = new LevelRun(p => p.SetInt(PrefsKeys.SelectedVehicle, 2));
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.SelectedVehicle, 2);
+            p.SetInt(PrefsKeys.VehiclePurchased(2), 1);
+        });
         run.Frames(1);
         Assert.Equal(0.5f, AutomotiveGUI.current!.fuelTarget);
     }

@@ -20,7 +20,7 @@ public class GameManagerTests
         Assert.Equal(GameState.Running, run.Manager.gameState);
         Assert.False(run.Ui("LoadingWindow")!.ActiveSelf);
         Assert.True(run.Ui("DistanceText")!.ActiveSelf);
-        Assert.Equal("Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.", run.Manager.feedbackText);
+        Assert.Equal("Welcome aboard! Drive ahead and take those passengers. Tab or camera icon changes view.", run.Manager.feedbackText);
     }
 
     [Theory]
@@ -48,7 +48,8 @@ public class CrashTests
         using var run = new LevelRun();
         run.Seconds(1.5f);
         for (int i = 0; i < crashes; i++) run.Manager.OnBusCrashed();
-        run.Frames(1);
+        // A lost star fades out over most of a second.
+        run.Seconds(1f);
         Assert.Equal(starsLeft, run.Manager.levelStars);
         Assert.Equal(starsLeft, run.Manager.topPanelStars);
         for (int k = 1; k <= 3; k++)

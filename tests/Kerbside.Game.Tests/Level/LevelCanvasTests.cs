@@ -28,6 +28,7 @@ public class LevelCanvasTests
 
     [Theory]
     [InlineData("Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view.")]
+    [InlineData("Welcome aboard! Drive ahead and take those passengers. Tab or camera icon changes view.")]
     [InlineData("Fuel is low. Find a gas station.")]
     [InlineData("You are too fast. Slowndown to take passengers.")]
     public void Feedback_messages_fit_the_feedback_line(string message)

@@ -18,7 +18,7 @@ public class LevelScriptTests
             expect GameManager.ins.gameState == Running
             expect node:Canvas/LoadingWindow.active == false
             expect node:Canvas/DistanceText.active == true
-            expect text:Canvas/Feedback/Text == "Welcome aboard! Drive ahead and take those passengers. Click camera icon to change view."
+            expect text:Canvas/Feedback/Text == "Welcome aboard! Drive ahead and take those passengers. Tab or camera icon changes view."
             expect GameManager.ins.targetBusStopIndex == 2
             expect text:Canvas/TopPanel/LevelText == "L: 1"
             expect text:Canvas/TopPanel/Coins/TargetText == 50

@@ -40,6 +40,7 @@ public class RepeatabilityTests
             {
                 p.SetInt(PrefsKeys.CurrentLevelIndex, 5);
                 p.SetInt(PrefsKeys.SelectedVehicle, 1);
+                p.SetInt(PrefsKeys.VehiclePurchased(1), 1);
                 p.SetFloat(PrefsKeys.Fuel("CityBus"), 1f);
             }, seed: 7, traffic: true);
             string dumps = level.Script(Drive);

@@ -9,7 +9,9 @@ public class SoundManagerTests
     private static readonly AudioClip Short = ClipSynth.Named(ClipSynth.Tone(Waveform.Sine, 440, 0.1f), "short");
     private static readonly AudioClip Long = ClipSynth.Named(ClipSynth.Tone(Waveform.Sine, 660, 0.6f), "long");
 
-    private static SoundSource Player(LevelRun _) => SoundManager.ins!.audioSource!;
+    /// <summary>What the sound player's two sources, effects and voices, are playing once.</summary>
+    private static int OneShots(LevelRun _) =>
+        SoundManager.ins!.audioSource!.ActiveOneShots + (SoundManager.ins.voiceSource?.ActiveOneShots ?? 0);
 
     [Fact]
     public void Sounds_asked_for_in_one_frame_play_together()
@@ -18,9 +20,9 @@ public class SoundManagerTests
         run.Seconds(1.5f);
         SoundManager.ins!.playSound(Short);
         SoundManager.ins.playSound(Long);
-        Assert.Equal(2, Player(run).ActiveOneShots);
+        Assert.Equal(2, OneShots(run));
         run.Seconds(0.3f);
-        Assert.Equal(1, Player(run).ActiveOneShots);
+        Assert.Equal(1, OneShots(run));
     }
 
     [Fact]
@@ -35,11 +37,11 @@ public class SoundManagerTests
         run.Seconds(1.05f);
         // Only the long clip is still sounding 0.3 s after the first play.
         run.Seconds(0.3f);
-        Assert.Equal(1, Player(run).ActiveOneShots);
+        Assert.Equal(1, OneShots(run));
         run.Seconds(0.4f);
-        Assert.Equal(0, Player(run).ActiveOneShots);
+        Assert.Equal(0, OneShots(run));
         run.Seconds(0.4f);
-        Assert.Equal(1, Player(run).ActiveOneShots);
+        Assert.Equal(1, OneShots(run));
         Assert.Same(Long, sounds.currentAudioClip);
     }
 
@@ -51,10 +53,10 @@ public class SoundManagerTests
         SoundManager.ins!.playSoundDelayed(Long, 0.5f);
         run.Click("TopPanel/PauseButton");
         run.Frames(120);
-        Assert.Equal(0, Player(run).ActiveOneShots);
+        Assert.Equal(0, OneShots(run));
         run.Click("PauseWindow/Bg/CloseButton");
         run.Seconds(0.6f);
-        Assert.Equal(1, Player(run).ActiveOneShots);
+        Assert.Equal(1, OneShots(run));
     }
 
     [Fact]
@@ -63,11 +65,11 @@ public class SoundManagerTests
         using var run = new LevelRun();
         Assert.True(run.Until(() => run.Manager.gameState == GameState.Running));
         run.Frames(1);
-        Assert.Equal(1, Player(run).ActiveOneShots);
+        Assert.Equal(1, OneShots(run));
         run.Seconds(1.9f);
-        Assert.Equal(0, Player(run).ActiveOneShots);
+        Assert.Equal(0, OneShots(run));
         run.Seconds(0.2f);
-        Assert.Equal(1, Player(run).ActiveOneShots);
+        Assert.Equal(1, OneShots(run));
         Assert.Same(GameSounds.FirstMission, SoundManager.ins!.currentAudioClip);
     }
 

@@ -74,15 +74,22 @@ public class StartPoseTests
     }
 
     [Theory]
-    [InlineData(1, "Midi")]
-    [InlineData(0, "City")]
-    [InlineData(2, "City")]
-    [InlineData(-1, "City")]
-    [InlineData(99, "City")]
-    public void A_stored_bus_outside_the_list_drives_bus_zero(int stored, string expected)
+    [InlineData(1, true, "Midi")]
+    [InlineData(1, false, "City")]
+    [InlineData(0, false, "City")]
+    [InlineData(2, true, "City")]
+    [InlineData(-1, false, "City")]
+    [InlineData(99, false, "City")]
+    public void A_stored_bus_outside_the_list_or_not_owned_drives_bus_zero(int stored, bool midiOwned, string expected)
     {
-        using var run = new LevelRun(p => p.SetInt(PrefsKeys.SelectedVehicle, stored), fixture: s => SmallTown.Build(s, "City", "Midi"));
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.SelectedVehicle, stored);
+            if (midiOwned) p.SetInt(PrefsKeys.VehiclePurchased(1), 1);
+        }, fixture: s => SmallTown.Build(s, "City", "Midi"));
         Assert.Equal(expected, SpawnedBus(run, "City", "Midi").Name);
+        // The fallback is written back, so it is mended once.
+        Assert.Equal(expected == "Midi" ? 1 : 0, run.Prefs.GetInt(PrefsKeys.SelectedVehicle));
         run.Seconds(1.1f);
         Assert.Equal(GameState.Running, run.Manager.gameState);
     }

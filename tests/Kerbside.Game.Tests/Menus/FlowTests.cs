@@ -30,6 +30,7 @@ public class FlowTests
             onComplete(status);
             reported.Set();
         });
+        public bool WaitUntilStarted(TimeSpan limit) => inner.WaitUntilStarted(limit);
         public void RunOnMainThread(Action action) => inner.RunOnMainThread(action);
         public void Pump() => inner.Pump();
         public IInterstitialAd CreateInterstitial(string unitId, Kerbside.Engine.Core.Scene host) => inner.CreateInterstitial(unitId, host);
@@ -37,25 +38,39 @@ public class FlowTests
     }
 
     [Fact]
-    public void The_first_scene_waits_for_the_ad_service_which_reports_from_a_thread_of_its_own()
+    public void The_first_scene_hands_over_on_its_second_frame_waiting_there_for_the_ad_service_which_reports_from_a_thread_of_its_own()
     {
         Assert.Equal(SceneNames.Splash, GameScenes.FirstScene);
         var service = new Watched(new LocalAdService(null, AdContent.Creatives(), AdsSettings.AllUnits));
         using var run = new MenuRun(SceneNames.Splash, smallTown: true, firstFrame: false);
         var initializer = run.Scene.FindObjectOfType<AdsInitializer>()!;
         initializer.service = service;
-        run.Frames(5);
-        // Until the service reports, the first screen stays.
+        // The report is held back past the first frame, as on a busy machine.
+        run.Frames(1);
         Assert.Equal(SceneNames.Splash, run.SceneName);
         Assert.False(initializer.initialized);
         service.release.Set();
-        Assert.True(service.reported.Wait(TimeSpan.FromSeconds(10)), "the service never reported");
-        Assert.NotEqual(Environment.CurrentManagedThreadId, service.reportedOn);
-        Assert.True(initializer.initialized);
-        // The scene change waits for the main thread's next frame.
-        Assert.Equal(SceneNames.Splash, run.SceneName);
         run.Frames(1);
+        Assert.True(initializer.initialized);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, service.reportedOn);
         Assert.Equal(SceneNames.BusSelect, run.SceneName);
+    }
+
+    [Fact]
+    public void A_service_that_does_not_answer_costs_the_first_scene_a_bounded_wait_not_its_frame()
+    {
+        var service = new Watched(new LocalAdService(null, AdContent.Creatives(), AdsSettings.AllUnits));
+        using var run = new MenuRun(SceneNames.Splash, smallTown: true, firstFrame: false);
+        var initializer = run.Scene.FindObjectOfType<AdsInitializer>()!;
+        initializer.service = service;
+        initializer.answerWaitSeconds = 0.05f;
+        run.Frames(2);
+        Assert.False(initializer.initialized);
+        Assert.Equal(SceneNames.BusSelect, run.SceneName);
+        // Its start goes on and reports later.
+        service.release.Set();
+        Assert.True(service.reported.Wait(TimeSpan.FromSeconds(10)), "the service never reported");
+        Assert.True(service.IsInitialized);
     }
 
     [Fact]
@@ -88,12 +103,12 @@ public class FlowTests
         using var run = new MenuRun(GameScenes.FirstScene, smallTown: true, warmAds: true);
         toChapters(run);
 
-        // Enter first shows the focus, on the first chapter; Enter again opens it.
-        run.Key(Key.Return);
+        // The focus shows from the screen's first frame, on the first chapter; Enter opens it.
         Assert.Equal("Chapter1", focused(run));
+        Assert.True(run.Active("Canvas/ChapterPanel/Chapter1/" + MenuNavigator.RingName));
         run.Key(Key.Return);
         Assert.True(run.Active("Canvas/LevelPanel"));
-        run.Key(Key.Down);
+        // The panel's first frame puts the focus on its first level.
         Assert.Equal("LevelButton_1", focused(run));
         run.Key(Key.Return);
         Assert.Equal(SceneNames.Game, run.SceneName);
@@ -105,16 +120,17 @@ public class FlowTests
         run.Key(Key.Escape);
         Assert.Equal(GameState.Paused, GameManager.ins!.gameState);
         Assert.True(run.Active("Canvas/PauseWindow"));
-        // Down from nothing lands on the first button; three more reach "Select Bus".
-        for (int i = 0; i < 4; i++) run.Key(Key.Down);
+        // The pause window opens with its resume button focused; the arrows reach "Select Bus".
+        Assert.Equal("CloseButton", focused(run));
+        for (int i = 0; i < 6 && focused(run) != "SelectBusButton"; i++) run.Key(Key.Down);
         Assert.Equal("SelectBusButton", focused(run));
         run.Key(Key.Return);
         Assert.Equal(SceneNames.BusSelect, run.SceneName);
 
         run.Key(Key.Escape);
         Assert.Equal(SceneNames.VehicleMenu, run.SceneName);
-        run.Key(Key.Tab);
-        while (focused(run) != "DriveButton") run.Key(Key.Right);
+        for (int i = 0; i < 12 && focused(run) != "DriveButton"; i++) run.Key(Key.Tab);
+        Assert.Equal("DriveButton", focused(run));
         run.Key(Key.Return);
         Assert.Equal(SceneNames.Game, run.SceneName);
     }
@@ -126,6 +142,10 @@ public class FlowTests
         run.Key(Key.Escape);
         var nav = navigator(run);
         Assert.Equal(["NoButton", "YesButton"], nav.Candidates.Select(c => c.Node.Name));
+        // Quitting asks with the focus on "No": one stray Enter keeps playing.
+        Assert.Equal("NoButton", focused(run));
+        run.Key(Key.Tab);
+        Assert.Equal("YesButton", focused(run));
         run.Key(Key.Tab);
         Assert.Equal("NoButton", focused(run));
         run.Key(Key.Return);
@@ -137,7 +157,6 @@ public class FlowTests
     public void The_mouse_takes_the_focus_ring_away()
     {
         using var run = new MenuRun(SceneNames.MainMenu);
-        run.Key(Key.Tab);
         Assert.Equal("PlayButton", focused(run));
         Assert.True(run.Active("Canvas/Buttons/PlayButton/" + MenuNavigator.RingName));
         run.Loop.Input.FeedMousePosition(new System.Numerics.Vector2(10, 10));

@@ -58,8 +58,8 @@ public class MapScreenTests
         Assert.Equal(1, run.Prefs.GetInt(PrefsKeys.CurrentLevel));
         Assert.Equal(0, run.Prefs.GetInt(PrefsKeys.RandomMission));
         Assert.Equal(0, run.Prefs.GetInt(PrefsKeys.FreeDriving));
-        // The level scene plays the map's level.
-        Assert.Equal(1, run.Prefs.GetInt(PrefsKeys.CurrentLevelIndex));
+        // The tour plays the map's own key; the chapters' level stays theirs.
+        Assert.Equal(7, run.Prefs.GetInt(PrefsKeys.CurrentLevelIndex));
     }
 
     [Fact]

@@ -19,10 +19,10 @@ internal sealed class MenuRun : IDisposable
     public const float FrameTime = LevelRun.FrameTime;
     public static readonly string[] TownBuses = ["CityBus", "MidiBus", "Coach", "ArticulatedBus"];
 
-    public MenuRun(string scene, Action<PrefsStore>? prefs = null, bool smallTown = false, bool firstFrame = true, bool warmAds = false)
+    public MenuRun(string scene, Action<PrefsStore>? prefs = null, bool smallTown = false, bool firstFrame = true, bool warmAds = false, PrefsStore? store = null)
     {
         Rng.Seed(1);
-        Prefs = new PrefsStore();
+        Prefs = store ?? new PrefsStore();
         prefs?.Invoke(Prefs);
         Loop = new GameLoop(Prefs);
         GameScenes.RegisterAll(Loop.Scenes);

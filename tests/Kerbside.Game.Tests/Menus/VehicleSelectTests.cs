@@ -38,7 +38,7 @@ public class VehicleSelectTests
         using var run = new MenuRun(SceneNames.VehicleSelect, p =>
         {
             // Enough money and the level for the midibus, but no experience.
-            p.SetInt(PrefsKeys.Money, 500);
+            p.SetInt(PrefsKeys.TotalCoins, 500);
             p.SetInt(PrefsKeys.MapLevelUnlocked(2), 1);
         });
         run.Click("Canvas/NextButton");
@@ -50,6 +50,8 @@ public class VehicleSelectTests
         Assert.Equal(UiStyle.Bad, text(run, "XpText").Color);
         Assert.Equal(UiStyle.Good, text(run, "LevelText").Color);
         Assert.Equal("100", text(run, "XpText").Content);
+        // The lock says how it opens.
+        Assert.Equal("To unlock: earn 100 more experience.", run.Text("Canvas/HintText"));
         Assert.False(run.Active("Canvas/AcceptButton"));
         Assert.True(run.Active("Canvas/UnlockButton"));
         // One bus on the stand at a time.

@@ -37,7 +37,7 @@ public class LevelResultsTests
         Assert.Equal(
             // The ads step runs first, just before the completed window settles the run.
             ["AdsCounter", "LevelUnlocked_L6", "LevelPlayed_L5", "VehiclePurchased_2", "SecretFound_Secret_Fuel", "QuestCompleted_QuestMarker3",
-             "TotalCoins", "Fuel_" + gm.bus!.Node.Name, "LevelStars_L5"],
+             "TotalCoins", "Fuel_" + gm.bus!.Node.Name, "LevelStars_L5", "xp"],
             written);
         Assert.Equal(2, run.Prefs.GetInt(PrefsKeys.LevelStars(5)));
 
@@ -47,7 +47,7 @@ public class LevelResultsTests
         Assert.Equal("490", Text(run, "LevelEndWindow/Bg/Coins/Text"));
         Assert.Equal("90", Text(run, "LevelEndWindow/Bg/EarnSummary/EarnedText"));
         Assert.Equal("100", Text(run, "LevelEndWindow/Bg/EarnSummary/DrivingBonusText"));
-        Assert.Equal("200", Text(run, "LevelEndWindow/Bg/EarnSummary/DamageCostText"));
+        Assert.Equal("-200", Text(run, "LevelEndWindow/Bg/EarnSummary/DamageCostText"));
         Assert.Equal("90", Text(run, "TopPanel/Coins/Text"));
         Assert.Equal(2, StarsDrawn(run, "LevelEndWindow/Bg/Stars"));
         Assert.Equal(2, StarsDrawn(run, "TopPanel/Stars"));

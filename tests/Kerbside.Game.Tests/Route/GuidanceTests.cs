@@ -92,7 +92,7 @@ public class GuidanceTests
     }
 
     [Fact]
-    public void With_every_quest_done_for_good_the_arrow_stays_hidden_until_the_tank_runs_low()
+    public void With_every_quest_done_for_good_the_arrow_still_points_to_the_stop_and_to_the_station_while_the_tank_is_low()
     {
         using var run = Level(fuel: 0.6f, more: p =>
         {
@@ -100,29 +100,35 @@ public class GuidanceTests
         });
         run.Seconds(2f);
         Assert.Empty(QuestManager.ins!.questMarkers);
-        Assert.False(run.Ui("gps")!.ActiveSelf);
+        Assert.True(run.Ui("gps")!.ActiveSelf);
+        Assert.Matches(@"^\d+ m$", Distance(run));
 
         run.Bus().automotiveGUI!.fuelTarget = 0.05f;
-        Assert.True(run.Until(() => run.Ui("gps")!.ActiveSelf, 20f));
-        Assert.True(QuestManager.ins!.headingToGasStation);
-        // A fuel secret fills the tank: the guidance ends, and with nothing else to show the arrow goes.
+        Assert.True(run.Until(() => QuestManager.ins!.headingToGasStation, 20f));
+        // The station's distance, and the stop's beside it.
+        Assert.Matches(@"^Gas station \d+ m · stop \d+ m$", Distance(run));
+        // A fuel secret fills the tank: the guidance goes back to the stop.
         run.Bus().automotiveGUI!.fuelTarget = 1f;
-        Assert.True(run.Until(() => !run.Ui("gps")!.ActiveSelf, 20f));
-        Assert.False(QuestManager.ins!.headingToGasStation);
+        Assert.True(run.Until(() => !QuestManager.ins!.headingToGasStation, 20f));
+        run.Frames(3);
+        Assert.True(run.Ui("gps")!.ActiveSelf);
+        Assert.Matches(@"^\d+ m$", Distance(run));
     }
 
     [Fact]
-    public void With_every_quest_done_for_good_the_arrow_goes_once_the_station_has_filled_the_tank()
+    public void A_level_without_quest_markers_still_points_the_arrow_at_the_target_stop()
     {
-        using var run = Level(fuel: 0.05f, more: p =>
-        {
-            foreach (var q in new[] { "QuestHospital", "QuestSchool", "QuestOldStop" }) p.SetInt(PrefsKeys.QuestCompleted(q), 1);
-        });
-        var zone = GasStationDrive.Zone(run, "GasStationEast");
-        run.PullIn(zone);
+        using var run = Level();
+        foreach (var m in run.Scene.FindObjectsOfType<QuestMarker>(includeInactive: true)) run.Scene.Destroy(m.Node);
+        QuestManager.ins!.questMarkers.Clear();
+        run.Seconds(2f);
         Assert.True(run.Ui("gps")!.ActiveSelf);
-        Assert.True(run.Until(() => run.Manager.gameState == GameState.Running, 10f));
-        Assert.True(run.Until(() => !run.Ui("gps")!.ActiveSelf, 20f), "the arrow stayed on the station");
+        Assert.Matches(@"^\d+ m$", Distance(run));
+        // No target (free driving): no arrow and no distance.
+        run.Manager.targetBusStop = null;
+        run.Frames(3);
+        Assert.False(run.Ui("gps")!.ActiveSelf);
+        Assert.Equal("", Distance(run));
     }
 
     [Fact]

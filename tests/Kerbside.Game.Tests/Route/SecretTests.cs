@@ -24,8 +24,8 @@ public class SecretTests
     [Theory]
     [InlineData("SecretParkCoins", false, "You got 100 coins. Finish the level to claim.", 100, -1, 0.6f)]
     [InlineData("SecretStationFuel", false, "You got some fuel. Finish the level to claim.", 0, -1, 1f)]
-    [InlineData("SecretDepotBus", false, "You unlocked Metro Liner. Finish the level to claim.", 0, 1, 0.6f)]
-    [InlineData("SecretDepotBus", true, "You unlocked Metro Liner but you already have it!", 0, -1, 0.6f)]
+    [InlineData("SecretDepotBus", false, "You unlocked Midibus. Finish the level to claim.", 0, 1, 0.6f)]
+    [InlineData("SecretDepotBus", true, "You unlocked Midibus but you already have it!", 0, -1, 0.6f)]
     public void Each_kind_of_secret_gives_its_gift_with_its_message(string name, bool busOwned, string message, int coins, int bus, float tank)
     {
         using var run = Level(p => { if (busOwned) p.SetInt(PrefsKeys.VehiclePurchased(1), 1); });

@@ -41,7 +41,7 @@ public class RedLightDriveTests
             wait 3
             expect text:Canvas/LevelEndWindow/Bg/EarnSummary/EarnedText == 50
             expect text:Canvas/LevelEndWindow/Bg/EarnSummary/DrivingBonusText == 150
-            expect text:Canvas/LevelEndWindow/Bg/EarnSummary/DamageCostText == 150
+            expect text:Canvas/LevelEndWindow/Bg/EarnSummary/DamageCostText == -150
             expect text:Canvas/LevelEndWindow/Bg/Coins/Text == 50
             expect pref:TotalCoins == 50
             """);

@@ -37,7 +37,7 @@ public class RedLightTicketTests
         }
 
         public GameManager Manager => Run.Manager;
-        public int OneShots => SoundManager.ins!.audioSource!.ActiveOneShots;
+        public int OneShots => SoundManager.ins!.audioSource!.ActiveOneShots + (SoundManager.ins.voiceSource?.ActiveOneShots ?? 0);
 
         /// <summary>Moves the bus front from <paramref name="from"/> to <paramref name="to"/> at <paramref name="speed"/> m/s, frame by frame.</summary>
         public void Drive(Vector3 from, Vector3 to, float speed = 10f)

@@ -85,8 +85,8 @@ public class SettingsWindowTests
             expect GameManager.ins.gameState == Running
             expect GameManager.ins.Loop.Time.TimeScale == 1
             """);
-        // Every store is saved at once.
-        Assert.True(run.Prefs.SaveCount - saves >= 5);
+        // Apply is one save of all its settings.
+        Assert.Equal(1, run.Prefs.SaveCount - saves);
         var wheel = run.Ui("SteeringControlPanel/SteeringWheel")!.GetBehaviour<SteeringWheelTouch>()!;
         Assert.Equal(1.5f, wheel.steeringSensitivity);
     }
@@ -119,10 +119,8 @@ public class SettingsWindowTests
         }
     }
 
-    [Theory]
-    [InlineData("ApplyButton")]
-    [InlineData("CancelButton")]
-    public void Closing_settings_opened_from_the_pause_window_closes_both_and_resumes(string button)
+    [Fact]
+    public void Applying_settings_opened_from_the_pause_window_closes_both_and_resumes()
     {
         using var run = new LevelRun();
         run.Script($"""
@@ -133,12 +131,34 @@ public class SettingsWindowTests
             expect node:Canvas/PauseWindow.active == true
             expect GameManager.ins.gameState == Paused
             expect GameManager.ins.Loop.Time.TimeScale == 0
-            click Canvas/SettingsWindow/{button}
+            click Canvas/SettingsWindow/ApplyButton
             expect node:Canvas/SettingsWindow.active == false
             expect node:Canvas/PauseWindow.active == false
             expect GameManager.ins.gameState == Running
             expect GameManager.ins.Loop.Time.TimeScale == 1
             """);
+    }
+
+    [Theory]
+    [InlineData("cancel")]
+    [InlineData("escape")]
+    public void Cancel_or_escape_in_settings_opened_from_the_pause_window_goes_back_to_the_pause_window(string how)
+    {
+        using var run = new LevelRun();
+        run.Seconds(1.1f);
+        run.Key(Key.Escape);
+        Assert.True(run.Ui("PauseWindow")!.ActiveSelf);
+        run.Click("PauseWindow/Bg/SettingsButton");
+        if (how == "cancel") run.Click("SettingsWindow/CancelButton");
+        else run.Key(Key.Escape);
+        Assert.False(run.Ui("SettingsWindow")!.ActiveSelf);
+        Assert.True(run.Ui("PauseWindow")!.ActiveSelf);
+        Assert.Equal(GameState.Paused, run.Manager.gameState);
+        Assert.Equal(0f, run.Loop.Time.TimeScale);
+        // And Escape once more resumes.
+        run.Key(Key.Escape);
+        Assert.False(run.Ui("PauseWindow")!.ActiveSelf);
+        Assert.Equal(GameState.Running, run.Manager.gameState);
     }
 
     [Fact]

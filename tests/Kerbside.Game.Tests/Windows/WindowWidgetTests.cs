@@ -166,7 +166,7 @@ public class WindowWidgetTests : IDisposable
         money2.updateMoney(-250);
         xp2.updateXP(1200);
         timer2.updateTimer("02:15");
-        Assert.Equal(("-250", "1200", "02:15"), (moneyText.Content, xpText.Content, timerText.Content));
+        Assert.Equal(("-250", "1,200", "02:15"), (moneyText.Content, xpText.Content, timerText.Content));
         Assert.Equal((-250, 1200), (money2.money, xp2.xp));
         Assert.Same(timer2, TimerText.ins);
     }

@@ -12,8 +12,8 @@ public static class UiStyle
     public static readonly Color InkOnAccent = Hex("#1A1A1AFF");
     public static readonly Color TextColor = Hex("#F4F6F8FF");
     public static readonly Color MutedText = Hex("#AFC0D0FF");
-    public static readonly Color Good = Hex("#4CC26AFF");
-    public static readonly Color Bad = Hex("#E8534AFF");
+    public static readonly Color Good = Level.ColourPalettes.Standard.Good;
+    public static readonly Color Bad = Level.ColourPalettes.Standard.Bad;
     public static readonly Color Star = Hex("#FFD23FFF");
     public static readonly Color EmptyStar = Hex("#0B1118FF");
     public static readonly Color Coin = Hex("#F7B733FF");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Level;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Traffic;
 
@@ -29,7 +30,7 @@ public static class AircraftBuilder
         var root = Body(AirlinerName, AircraftMeshes.Airliner);
         root.AddBehaviour(new SoundSource
         {
-            Clip = AircraftSounds.Jet, Looping = true, PlayOnAwake = true, Volume = 0.55f,
+            Clip = AircraftSounds.Jet, Group = (int)SoundKind.Traffic, Looping = true, PlayOnAwake = true, Volume = 0.55f,
             SpatialBlend = 1f, MinDistance = 120f, MaxDistance = 1500f, Rolloff = SoundRolloff.Linear,
         });
         root.AddBehaviour(new AIAirplane());
@@ -46,7 +47,7 @@ public static class AircraftBuilder
         var root = Body(LightPlaneName, AircraftMeshes.LightPlane);
         root.AddBehaviour(new SoundSource
         {
-            Clip = AircraftSounds.Propeller, Looping = true, PlayOnAwake = true, Volume = 0.5f,
+            Clip = AircraftSounds.Propeller, Group = (int)SoundKind.Traffic, Looping = true, PlayOnAwake = true, Volume = 0.5f,
             SpatialBlend = 1f, MinDistance = 40f, MaxDistance = 800f, Rolloff = SoundRolloff.Linear,
         });
         root.AddBehaviour(new AIAirplane());

@@ -5,6 +5,7 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Game.Bus;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Content.Dashboard;
+using Kerbside.Game.Level;
 using Kerbside.Game.Route;
 
 namespace Kerbside.Game.Content.Buses;
@@ -402,9 +403,9 @@ internal static class BusBuilder
     {
         // ---------- sound: engine loop, spare, brake squeal ----------
         // Heard in full from every camera view round the bus, fading only far away.
-        root.AddBehaviour(new SoundSource { Clip = BusSounds.EngineLoop, Looping = true, Volume = 0.55f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
+        root.AddBehaviour(new SoundSource { Clip = BusSounds.EngineLoop, Group = (int)SoundKind.Engine, Looping = true, Volume = 0.55f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
         root.AddBehaviour(new SoundSource { Volume = 0.6f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
-        root.AddBehaviour(new SoundSource { Clip = BusSounds.BrakeSqueal, Volume = 0.35f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
+        root.AddBehaviour(new SoundSource { Clip = BusSounds.BrakeSqueal, Group = (int)SoundKind.Engine, Volume = 0.35f, SpatialBlend = 0.6f, MinDistance = 15f, MaxDistance = 200f });
     }
 
     private static bool isOverAxle(BusModel m, float z) =>

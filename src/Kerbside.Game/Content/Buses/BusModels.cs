@@ -16,7 +16,7 @@ internal static class BusModels
         // 12 t with a few riders, 64 % on the driven rear axle; a 220 kW diesel governed at 60 km/h.
         Mass = 12000f, CentreOfMassY = 1.1f, RearAxleShare = 0.64f, TyreGrip = 1.35f,
         MaxTorque = 1175f, BrakeTorque = 6700f, MaxAngle = 42f, MaxSpeed = 90f,
-        Dash = new Dashboard.DashboardTuning { SpeedoMax = 140 },
+        Dash = new Dashboard.DashboardTuning { SpeedoMax = 140, FuelPerMegajoule = 0.0185f },
     };
 
     /// <summary>A 9.5 m midibus, teal and white.</summary>
@@ -33,7 +33,7 @@ internal static class BusModels
         // 8.5 t on a short wheelbase with a lively engine: the quickest off the line.
         Mass = 8500f, CentreOfMassY = 1.05f, RearAxleShare = 0.6f, TyreGrip = 1.35f,
         MaxTorque = 1005f, BrakeTorque = 4600f, MaxAngle = 45f, MaxSpeed = 95f,
-        Dash = new Dashboard.DashboardTuning { SpeedoMax = 140 },
+        Dash = new Dashboard.DashboardTuning { SpeedoMax = 140, FuelPerMegajoule = 0.023f },
     };
 
     /// <summary>A 12.5 m high-floor coach with luggage bays, one door, white with blue bands.</summary>
@@ -53,7 +53,7 @@ internal static class BusModels
         // 13.5 t, high and long: slower away than the city bus, the fastest on the open road.
         Mass = 13500f, CentreOfMassY = 1.25f, RearAxleShare = 0.6f, TyreGrip = 1.35f,
         MaxTorque = 1165f, BrakeTorque = 7450f, MaxAngle = 38f, MaxSpeed = 110f,
-        Dash = new Dashboard.DashboardTuning { SpeedoMax = 160 },
+        Dash = new Dashboard.DashboardTuning { SpeedoMax = 160, FuelPerMegajoule = 0.017f },
     };
 
     /// <summary>The 10.6 m front section of an 18 m articulated bus, red; the rear section follows it.</summary>
@@ -70,6 +70,6 @@ internal static class BusModels
         // the front section carries its mass: the slowest away and the lowest top speed.
         Mass = 16500f, CentreOfMassY = 1.1f, RearAxleShare = 0.6f, TyreGrip = 1.35f,
         MaxTorque = 1300f, BrakeTorque = 9100f, MaxAngle = 42f, MaxSpeed = 80f,
-        Dash = new Dashboard.DashboardTuning { SpeedoMax = 120 },
+        Dash = new Dashboard.DashboardTuning { SpeedoMax = 120, FuelPerMegajoule = 0.0145f },
     };
 }

@@ -55,6 +55,8 @@ internal static class BusPhysics
                 damper = 2 * DampingRatio * MathF.Sqrt(k * sprung),
                 antiRoll = k * 0.8f,
                 layerMask = StandsOn,
+                // The tyre feels a kerb's edge and rides up it.
+                profileSamples = 9,
                 forwardFriction = new WheelFrictionCurve(0.12f, 0.8f, 0.5f, 0.6f, m.TyreGrip),
             });
             shapes.Add(tyre);

@@ -14,6 +14,9 @@ internal static class BusSounds
         ClipSynth.Decay(ClipSynth.Sweep(Waveform.Sine, 95f, 38f, 0.45f, 0.9f), 0.09f),
         ClipSynth.Decay(ClipSynth.LowPass(ClipSynth.Noise(NoiseColor.Brown, 0.45f, 0.7f, 5), 600f), 0.05f),
         ClipSynth.Gain(ClipSynth.Clunk(9), 0.5f)), 0.9f), "thud"));
+    private static readonly Lazy<AudioClip> _bump = new(() => ClipSynth.Named(ClipSynth.Normalize(ClipSynth.Mix(
+        ClipSynth.Decay(ClipSynth.Sweep(Waveform.Sine, 70f, 45f, 0.25f, 0.9f), 0.06f),
+        ClipSynth.Gain(ClipSynth.Clunk(4), 0.35f)), 0.8f), "kerb bump"));
 
     /// <summary>A diesel idle that the drivetrain pitches up with the wheels' revolutions.</summary>
     public static AudioClip EngineLoop => _engine.Value;
@@ -22,6 +25,9 @@ internal static class BusSounds
 
     /// <summary>The body meeting a wall: a deep knock with a short rattle of panels.</summary>
     public static AudioClip Thud => _thud.Value;
+
+    /// <summary>A tyre riding up or down a kerb: a short low thump and a knock of the suspension.</summary>
+    public static AudioClip KerbBump => _bump.Value;
 
     /// <summary>A two-tone bus horn that loops while the button is held.</summary>
     public static AudioClip Horn => _horn.Value;

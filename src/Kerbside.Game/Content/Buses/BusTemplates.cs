@@ -39,6 +39,8 @@ public static class BusTemplates
         bus.AddBehaviour<Bus.ParkChecker>();
         var impactSound = new SceneNode("ImpactSound", bus).AddBehaviour<Kerbside.Engine.Audio.SoundSource>();
         bus.AddBehaviour(new Bus.BusImpacts { thudSound = BusSounds.Thud, source = impactSound });
+        bus.AddBehaviour(new Bus.KerbBumps { bumpSound = BusSounds.KerbBump, source = impactSound });
+        bus.AddBehaviour<Bus.BlockedHint>();
         return bus;
     }
 }

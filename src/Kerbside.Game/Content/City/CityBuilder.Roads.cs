@@ -206,7 +206,7 @@ public static partial class CityBuilder
             pn.Layer = Layers.Ground;
             pn.AddBehaviour<MeshCollider>().SetMesh(m.Positions, m.Indices);
 
-            if (block.Kind == CityLayout.BlockKind.Park) ParkDetails(ctx, block, b);
+            if (block.Kind == CityLayout.BlockKind.Park) ParkDetails(ctx, block, b, plots);
             if (block.Kind == CityLayout.BlockKind.Plaza) PlazaDetails(block, b);
 
             // The walls that keep the traffic's route choice from cutting across the block.
@@ -216,7 +216,7 @@ public static partial class CityBuilder
         }
     }
 
-    private static void ParkDetails(BuildContext ctx, CityLayout.BlockSpot block, MeshBuilder b)
+    private static void ParkDetails(BuildContext ctx, CityLayout.BlockSpot block, MeshBuilder b, SceneNode colliders)
     {
         var poly = block.BuildArea;
         var centre = poly.Aggregate(Vector2.Zero, (a, p) => a + p) / poly.Length;
@@ -238,8 +238,23 @@ public static partial class CityBuilder
             var shape = new List<Vector2>();
             for (int k = 0; k < 20; k++) { float a = -k * MathF.Tau / 20; shape.Add(pond + new Vector2(MathF.Cos(a) * 22, MathF.Sin(a) * 12)); }
             b.AddExtrusion(shape, y - 0.1f, 0.12f, Palette.PavementSide, Palette.Water);
+            // A knee-high stone edge all round: the bus stops at it instead of driving across the water.
+            for (int k = 0; k < 20; k++)
+            {
+                float a0 = -k * MathF.Tau / 20, a1 = -(k + 1) * MathF.Tau / 20;
+                var p0 = pond + new Vector2(MathF.Cos(a0) * (22 + PondEdgeWidth), MathF.Sin(a0) * (12 + PondEdgeWidth));
+                var p1 = pond + new Vector2(MathF.Cos(a1) * (22 + PondEdgeWidth), MathF.Sin(a1) * (12 + PondEdgeWidth));
+                var edge = PlanRect.Between(p0, p1, PondEdgeWidth / 2);
+                edge = edge with { HalfLength = edge.HalfLength + PondEdgeWidth / 2 };
+                Quads.Block(b, edge, y - 0.05f, y + PondEdgeHeight, Palette.PavementSide, Palette.Kerb);
+                BoxOn(edge, ctx, colliders, PondEdgeName, 0, y + PondEdgeHeight, Layers.Buildings);
+            }
         }
     }
+
+    /// <summary>The node name of the pond's edge stones, which a stuck bus's hint names.</summary>
+    public const string PondEdgeName = "PondEdge";
+    private const float PondEdgeWidth = 0.35f, PondEdgeHeight = 0.55f;
 
     private static void PlazaDetails(CityLayout.BlockSpot block, MeshBuilder b)
     {

@@ -543,15 +543,21 @@ public sealed class CityLayout
             var right = RoadGraph.RightOf(e.Dir);
             var mid = g.Nodes[e.A].P + e.Dir * (e.Length / 2);
             float downtown = Map.blocks.downtown.radius > 0 ? Math.Clamp(1 - Vector2.Distance(mid, new Vector2(Map.blocks.downtown.x, Map.blocks.downtown.z)) / Map.blocks.downtown.radius, 0, 1) : 0;
+            // Lamps stand at the back of the pavement: a bus's front overhang (up to 2.7 m) swings over the
+            // pavement before its wheels meet the kerb, and must not meet a post first. The trees stay a
+            // little nearer the kerb, where a bus meets one only driving square at the kerb.
+            float back = kerb + Math.Max(R.pavementWidth - 0.5f, PropSetback);
             foreach (int side in new[] { 1, -1 })
             {
                 var lampFace = RoadGraph.YawOf(-right * side);
+                var lamps = new List<float>();
                 int count = (int)((t1 - t0) / 34);
                 for (int k = 0; k <= count; k++)
                 {
                     float s = t0 + (t1 - t0) * (count == 0 ? 0.5f : k / (float)count);
-                    var p = g.Nodes[e.A].P + e.Dir * s + right * side * (kerb + 0.6f);
+                    var p = g.Nodes[e.A].P + e.Dir * s + right * side * back;
                     if (Blocked(p, ei, side, s)) continue;
+                    lamps.Add(s);
                     Props.Add(new PropSpot(p, lampFace, "lamp"));
                 }
                 if (downtown > 0.6f) continue;
@@ -561,7 +567,7 @@ public sealed class CityLayout
                     float s = t0 + 8.5f + k * 17;
                     if (s > t1) break;
                     var p = g.Nodes[e.A].P + e.Dir * s + right * side * (kerb + R.pavementWidth - 1.3f);
-                    if (Blocked(p, ei, side, s)) continue;
+                    if (Blocked(p, ei, side, s) || lamps.Any(l => MathF.Abs(l - s) < 3f)) continue;
                     Props.Add(new PropSpot(p, (k * 47) % 360, "street-tree"));
                 }
             }
@@ -585,6 +591,9 @@ public sealed class CityLayout
             Props.Add(new PropSpot(p, rnd.Range(0f, 360f), rnd.Chance(0.5f) ? "pine" : "tree"));
         }
     }
+
+    /// <summary>Least distance from the kerb's face to a street lamp, metres: more than the longest front overhang.</summary>
+    public const float PropSetback = 3.4f;
 
     private bool Blocked(Vector2 p, int edge, int side, float s)
     {

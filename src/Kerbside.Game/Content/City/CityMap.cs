@@ -26,7 +26,7 @@ public sealed class CityMap
     public float bendRadius { get; set; } = 35;
     public List<string> signals { get; set; } = new();
     public List<string> route { get; set; } = new();
-    public List<RunPlace> stops { get; set; } = new();
+    public List<StopPlace> stops { get; set; } = new();
     public SpawnPlace? tutorialSpawn { get; set; }
     public List<string> straightRoads { get; set; } = new();
     public List<NamedPlace> gasStations { get; set; } = new();
@@ -81,6 +81,12 @@ public sealed class CityMap
     {
         public string on { get; set; } = "";
         public float at { get; set; }
+    }
+
+    /// <summary>A stop: where it stands, and the name the bus announces (optional; "Stop N" without one).</summary>
+    public sealed class StopPlace : RunPlace
+    {
+        public string name { get; set; } = "";
     }
 
     public sealed class SpawnPlace : RunPlace

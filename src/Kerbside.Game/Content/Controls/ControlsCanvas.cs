@@ -45,6 +45,11 @@ public static class ControlsCanvas
         ("N  V  C", "mirror, data console, compass"),
         ("PageUp PageDown", "gear forward / reverse"),
         ("H", "dashboard on / off"),
+        ("L", "cruise hold"),
+        ("I", "say speed and next stop"),
+        ("", "Settings (pause window)"),
+        ("Display and sound", "window, volumes, route line"),
+        ("Accessibility", "subtitles, colours, one hand"),
         ("", "Gamepad"),
         ("Stick, RT / LT", "steer, gas / brake"),
         ("A  Y  X", "doors, forward / reverse, horn"),
@@ -62,6 +67,7 @@ public static class ControlsCanvas
         ["open / close the doors"] = [DriverAction.Doors], ["left / right signal"] = [DriverAction.LeftSignal, DriverAction.RightSignal],
         ["hazard lights"] = [DriverAction.Hazard], ["pause / resume"] = [DriverAction.Pause], ["map"] = [DriverAction.Map],
         ["mini map on / off"] = [DriverAction.MiniMap], ["dashboard on / off"] = [DriverAction.Dashboard],
+        ["cruise hold"] = [DriverAction.Cruise], ["say speed and next stop"] = [DriverAction.Announce],
     }.ToFrozenDictionary();
 
     public static void Build(SceneNode canvas)
@@ -76,7 +82,9 @@ public static class ControlsCanvas
             canvas.Scene?.FindWithTag(Tags.MainCamera)?.GetBehaviour<DriftCamera>()?.switchCamera());
 
         buildHelp(canvas);
+        canvas.AddBehaviour<CruiseHold>();
         canvas.AddBehaviour(new KeyboardDriving { helpRows = KeysHelp, helpActions = HelpActions });
+        canvas.AddBehaviour<KeySteering>();
         canvas.AddBehaviour<PadDriving>();
         canvas.AddBehaviour<LevelKeys>();
     }
@@ -184,7 +192,8 @@ public static class ControlsCanvas
         if (split < 0) split = KeysHelp.Length;
         int longest = Math.Max(split, KeysHelp.Length - split);
         float rowsHeight = 20 + longest * pitch;
-        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(2 * column + 40, 120 + rowsHeight), new Vector2(0, 40));
+        var help = UiKit.Panel(canvas, InLevelWindows.KeysHelp, UiKit.Center, new Vector2(2 * column + 40, 120 + rowsHeight), new Vector2(0, 40),
+            UiStyle.PanelColor.WithAlpha(1f));
         help.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(help, "Title", "Keys", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(820, 70), offset: new Vector2(0, 20));

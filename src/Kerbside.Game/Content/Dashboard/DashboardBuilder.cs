@@ -3,6 +3,8 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
+using Kerbside.Game.Route;
 using Kerbside.Game.Content.Ui;
 using Kerbside.Game.Dashboard;
 
@@ -41,6 +43,12 @@ public static class DashboardBuilder
         var panel = UiKit.Panel(dash, "CarPanel", UiKit.BottomCenter, new Vector2(1060, 250), new Vector2(0, -12),
             new Color(0.07f, 0.09f, 0.12f, 0.92f), 28);
         NoHits(panel);
+        // The destination display: the next stop in amber on black, on the panel's top edge left of
+        // the console's message line.
+        var destination = UiKit.Panel(panel, "DestinationBacking", UiKit.TopLeft, new Vector2(330, 46), new Vector2(10, -50),
+            new Color(0.03f, 0.03f, 0.02f, 0.96f), 10);
+        NoHits(destination);
+        UiKit.Label(destination, StopAnnouncer.DisplayName, "", 24, TextAnchor.MiddleCenter, new Color(1f, 0.7f, 0.15f), bold: true);
 
         var gui = newGui(busRoot, dash, panel, tuning);
         NoHits(panel);
@@ -64,9 +72,12 @@ public static class DashboardBuilder
 
     private static AutomotiveGUI newGui(SceneNode busRoot, SceneNode dash, SceneNode panel, DashboardTuning tuning)
     {
-        // A bus's tank lasts a level: about 6½ minutes at full revolutions and 25 idling, where the
-        // controller's own rates would empty it in one minute of driving.
-        var gui = new AutomotiveGUI { car = busRoot, carPanel = panel, maxSpeed = tuning.SpeedoMax, maxfuelFlow = 0.15f, idlefuelFlow = 0.04f };
+        // The tank follows the engine's work at the wheels with a small share for idling (see docs/buses.md).
+        var gui = new AutomotiveGUI
+        {
+            car = busRoot, carPanel = panel, maxSpeed = tuning.SpeedoMax,
+            idleFuelPerSecond = tuning.IdleFuelPerMinute / 60f, fuelPerJoule = tuning.FuelPerMegajoule / 1e6f,
+        };
         // A diesel's dial: idle at rest, the governed revolutions a little under the red line at top speed.
         gui.engineAmplitude = tuning.GovernedRpm;
         gui.idleEngine = tuning.IdleRpm;
@@ -76,7 +87,7 @@ public static class DashboardBuilder
         gui.minPitch = 0.6f;
         gui.maxPitch = 2.3f;
         var hum = new SceneNode("EngineSound", dash);
-        var engineSound = new SoundSource { Clip = Buses.BusSounds.EngineLoop, Looping = true, Volume = 0.22f, SpatialBlend = 0f };
+        var engineSound = new SoundSource { Clip = Buses.BusSounds.EngineLoop, Group = (int)SoundKind.Engine, Looping = true, Volume = 0.22f, SpatialBlend = 0f };
         hum.AddBehaviour(engineSound);
         gui.EngineAS = engineSound;
         return gui;
@@ -246,6 +257,8 @@ public static class DashboardBuilder
         var mirrorCam = mirrorCamNode.AddBehaviour<Camera>();
         mirrorCam.FieldOfView = 40;
         mirrorCam.FarClipPlane = 250;
+        // The maps' markers and route line float over the town; a mirror must not show them in the sky.
+        mirrorCam.CullingMask = ~(1 << Layers.MiniMap);
         mirrorCam.TargetTexture = mirrorTexture;
         mirrorCam.Depth = -9;
         mirrorCamNode.AddBehaviour(new RenderWhileShown { panel = mirrorPanel, camera = mirrorCam });

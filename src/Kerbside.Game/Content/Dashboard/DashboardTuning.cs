@@ -14,6 +14,10 @@ internal sealed record DashboardTuning
     public float HotRpm { get; init; } = 2400;
     public float RedLineRpm { get; init; } = 2500;
     public float DialRpm { get; init; } = 3000;
+    /// <summary>Share of a full tank the engine burns per minute idling.</summary>
+    public float IdleFuelPerMinute { get; init; } = 0.004f;
+    /// <summary>Share of a full tank per megajoule of work the engine does at the wheels.</summary>
+    public float FuelPerMegajoule { get; init; } = 0.008f;
 
     public static readonly DashboardTuning Default = new();
 }

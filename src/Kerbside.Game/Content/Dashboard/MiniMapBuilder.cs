@@ -44,8 +44,9 @@ public static class MiniMapBuilder
         // The markers only the map camera sees.
         foreach (var c in scene.FindObjectsOfType<Camera>(includeInactive: true))
             if (c.Node.Tag == Camera.MainCameraTag) c.CullingMask &= ~(1 << Layers.MiniMap);
-        Marker(scene, MiniMapManager.PlayerBusIconName, 9f, new Color(1f, 0.77f, 0.18f), MiniMapManager.BusIconHeight);
-        Marker(scene, MiniMapManager.BusStopIconName, 11f, new Color(0.2f, 0.65f, 1f), MiniMapManager.StopIconHeight);
+        // Told apart by shape as well as colour: a triangle for the bus, a square for the stop.
+        Marker(scene, MiniMapManager.PlayerBusIconName, 10f, new Color(1f, 0.77f, 0.18f), MiniMapManager.BusIconHeight, BusMarkerSides);
+        Marker(scene, MiniMapManager.BusStopIconName, 12f, new Color(0.2f, 0.65f, 1f), MiniMapManager.StopIconHeight, StopMarkerSides);
 
         var node = scene.CreateNode("MiniMapManager");
         var manager = new MiniMapManager { miniMapImage = image, miniMapPanel = panel, mapCamera = (Camera)cam };
@@ -54,15 +55,17 @@ public static class MiniMapBuilder
         return manager;
     }
 
-    /// <summary>A flat disc with a dark rim, lying high above the city.</summary>
-    private static void Marker(Scene scene, string name, float radius, Color color, float height)
+    public const int BusMarkerSides = 3, StopMarkerSides = 4;
+
+    /// <summary>A flat shape of <paramref name="sides"/> sides with a dark rim, lying high above the city.</summary>
+    private static void Marker(Scene scene, string name, float radius, Color color, float height, int sides)
     {
         var node = scene.CreateNode(name);
         node.Layer = Layers.MiniMap;
         node.Position = new Vector3(0, height, 0);
         var mb = new MeshBuilder();
-        mb.AddCylinder(Vector3.Zero, radius * 1.25f, 0.2f, new Color(0.05f, 0.07f, 0.1f), 24);
-        mb.AddCylinder(new Vector3(0, 0.3f, 0), radius, 0.2f, color, 24);
+        mb.AddCylinder(Vector3.Zero, radius * 1.3f, 0.2f, new Color(0.05f, 0.07f, 0.1f), sides);
+        mb.AddCylinder(new Vector3(0, 0.3f, 0), radius, 0.2f, color, sides);
         var r = node.AddBehaviour<MeshRenderer>();
         r.Mesh = mb.Build(name);
         r.Material = new Material(Color.White, name) { Unlit = true };

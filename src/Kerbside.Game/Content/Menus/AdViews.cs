@@ -29,6 +29,8 @@ public sealed class AdViews : IAdViews
             anchor: UiKit.Center, size: new Vector2(960, 50), offset: new Vector2(0, 160));
         var closeButton = UiKit.Button(bg, "CloseButton", "Close", UiKit.Center, new Vector2(320, 96), new Vector2(0, 240));
         root.AddBehaviour(new AdCard { closeButton = closeButton.GetBehaviour<Button>(), onClose = close });
+        // Only the card takes keys while it is up: Enter closes it instead of pressing a button under it.
+        card.AddBehaviour(new Kerbside.Game.Menus.WindowDefault { buttons = [closeButton.GetBehaviour<Button>()] });
         return root;
     }
 

@@ -4,7 +4,6 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content.Ui;
-using Kerbside.Game.Level;
 using Kerbside.Game.Menus;
 
 namespace Kerbside.Game.Content.Menus;
@@ -28,7 +27,7 @@ public static class ChapterScene
     {
         var canvas = MenuKit.Canvas(scene);
         MenuKit.Header(canvas, "Choose a level");
-        MenuKit.Coins(canvas, scene.Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0));
+        MenuKit.TopBar(canvas, scene.Loop.Prefs);
 
         var chapters = UiKit.Fill(canvas, LevelManager.ChapterPanelName);
         var card = new Vector2(620, 380);
@@ -46,7 +45,8 @@ public static class ChapterScene
             var chapter = new ChapterButton { startLevel = start, endLevel = end, levelName = levelScene, title = title + ": " + subtitle };
             UiKit.Label(node, "Range", chapter.rangeText, UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.MutedText,
                 anchor: UiKit.TopCenter, size: new Vector2(card.X, 60), offset: new Vector2(0, 250));
-            MenuKit.Lock(node, ChapterButton.DisabledImageName, 90, UiStyle.Radius, new Vector2(0, 120));
+            // Under the range text, clear of it.
+            MenuKit.Lock(node, ChapterButton.DisabledImageName, 64, UiStyle.Radius, new Vector2(0, 140));
             node.AddBehaviour(chapter);
         }
         var hint = UiKit.Label(chapters, "Hint", "Arrows or Tab move, Enter picks, Escape goes back", UiStyle.Caption, TextAnchor.MiddleCenter, UiStyle.MutedText,
@@ -59,14 +59,17 @@ public static class ChapterScene
 
         buildLevelPanel(canvas);
         MenuKit.Loading(canvas, LevelManager.LoadingImageName, "Loading the city...");
-        scene.CreateNode("LevelManager").AddBehaviour<LevelManager>();
+        var manager = scene.CreateNode("LevelManager");
+        manager.AddBehaviour<LevelManager>();
+        manager.AddBehaviour<AttractMode>();
     }
 
     private static void buildLevelPanel(SceneNode canvas)
     {
         var panel = UiKit.Veil(canvas, LevelManager.LevelPanelName, 0.7f);
         var size = new Vector2(1280, 860);
-        var bg = UiKit.Panel(panel, "Bg", UiKit.Center, size);
+        // Opaque: the chapter cards behind must not read through the levels.
+        var bg = UiKit.Panel(panel, "Bg", UiKit.Center, size, default, UiStyle.PanelColor.WithAlpha(1f));
         bg.GetBehaviour<Image>()!.RaycastTarget = false;
         var band = UiKit.Panel(panel, "TitleBand", UiKit.Center, new Vector2(size.X, 96), new Vector2(0, -size.Y / 2 + 48), UiStyle.Accent);
         band.GetBehaviour<Image>()!.RaycastTarget = false;

@@ -31,7 +31,7 @@ public static class GarageScene
         var canvas = MenuKit.Canvas(scene);
         var panel = UiKit.Fill(canvas, VehicleMenuManager.PanelName);
         MenuKit.Header(panel, "Bus garage");
-        MenuKit.Coins(panel, scene.Loop.Prefs.GetInt(PrefsKeys.TotalCoins, 0), "TotalCoins");
+        MenuKit.TopBar(panel, scene.Loop.Prefs, "TotalCoins");
 
         var buses = UiKit.Rect(panel, BusesName, UiKit.Center, new Vector2(1760, 520), new Vector2(0, -20));
         var cards = new List<BusButton>();

@@ -12,32 +12,38 @@ public static class MainMenuScene
 {
     public const string Name = SceneNames.MainMenu;
     public const string ButtonsName = "Buttons";
-    public static readonly Vector2 ButtonSize = new(560, 104);
-    public const float ButtonPitch = 120;
+    // Six ways on fit under the title at 1280×720 and 800×600 alike.
+    public static readonly Vector2 ButtonSize = new(560, 88);
+    public const float ButtonPitch = 100;
     public const string ControlsButton = "ControlsButton";
+    public const string OptionsButton = "OptionsButton";
 
     public static void Build(Scene scene)
     {
         var canvas = MenuKit.Canvas(scene);
         UiKit.Icon(canvas, "Logo", SpriteIcon.Steering, UiKit.TopCenter, new Vector2(130), new Vector2(0, 140), UiStyle.Accent);
         UiKit.Label(canvas, "Title", "KERBSIDE", 110, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
-            anchor: UiKit.TopCenter, size: new Vector2(1200, 130), offset: new Vector2(0, 270));
+            anchor: UiKit.TopCenter, size: new Vector2(1200, 120), offset: new Vector2(0, 250));
         UiKit.Label(canvas, "Subtitle", "City bus driving", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.MutedText,
-            anchor: UiKit.TopCenter, size: new Vector2(1200, 60), offset: new Vector2(0, 400));
+            anchor: UiKit.TopCenter, size: new Vector2(1200, 60), offset: new Vector2(0, 362));
 
+        MenuKit.TopBar(canvas, scene.Loop.Prefs);
         var manager = new MainMenuManager();
         var quit = new QuitPrompt();
-        var column = UiKit.Rect(canvas, ButtonsName, UiKit.TopCenter, new Vector2(ButtonSize.X, 600), new Vector2(0, 490), new Vector2(0.5f, 0));
+        var column = UiKit.Rect(canvas, ButtonsName, UiKit.TopCenter, new Vector2(ButtonSize.X, 600), new Vector2(0, 440), new Vector2(0.5f, 0));
         // Further screens (controls, settings) add their button to this column with AddButton.
         AddButton(column, "PlayButton", "Play", () => manager.loadLevels());
         AddButton(column, "GarageButton", "Bus garage", () => manager.loadGarage(), ButtonKind.Secondary);
         AddButton(column, "ToursButton", "City tours", () => manager.loadVehicleMenu(), ButtonKind.Secondary);
         ControlsScreen? controls = null;
         AddButton(column, ControlsButton, "Controls", () => controls?.show(), ButtonKind.Secondary);
+        OptionsScreen? options = null;
+        AddButton(column, OptionsButton, "Display and sound", () => options?.show(), ButtonKind.Secondary);
         AddButton(column, "QuitButton", "Quit", () => quit.ask(), ButtonKind.Secondary);
 
         var dialog = DialogBuilder.BuildConfirmation(canvas);
         controls = ControlsWindowBuilder.Build(canvas);
+        options = OptionsWindowBuilder.Build(canvas);
         manager.loadingImage = MenuKit.Loading(canvas, "LoadingImage");
         quit.dialog = dialog;
         scene.CreateNode("MainMenuManager").AddBehaviour(manager);

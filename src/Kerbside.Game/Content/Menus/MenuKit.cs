@@ -23,11 +23,28 @@ public static class MenuKit
     /// <summary>The canvas of a menu scene with its backdrop, the sound player and the keyboard focus.</summary>
     public static SceneNode Canvas(Scene scene, bool backdrop = true)
     {
-        LevelSounds.Build(scene);
+        LevelSounds.Build(scene, SoundKind.Menus);
         var canvas = UiKit.Canvas(scene);
         if (backdrop) buildBackdrop(canvas);
-        canvas.AddBehaviour(new MenuNavigator { ringColor = UiStyle.Accent });
+        var navigator = new MenuNavigator { ringColor = UiStyle.Accent };
+        canvas.AddBehaviour(navigator);
+        navigator.reasonText = ReasonLine(canvas);
         return canvas;
+    }
+
+    public const string ReasonLineName = "FocusReason";
+
+    /// <summary>
+    /// The line that says why the focused control cannot be used yet: a dark pill low in the middle of
+    /// the screen, hidden while there is nothing to say. The navigator moves it last when it shows, so it draws over the screen.
+    /// </summary>
+    public static Text ReasonLine(SceneNode canvas)
+    {
+        var pill = UiKit.Panel(canvas, ReasonLineName, UiKit.BottomCenter, new Vector2(1000, 76), new Vector2(0, -272), UiStyle.PanelColor.WithAlpha(1f));
+        pill.GetBehaviour<Image>()!.RaycastTarget = false;
+        var text = UiKit.Label(pill, "Text", "", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true);
+        pill.SetActive(false);
+        return text.GetBehaviour<Text>()!;
     }
 
     /// <summary>A dark backdrop with a road's worth of yellow kerb marks along its foot.</summary>
@@ -79,6 +96,36 @@ public static class MenuKit
         text.GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
         text.AddBehaviour<MoneyText>().updateMoney(coins);
         return pill;
+    }
+
+    public const string ExperienceName = "Experience";
+
+    /// <summary>
+    /// The experience pill of the top bar, left of the coin pill: the star and the stored experience
+    /// in its child "Text", kept by an <see cref="Level.XPText"/>.
+    /// </summary>
+    public static SceneNode Experience(SceneNode parent, Kerbside.Engine.Storage.PrefsStore prefs)
+    {
+        var pill = UiKit.Panel(parent, ExperienceName, UiKit.TopRight, new Vector2(300, 96), new Vector2(-56 - 330 - 24, 62));
+        pill.GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0);
+        pill.GetBehaviour<Image>()!.RaycastTarget = false;
+        UiKit.Icon(pill, "Icon", SpriteIcon.Star, UiKit.MiddleLeft, new Vector2(58), new Vector2(22, 0), UiStyle.Star)
+            .GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        UiKit.Label(pill, "Caption", "XP", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.MutedText, bold: true,
+            anchor: UiKit.MiddleLeft, size: new Vector2(60, 50), offset: new Vector2(86, 0)).GetBehaviour<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        var text = UiKit.Label(pill, "Text", "0", UiStyle.Heading, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true,
+            anchor: UiKit.MiddleRight, size: new Vector2(150, 80), offset: new Vector2(-26, 0));
+        text.GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
+        text.AddBehaviour<Level.XPText>().updateXP(prefs.GetInt(Level.PrefsKeys.Xp, 0));
+        return pill;
+    }
+
+    /// <summary>The menus' top bar at the top right: experience, then the coins of the garage's purse.</summary>
+    public static SceneNode TopBar(SceneNode parent, Kerbside.Engine.Storage.PrefsStore prefs, string coinsName = CoinsName)
+    {
+        var coins = Coins(parent, prefs.GetInt(Level.PrefsKeys.TotalCoins, 0), coinsName);
+        Experience(parent, prefs);
+        return coins;
     }
 
     /// <summary>The loading screen, shown the frame a screen is left so it is what the player sees while the next one builds.</summary>

@@ -30,6 +30,7 @@ public static class ShowroomScene
 
         var canvas = MenuKit.Canvas(scene, backdrop: false);
         MenuKit.Header(canvas, "Showroom");
+        MenuKit.TopBar(canvas, scene.Loop.Prefs);
         var name = UiKit.Label(canvas, "VehicleName", "", UiStyle.Title, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
             anchor: UiKit.TopCenter, size: new Vector2(1000, 90), offset: new Vector2(0, 210));
         var locked = UiKit.Label(canvas, "LockedText", "", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Bad, bold: true,

@@ -25,7 +25,8 @@ public static class QuestFitting
                 amountInt = e.amount,
                 amountFloat = e.fuel,
                 busIndex = e.busIndex,
-                displayName = e.displayName,
+                // The bus's own name, as the garage shows it; the map's text only for a bus the game does not have.
+                displayName = e.busIndex >= 0 && e.busIndex < Buses.BusTemplates.Models.Length ? Buses.BusTemplates.Models[e.busIndex].DisplayName : e.displayName,
                 mat = s.Material,
             });
         }

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Level;
 using Kerbside.Game.Bus;
 
 namespace Kerbside.Game.Content.Sounds;
@@ -42,6 +43,7 @@ public static class EquipmentSounds
         var source = node.GetBehaviour<SoundSource>() ?? node.AddBehaviour<SoundSource>();
         source.SpatialBlend = 0f;
         source.Volume = 0.7f;
+        source.Group = (int)SoundKind.Traffic;
         var ambiance = new BusAmbiance { defaultAmbiance = PassengerMurmur, angryCrowdAmbiance = AngryPassengers };
         node.AddBehaviour(ambiance);
         return ambiance;

@@ -46,8 +46,12 @@ public static class GameSounds
     public static AudioClip LocateBusStop => locateBusStop.Value;
     public static AudioClip RedLightViolation => redLightCall.Value;
 
+    /// <summary>Whether the game ships a spoken clip of this file name.</summary>
+    public static bool HasVoice(string file) =>
+        typeof(GameSounds).Assembly.GetManifestResourceInfo("Kerbside.Game.Content.Sounds.Voices." + file) != null;
+
     /// <summary>A spoken clip shipped inside the game; a missing or broken one is silence and a warning.</summary>
-    private static AudioClip Voice(string file, string name)
+    public static AudioClip Voice(string file, string name)
     {
         var assembly = typeof(GameSounds).Assembly;
         string resource = "Kerbside.Game.Content.Sounds.Voices." + file;

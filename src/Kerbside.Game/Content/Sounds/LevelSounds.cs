@@ -4,15 +4,23 @@ using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Content.Sounds;
 
-/// <summary>The scene's sound player: one flat (non-positional) source and the game's clips.</summary>
+/// <summary>The scene's sound player: a flat (non-positional) source for effects, one for the spoken lines, and the game's clips.</summary>
 public static class LevelSounds
 {
-    public static SceneNode Build(Scene scene)
+    public const string VoicesName = "Voices";
+
+    /// <summary>The scene's sound player; <paramref name="kind"/> is the group of its effects (the menus' clicks have a volume of their own).</summary>
+    public static SceneNode Build(Scene scene, SoundKind kind = SoundKind.Effects)
     {
         var node = scene.CreateNode("SoundManager");
         var source = node.AddBehaviour<SoundSource>();
         source.SpatialBlend = 0f;
+        source.Group = (int)kind;
+        var voices = new SceneNode(VoicesName, node).AddBehaviour<SoundSource>();
+        voices.SpatialBlend = 0f;
+        voices.Group = (int)SoundKind.Voices;
         var sounds = node.AddBehaviour<SoundManager>();
+        sounds.voiceSource = voices;
         sounds.crashSound = GameSounds.Crash;
         sounds.hintSound = GameSounds.Hint;
         sounds.clickSound = GameSounds.Click;

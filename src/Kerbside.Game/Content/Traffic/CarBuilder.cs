@@ -3,6 +3,7 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Level;
 using Kerbside.Game.Traffic;
 using Kerbside.Game.Traffic.TrafficCars;
 
@@ -67,7 +68,7 @@ public static class CarBuilder
             wheels.Add(w);
         }
 
-        root.AddBehaviour(new SoundSource { SpatialBlend = 1f, MinDistance = 8f, MaxDistance = 160f });
+        root.AddBehaviour(new SoundSource { Group = (int)SoundKind.Traffic, SpatialBlend = 1f, MinDistance = 8f, MaxDistance = 160f });
         root.AddBehaviour(new AICarManager
         {
             isPolice = m.Kind == CarKind.Police,
@@ -79,7 +80,7 @@ public static class CarBuilder
         });
 
         var fx = new SceneNode("SoundFx", root) { LocalPosition = new Vector3(0, 0.8f, m.Length / 2 - 0.5f) };
-        fx.AddBehaviour(new SoundSource { Clip = HornOf(m.Kind), SpatialBlend = 1f, MinDistance = 4f, MaxDistance = 70f });
+        fx.AddBehaviour(new SoundSource { Group = (int)SoundKind.Traffic, Clip = HornOf(m.Kind), SpatialBlend = 1f, MinDistance = 4f, MaxDistance = 70f });
         fx.AddBehaviour(new AICarSoundFx { brakeMaterial = brake });
 
         if (m.Kind == CarKind.Police)

@@ -16,6 +16,13 @@ public static class SignalMeshes
     /// <summary>Lamp centres from the middle of a head, top (red) to bottom (green).</summary>
     public static readonly ImmutableArray<float> LampHeights = [ 0.4f, 0f, -0.4f ];
     public const float LampRadius = 0.16f;
+    /// <summary>
+    /// Sides of the lamps, top to bottom: each phase has a shape of its own as well as its colour and
+    /// place, for players who tell red from green badly: a square for stop, a diamond for the yellow,
+    /// a round lamp for go. The corners reach a little further than the round lamp's edge.
+    /// </summary>
+    public static readonly IReadOnlyList<int> LampSides = [4, 4, 16];
+    private const float CorneredRadius = LampRadius * 1.2f;
     /// <summary>How far a lamp's light sits in front of its head.</summary>
     public const float LightForward = 0.45f;
     /// <summary>The overhead head's centre above the kerb head's.</summary>
@@ -87,8 +94,10 @@ public static class SignalMeshes
         for (int i = 0; i < 3; i++)
         {
             b.SubMesh = lampSlots[i];
-            b.PushTransform(at + new Vector3(0, LampHeights[i], 0.17f), standUp);
-            b.AddCylinder(Vector3.Zero, LampRadius, 0.04f, LampColours[i], 14);
+            // The square is the diamond turned an eighth of a turn in the lamp's own plane.
+            var turn = i == 0 ? Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), standUp) : standUp;
+            b.PushTransform(at + new Vector3(0, LampHeights[i], 0.17f), turn);
+            b.AddCylinder(Vector3.Zero, LampSides[i] == 4 ? CorneredRadius : LampRadius, 0.04f, LampColours[i], LampSides[i]);
             b.PopTransform();
         }
     }

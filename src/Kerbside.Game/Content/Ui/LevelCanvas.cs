@@ -50,6 +50,28 @@ public static class LevelCanvas
         banner.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Label(banner, Level.LoadingText.TextName, Level.LoadingText.LoadingMessage, UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true);
         banner.AddBehaviour(new Level.LoadingText { followExchange = true });
+
+        buildSubtitles(canvas);
+    }
+
+    public const string SubtitlesName = "Subtitles", SubtitlesBacking = "SubtitlesBacking", NextStopName = "NextStopText";
+
+    // Above the dashboard and its destination display, clear of the pedals and the wheel.
+    private static void buildSubtitles(SceneNode canvas)
+    {
+        var backing = UiKit.Panel(canvas, SubtitlesBacking, UiKit.BottomCenter, new Vector2(200, 60), new Vector2(0, -330));
+        backing.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+        var image = backing.GetBehaviour<Image>()!;
+        image.RaycastTarget = false;
+        image.Color = new Color(0, 0, 0, 0.78f);
+        var line = UiKit.Label(canvas, SubtitlesName, "", 34, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
+            anchor: UiKit.BottomCenter, size: new Vector2(1100, 70), offset: new Vector2(0, -330));
+        line.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+        var follow = backing.AddBehaviour<TextBacking>();
+        follow.label = line.GetBehaviour<Text>();
+        follow.padding = new Vector2(24, 6);
+        backing.SetActive(false);
+        line.AddBehaviour(new Level.Subtitles { text = line.GetBehaviour<Text>(), backing = image });
     }
 
     /// <summary>The layers drawn over everything: the loading screen and the pause window.</summary>
@@ -64,15 +86,18 @@ public static class LevelCanvas
         UiKit.Label(loading, "Text", "Loading the city...", UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.MutedText,
             anchor: UiKit.Center, size: new Vector2(900, 60), offset: new Vector2(0, 100));
 
-        var pause = UiKit.Window(canvas, UiPaths.PauseWindow, "Paused", new Vector2(640, 732));
+        var pause = UiKit.Window(canvas, UiPaths.PauseWindow, "Paused", new Vector2(640, 848));
         var bg = pause.Find("Bg")!;
+        // Opaque, as the other windows: the dashboard must not read through the buttons.
+        bg.GetBehaviour<Image>()!.Color = UiStyle.PanelColor.WithAlpha(1f);
         var size = new Vector2(480, 96);
         UiKit.Button(bg, "CloseButton", "Resume", UiKit.TopCenter, size, new Vector2(0, 176));
         UiKit.Button(bg, "RestartButton", "Restart", UiKit.TopCenter, size, new Vector2(0, 292), ButtonKind.Secondary);
         UiKit.Button(bg, UiPaths.SettingsButton, "Settings", UiKit.TopCenter, size, new Vector2(0, 408), ButtonKind.Secondary);
         UiKit.Button(bg, "SelectBusButton", "Select Bus", UiKit.TopCenter, size, new Vector2(0, 524), ButtonKind.Secondary);
         UiKit.Button(bg, PauseControlsButton, "Controls", UiKit.TopCenter, size, new Vector2(0, 640), ButtonKind.Secondary);
-        foreach (var name in new[] { "CloseButton", "RestartButton", "SettingsButton", "SelectBusButton", PauseControlsButton })
+        UiKit.Button(bg, PauseOptionsButton, "Display and sound", UiKit.TopCenter, size, new Vector2(0, 756), ButtonKind.Secondary);
+        foreach (var name in new[] { "CloseButton", "RestartButton", "SettingsButton", "SelectBusButton", PauseControlsButton, PauseOptionsButton })
             bg.Find(name)!.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         pause.SetActive(false);
 
@@ -81,9 +106,12 @@ public static class LevelCanvas
         // Drawn over the pause window it opens from.
         var controls = Windows.ControlsWindowBuilder.Build(canvas);
         pause.Find("Bg/" + PauseControlsButton)!.GetBehaviour<Button>()!.OnClick.AddListener(controls.show);
+        var options = Windows.OptionsWindowBuilder.Build(canvas);
+        pause.Find("Bg/" + PauseOptionsButton)!.GetBehaviour<Button>()!.OnClick.AddListener(options.show);
     }
 
     public const string PauseControlsButton = "ControlsButton";
+    public const string PauseOptionsButton = "OptionsButton";
 
     private static void buildTopPanel(SceneNode canvas)
     {
@@ -117,6 +145,8 @@ public static class LevelCanvas
         for (int k = 1; k <= 3; k++)
             UiKit.Star(stars, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.MiddleLeft, 64, new Vector2(17 + (k - 1) * 76, 0));
 
+        UiKit.Label(panel, NextStopName, "", UiStyle.Caption, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true,
+            anchor: UiKit.MiddleRight, size: new Vector2(520, 60), offset: new Vector2(-284, 0)).GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
         UiKit.IconButton(panel, UiPaths.PauseButton, SpriteIcon.Pause, UiKit.MiddleRight, 88, new Vector2(-72, 0));
         UiKit.IconButton(panel, UiPaths.SettingsButton, SpriteIcon.Gear, UiKit.MiddleRight, 88, new Vector2(-176, 0));
     }

@@ -26,6 +26,12 @@ public static class UiKit
         // Expand: the whole 1920×1080 layout always fits, so at 4:3 or 16:10 the controls keep their
         // places at the edges instead of sliding over each other, and ultra-wide only adds room between them.
         canvas.ScreenMatch = ScreenMatchMode.Expand;
+        // The scene's UI wears the player's colour palette (the whole scene's, the bus's dashboard too).
+        if (scene.FindObjectOfType<Level.PaletteApplier>(includeInactive: true) == null)
+        {
+            node.AddBehaviour<Level.PaletteApplier>();
+            node.AddBehaviour<Level.TextSizer>();
+        }
         return node;
     }
 
@@ -87,7 +93,7 @@ public static class UiKit
         var (fill, ink) = kind switch
         {
             ButtonKind.Primary => (UiStyle.Accent, UiStyle.InkOnAccent),
-            ButtonKind.Danger => (UiStyle.Bad, UiStyle.TextColor),
+            ButtonKind.Danger => (UiStyle.Bad, UiStyle.InkOnAccent),
             _ => (UiStyle.ButtonColor, UiStyle.TextColor),
         };
         var node = Panel(parent, name, anchor, size, offset, fill, UiStyle.Radius * 0.8f);

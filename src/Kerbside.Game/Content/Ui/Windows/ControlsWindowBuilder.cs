@@ -18,6 +18,8 @@ public static class ControlsWindowBuilder
     {
         var window = UiKit.Window(canvas, ControlsScreen.WindowName, "Controls", Size);
         var bg = window.Find("Bg")!;
+        // Opaque: the menu or the level behind must not read through the bindings.
+        bg.GetBehaviour<Image>()!.Color = UiStyle.PanelColor.WithAlpha(1f);
         var screen = canvas.AddBehaviour<ControlsScreen>();
         screen.window = window;
 
@@ -75,10 +77,12 @@ public static class ControlsWindowBuilder
         screen.lamps = lamps.ToArray();
 
         screen.status = UiKit.Label(bg, "Status", "", UiStyle.Caption, TextAnchor.UpperLeft, UiStyle.Accent,
-            anchor: UiKit.TopLeft, size: new Vector2(540, 150), offset: new Vector2(x, RowTop + 610)).GetBehaviour<Text>();
-        var reset = UiKit.Button(bg, ResetButton, "Reset to defaults", UiKit.BottomRight, new Vector2(400, 84), new Vector2(-480, -30), ButtonKind.Secondary);
+            anchor: UiKit.TopLeft, size: new Vector2(540, 130), offset: new Vector2(x, RowTop + 610)).GetBehaviour<Text>();
+        // Both in the right-hand column, clear of the binding slots.
+        var reset = UiKit.Button(bg, ResetButton, "Reset to defaults", UiKit.BottomRight, new Vector2(290, 84), new Vector2(-290, -30), ButtonKind.Secondary);
+        reset.Find("Text")!.GetBehaviour<Text>()!.FontSize = UiStyle.Caption;
         reset.GetBehaviour<Button>()!.OnClick.AddListener(screen.resetToDefaults);
-        var close = UiKit.Button(bg, CloseButton, "Close", UiKit.BottomRight, new Vector2(400, 84), new Vector2(-50, -30));
+        var close = UiKit.Button(bg, CloseButton, "Close", UiKit.BottomRight, new Vector2(220, 84), new Vector2(-50, -30));
         close.GetBehaviour<Button>()!.OnClick.AddListener(screen.close);
         window.SetActive(false);
         return screen;

@@ -15,7 +15,9 @@ public static class DialogBuilder
         message(dialog);
         var button = new Vector2(300, 96);
         UiKit.Button(dialog, "NoButton", "No", UiKit.Center, button, new Vector2(-180, 150), ButtonKind.Secondary);
-        UiKit.Button(dialog, "YesButton", "Yes", UiKit.Center, button, new Vector2(180, 150));
+        var yes = UiKit.Button(dialog, "YesButton", "Yes", UiKit.Center, button, new Vector2(180, 150));
+        // The question's own default: yes, unless its asker says otherwise when it asks.
+        dialog.AddBehaviour(new Kerbside.Game.Menus.WindowDefault { buttons = [yes.GetBehaviour<Button>()] });
         dialog.SetActive(false);
         return dialog;
     }
@@ -24,7 +26,8 @@ public static class DialogBuilder
     {
         var dialog = WindowParts.Frame(canvas, UiPaths.MessageDialog, "Notice", Size);
         message(dialog);
-        UiKit.Button(dialog, "OkButton", "OK", UiKit.Center, new Vector2(300, 96), new Vector2(0, 150));
+        var ok = UiKit.Button(dialog, "OkButton", "OK", UiKit.Center, new Vector2(300, 96), new Vector2(0, 150));
+        dialog.AddBehaviour(new Kerbside.Game.Menus.WindowDefault { buttons = [ok.GetBehaviour<Button>()] });
         dialog.SetActive(false);
         return dialog;
     }

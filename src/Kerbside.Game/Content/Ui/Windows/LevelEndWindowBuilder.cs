@@ -34,8 +34,10 @@ public static class LevelEndWindowBuilder
                 new Vector2((k - 2) * 150, k == 2 ? -6 : 10));
         }
 
+        // Read as a receipt: what the run earned and what it cost, line by line, then the subtotal under
+        // them, then the new total of coins.
         var sub = UiKit.Label(bg, "SubText", "Subtotal:", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
-            anchor: UiKit.TopCenter, size: new Vector2(900, 60), offset: new Vector2(0, 282));
+            anchor: UiKit.TopCenter, size: new Vector2(900, 56), offset: new Vector2(0, 512));
         var amount = UiKit.Panel(sub, "Image", UiKit.BottomCenter, new Vector2(300, 72), new Vector2(0, 8), UiStyle.EmptyStar.WithAlpha(0.75f), 36);
         amount.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         amount.GetBehaviour<Image>()!.RaycastTarget = false;
@@ -44,11 +46,15 @@ public static class LevelEndWindowBuilder
             anchor: UiKit.Center, size: new Vector2(200, 72), offset: new Vector2(28, 0));
 
         // A lost run has no summary: a large restart mark fills its place, covered by the summary when there is one.
-        UiKit.Icon(bg, "RetryMark", SpriteIcon.Restart, UiKit.TopCenter, new Vector2(180), new Vector2(0, 452), UiStyle.MutedText.WithAlpha(0.25f));
+        UiKit.Icon(bg, "RetryMark", SpriteIcon.Restart, UiKit.TopCenter, new Vector2(180), new Vector2(0, 300), UiStyle.MutedText.WithAlpha(0.25f));
         buildEarnSummary(bg);
 
         var coins = WindowParts.CoinPill(bg, "Coins", UiKit.TopCenter, new Vector2(400, 84), new Vector2(0, 672));
         coins.GetBehaviour<Image>()!.RaycastTarget = false;
+        // The total's own label, beside it and gone with it.
+        var total = UiKit.Label(coins, "Label", "Total coins", UiStyle.Body, TextAnchor.MiddleRight, UiStyle.MutedText, bold: true,
+            anchor: UiKit.MiddleLeft, size: new Vector2(260, 84), offset: new Vector2(-20, 0));
+        total.GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
         // Beside the stars, out of the way of the result; offered only now and then.
         var rate = UiKit.Button(bg, "RateButton", "Rate Us", UiKit.TopRight, new Vector2(220, 80), new Vector2(-40, 158), ButtonKind.Secondary);
         UiKit.Icon(rate, "Icon", SpriteIcon.Star, UiKit.MiddleLeft, new Vector2(40), new Vector2(18, 0), UiStyle.Star);
@@ -70,13 +76,14 @@ public static class LevelEndWindowBuilder
 
     private static void buildEarnSummary(SceneNode bg)
     {
-        var size = new Vector2(820, 222);
+        var size = new Vector2(820, 290);
         // Opaque, one shade darker than the panel, so the restart mark behind it never shows.
-        var summary = UiKit.Panel(bg, "EarnSummary", UiKit.TopCenter, size, new Vector2(0, 432), new Color(0.066f, 0.098f, 0.137f, 1f));
+        var summary = UiKit.Panel(bg, "EarnSummary", UiKit.TopCenter, size, new Vector2(0, 282), new Color(0.066f, 0.098f, 0.137f, 1f));
         summary.GetBehaviour<Image>()!.RaycastTarget = false;
         line(summary, "Earned", "EarnedText", 14, UiStyle.TextColor);
         line(summary, "Driving Bonus", "DrivingBonusText", 82, UiStyle.Good);
         line(summary, "Damage and Tickets", "DamageCostText", 150, UiStyle.Bad);
+        line(summary, "Crashes", "CrashesText", 218, UiStyle.Bad);
     }
 
     private static void line(SceneNode summary, string caption, string valueName, float top, Color valueColor)
