@@ -171,11 +171,13 @@ public static class CraftFitting
             anchor: UiKit.TopCenter, size: new Vector2(size.X - 30, 60), offset: new Vector2(0, 14));
         Text row(string name, float top) => UiKit.Label(panel, name, "", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor,
             anchor: UiKit.TopLeft, size: new Vector2(size.X - 40, 76), offset: new Vector2(20, top)).GetBehaviour<Text>()!;
-        report.comfortText = row("Comfort", 84);
-        report.dockingText = row("Docking", 164);
-        report.ticketsText = row("Tickets", 244);
-        report.crashesText = row("Crashes", 304);
-        report.bestText = row("Best", 364);
+        report.comfortText = row("Comfort", 76);
+        report.dockingText = row("Docking", 140);
+        report.stopsText = row("Stops", 196);
+        report.stopsText.Color = UiStyle.MutedText;
+        report.ticketsText = row("Tickets", 260);
+        report.crashesText = row("Crashes", 316);
+        report.bestText = row("Best", 372);
         var replay = UiKit.Button(panel, ReplayButtonName, "Replay", UiKit.BottomCenter, new Vector2(300, 90), new Vector2(0, -24), ButtonKind.Secondary);
         replay.GetBehaviour<Button>()!.OnClick.AddListener(viewer.watch);
         replay.SetActive(false);
