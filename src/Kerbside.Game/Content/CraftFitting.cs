@@ -19,7 +19,8 @@ public static class CraftFitting
 {
     public const string NodeName = "DriverCraft";
     public const string ComfortGaugeName = "ComfortGauge", DockingAidName = "DockingAid", ReplayPanelName = UiPaths.ReplayPanel,
-        ReplayHintName = "ReplayHint", DriverReportName = "DriverReport", ReplayButtonName = "ReplayButton";
+        ReplayHintName = "ReplayHint", DriverReportName = "DriverReport", ReplayButtonName = "ReplayButton",
+        TailSwingName = "TailSwing";
 
     /// <summary>Call after the canvas's windows are built (the replay screen goes over them) and before the manager wakes.</summary>
     public static SceneNode Fit(Scene scene, City? town, SceneNode canvas)
@@ -43,13 +44,14 @@ public static class CraftFitting
 
         buildGauge(canvas, add(node, new ComfortGauge { comfort = comfort }));
         buildDockingAid(canvas, docking);
+        buildTailSwing(canvas, add(node, new TailSwingWarning()));
         buildReport(canvas, report, viewer);
         buildReplay(canvas, viewer);
 
         // The gauge, the aid and the hint are part of the level's screen, under the controls and every window;
         // the report goes just over the level-end window; the replay's screen stays over everything.
         int hud = (canvas.Find(UiPaths.Feedback)?.SiblingIndex ?? -1) + 1;
-        foreach (var name in new[] { ReplayHintName, DockingAidName, ComfortGaugeName })
+        foreach (var name in new[] { ReplayHintName, TailSwingName, DockingAidName, ComfortGaugeName })
             canvas.Find(name)?.SetSiblingIndex(hud);
         if (canvas.Find(UiPaths.LevelEndWindow) is { } levelEnd) canvas.Find(DriverReportName)?.SetSiblingIndex(levelEnd.SiblingIndex + 1);
         return node;
@@ -118,6 +120,15 @@ public static class CraftFitting
         result.SetActive(false);
         aid.panel = panel;
         panel.SetActive(false);
+    }
+
+    private static void buildTailSwing(SceneNode canvas, TailSwingWarning warning)
+    {
+        var panel = UiKit.Panel(canvas, TailSwingName, UiKit.TopCenter, new Vector2(560, 60), new Vector2(0, 392), UiStyle.Bad.WithAlpha(0.9f));
+        panel.GetBehaviour<Image>()!.RaycastTarget = false;
+        UiKit.Label(panel, "Text", TailSwingWarning.Text, UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true);
+        panel.SetActive(false);
+        warning.label = panel;
     }
 
     private static void buildReplay(SceneNode canvas, ReplayViewer viewer)
