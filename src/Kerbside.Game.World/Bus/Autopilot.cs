@@ -295,7 +295,7 @@ public sealed class Autopilot : Behaviour
     {
         reason = "backing off";
         targetSpeed = -1.5f;
-        bool far = Vector3.Distance(pos, _backingFrom!.Value) >= backOffDistance;
+        bool far = Vector3.Distance(pos, _backingFrom!.Value) >= backOffDistance || somethingBehind();
         if (!far && _phaseTime < 10f)
         {
             _steer = 0f;
@@ -318,6 +318,14 @@ public sealed class Autopilot : Behaviour
         if (_headOn != null) goRound(pos, fwd);
         _backingFrom = null;
         _headOn = null;
+    }
+
+    /// <summary>A car, a person or a barrier within a few metres of the bus's tail: backing off stops there.</summary>
+    private bool somethingBehind()
+    {
+        var node = _bus!.Node;
+        var origin = node.Position - node.Forward * (_front - 0.5f) + new Vector3(0, 1f, 0);
+        return PhysicsWorld.Of(Scene).Raycast(origin, -node.Forward, out _, 4f, ObstacleMask, hitTriggers: false, ignoreBody: _body);
     }
 
     /// <summary>Replaces the way ahead with one past the car that faced the bus, in the lane to its left, back into the plan beyond it.</summary>
