@@ -34,12 +34,21 @@ public static class Program
         ["menus-window"] = MenusBench.RunWindow,
         ["full-level"] = FullLevelBench.Run,
         ["soak"] = SoakBench.Run,
+        ["versus"] = () => VersusReferenceBench.Run("all"),
+        ["versus-level1"] = () => VersusReferenceBench.Run("level1"),
+        ["versus-level1-density20"] = () => VersusReferenceBench.Run("level1-density20"),
+        ["versus-autopilot"] = () => VersusReferenceBench.Run("autopilot"),
+        ["versus-showcase"] = () => VersusReferenceBench.Run("showcase"),
+        ["versus-first-screen"] = () => VersusReferenceBench.Run("first-screen"),
+        ["headless-first-minute"] = HeadlessStartBench.Run,
     };
 
     public static int Main(string[] args)
     {
+        if (args is ["picture-diff", var before, var after]) return PictureDiffBench.Run(before, after);
         // Window benchmarks need a display and a process each, and the soak takes minutes: only when named.
-        var names = args.Length > 0 ? args : Benchmarks.Keys.Where(k => !k.StartsWith("traffic-window", StringComparison.Ordinal) && k != "soak" && k != "traffic-audit").ToArray();
+        var names = args.Length > 0 ? args : Benchmarks.Keys.Where(k => !k.StartsWith("traffic-window", StringComparison.Ordinal) && !k.StartsWith("versus", StringComparison.Ordinal) &&
+            k != "headless-first-minute" && k != "soak" && k != "traffic-audit").ToArray();
         foreach (var name in names)
         {
             if (!Benchmarks.TryGetValue(name, out var run))

@@ -20,6 +20,11 @@ public static class HeadlessHost
                 if (o.Scene != null && !HostSetup.LoadFirstScene(loop, o)) return 2;
                 return ScriptHostBridge.Run(loop, o, clock, screenshot: null);
             }
+            if (o.BenchSeconds is { } seconds)
+            {
+                HeadlessBench.Run(loop, o, clock, seconds);
+                return App.ExitCode;
+            }
             int frames = o.Frames ?? 600;
             for (int i = 0; i < frames && !App.QuitRequested; i++) loop.RunFrame(clock.NextFrameDelta());
             return App.ExitCode;

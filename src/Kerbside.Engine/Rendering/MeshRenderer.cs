@@ -45,6 +45,14 @@ public sealed class MeshRenderer : RenderWorldMember
     /// 0 leaves it to the view's own end. Small moving things (the traffic) go long before the fog's end.
     /// </summary>
     public float DrawDistance { get; set; }
+
+    /// <summary>
+    /// A plainer mesh (the same sub-meshes, fewer triangles) drawn instead of <see cref="Mesh"/> once the
+    /// node is farther than <see cref="FarDistance"/> from the camera, where its rounded corners are
+    /// smaller than a pixel; null draws <see cref="Mesh"/> at every distance.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+    public float FarDistance { get; set; }
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Geometry that never moves; set it before the scene wakes or the renderer is enabled.</summary>

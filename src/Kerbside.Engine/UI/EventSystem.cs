@@ -69,7 +69,13 @@ public sealed class EventSystem : ISceneSystem
     /// <summary>Every graphic to draw, bottom first, over all canvases.</summary>
     public void CollectDrawList(List<Graphic> into)
     {
-        foreach (var c in CanvasesInDrawOrder()) CollectGraphics(c.Node, into);
+        // Bottom first is the topmost-first list walked backwards; no list is made for it (every frame).
+        var ordered = Canvases;
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            var c = ordered[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) CollectGraphics(c.Node, into);
+        }
     }
 
     /// <summary>The active graphics below a node in draw order: parents before children, earlier siblings first.</summary>
@@ -86,8 +92,10 @@ public sealed class EventSystem : ISceneSystem
     /// <summary>The topmost raycast target under a screen pixel, or null.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        foreach (var canvas in Canvases)
+        var canvases = Canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
         {
+            var canvas = canvases[ci];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
             _scratch.Clear();
             CollectGraphics(canvas.Node, _scratch);
@@ -161,8 +169,13 @@ public sealed class EventSystem : ISceneSystem
 
     private void UpdateHover(Vector2 screen)
     {
+        // Every frame the mouse is there: the handlers' closures are made only when the hover moves.
         var node = Raycast(screen)?.Node;
-        if (node == _hoverNode) return;
+        if (node != _hoverNode) HoverMoved(screen, node);
+    }
+
+    private void HoverMoved(Vector2 screen, SceneNode? node)
+    {
         var e = new PointerEventData { PointerId = 0, Position = screen, Hovered = node };
         var oldEnter = FindHandler<IPointerExitHandler>(_hoverNode);
         var newEnter = FindHandler<IPointerEnterHandler>(node);

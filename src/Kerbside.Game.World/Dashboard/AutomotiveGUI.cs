@@ -100,7 +100,7 @@ public sealed partial class AutomotiveGUI : Behaviour
     }
 
     private static float F(float f) => Math.Clamp(f, 0f, 1f);
-    private static string Pad(string s, int width) => s.PadLeft(width);
+    private static string Pad(string s, int width) => NumberTexts.Pad(s, width);
 
     /// <summary>A read-out on a panel that is shown; hidden ones (the data console) are not formatted every step.</summary>
     private static bool Shown(Engine.UI.Text? text) => text != null && text.Node.ActiveInHierarchy;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
@@ -34,7 +33,7 @@ internal static class GaugeMath
     }
 
     /// <summary>Custom numeric formats ("000", "##0", "0.0") in the player's number culture.</summary>
-    public static string Format(float value, string format) => value.ToString(format, CultureInfo.CurrentCulture);
+    public static string Format(float value, string format) => NumberTexts.Format(value, format);
 
     /// <summary>
     /// As <see cref="Format(float, string)"/>, but a value that rounds to zero reads as zero: a bus

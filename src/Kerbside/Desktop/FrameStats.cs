@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop;
 
+/// <summary>The parts of a window frame the benchmark times apart.</summary>
+internal enum FramePhase { Simulation, Offscreen, World, Ui, Swap, Count }
+
 /// <summary>
 /// Whole-frame times (swap included) for the F3 overlay and the benchmark line: the overlay shows
 /// the average of the last second and the worst frame in it, the benchmark the median and the 99th
@@ -50,11 +53,69 @@ internal sealed class FrameStats
     }
 
     private TimeSpan _cpuAtStart;
+    private readonly long[] _phaseTicks = new long[(int)FramePhase.Count];
+    private readonly long[] _phaseBytes = new long[(int)FramePhase.Count];
+    private long _phaseStart, _phaseBytesStart;
+
+    /// <summary>Starts timing a part of the frame's drawing (bench runs only).</summary>
+    public void BeginPhase()
+    {
+        if (_bench == null) return;
+        _phaseStart = Stopwatch.GetTimestamp();
+        _phaseBytesStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Adds the time and bytes since <see cref="BeginPhase"/> to a part, and starts the next.</summary>
+    public void EndPhase(FramePhase phase)
+    {
+        if (_bench == null) return;
+        long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        _phaseTicks[(int)phase] += now - _phaseStart;
+        _phaseBytes[(int)phase] += bytes - _phaseBytesStart;
+        _phaseStart = now;
+        _phaseBytesStart = bytes;
+    }
+
+    /// <summary>Milliseconds and bytes per timed frame of each timed part of the drawing.</summary>
+    public string PhaseLine()
+    {
+        int n = Math.Max(1, TimedFrames);
+        var sb = new System.Text.StringBuilder("bench-phases:");
+        for (int i = 0; i < (int)FramePhase.Count; i++)
+            sb.Append(CultureInfo.InvariantCulture, $" {(FramePhase)i}_ms={_phaseTicks[i] * 1000.0 / Stopwatch.Frequency / n:0.000} {(FramePhase)i}_bytes={_phaseBytes[i] / (double)n:0}");
+        return sb.ToString();
+    }
+    private double _mainCpuAtStart;
+    private long _allocAtStart, _mainAllocAtStart;
+
+    /// <summary>Seconds from the process's start to the end of its first drawn frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    /// <summary>Marks the end of the first drawn frame.</summary>
+    public void FirstFrameDrawn() => FirstFrameSeconds = ProcessClock.SinceProcessStart();
 
     public void StartTiming()
     {
-        _bench = new List<double>();
+        _bench = new List<double>(8192);
+        _submit.Capacity = 8192;
         _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+        _mainCpuAtStart = ProcessClock.ThreadCpuSeconds();
+        _allocAtStart = GC.GetTotalAllocatedBytes(true);
+        _mainAllocAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>
+    /// The main thread's processor time and the bytes allocated per timed frame (all threads and the
+    /// main thread alone), the first frame's time and the peak memory. Call on the main thread.
+    /// </summary>
+    public string ProcessLine()
+    {
+        int n = Math.Max(1, TimedFrames);
+        double mainCpu = (ProcessClock.ThreadCpuSeconds() - _mainCpuAtStart) * 1000 / n;
+        double alloc = (GC.GetTotalAllocatedBytes(true) - _allocAtStart) / (double)n;
+        double mainAlloc = (GC.GetAllocatedBytesForCurrentThread() - _mainAllocAtStart) / (double)n;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench-process: main_cpu_ms_per_frame={mainCpu:0.00} alloc_bytes_per_frame={alloc:0} main_alloc_bytes_per_frame={mainAlloc:0} first_frame_s={FirstFrameSeconds:0.000} peak_mb={ProcessClock.PeakMegabytes():0} managed_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)}");
     }
 
     /// <summary>The benchmark line; the draw calls are the most any timed frame took (frames that redraw a map take more).</summary>

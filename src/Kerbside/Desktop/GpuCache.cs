@@ -107,9 +107,10 @@ internal sealed unsafe class GpuCache : IDisposable
         _frame++;
         if (_frame % 120 != 0) return;
         long old = _frame - KeepFrames;
-        foreach (var (k, v) in _meshes.Where(kv => kv.Value.used < old).ToList()) { v.gpu.Dispose(); _meshes.Remove(k); }
-        foreach (var (k, v) in _textures.Where(kv => kv.Value.used < old).ToList()) { Raylib.UnloadTexture(v.tex); _textures.Remove(k); }
-        foreach (var (k, v) in _targets.Where(kv => kv.Value.used < old).ToList()) { Raylib.UnloadRenderTexture(v.rt); _targets.Remove(k); }
+        // Removing while walking is allowed for a dictionary's own enumerator, and it allocates nothing.
+        foreach (var (k, v) in _meshes) if (v.used < old) { v.gpu.Dispose(); _meshes.Remove(k); }
+        foreach (var (k, v) in _textures) if (v.used < old) { Raylib.UnloadTexture(v.tex); _textures.Remove(k); }
+        foreach (var (k, v) in _targets) if (v.used < old) { Raylib.UnloadRenderTexture(v.rt); _targets.Remove(k); }
     }
 
     public void Dispose()

@@ -121,6 +121,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         for (int i = 0; i < indices.Count; i++) mesh.Indices[i] = (ushort)indices[i];
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        // The driver keeps its own copy; raylib's is only for changing the mesh in place, which we never
+        // do. The indices stay: raylib draws a mesh without them as a triangle soup.
+        Raylib_cs.Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib_cs.Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib_cs.Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib_cs.Raylib.MemFree(mesh.Colors); mesh.Colors = null;
         return mesh;
     }
 

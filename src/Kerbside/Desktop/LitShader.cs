@@ -27,6 +27,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         #ifdef INSTANCED
         in mat4 instanceTransform;   // one per copy; mvp is then the view and projection only
+        in vec4 instanceColor;       // one per copy, times the material's (white)
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -59,7 +60,11 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #endif
             if (flags.y > 0.5 && dot(n, viewPos - position) < 0.0) n = -n;
+        #ifdef INSTANCED
+            vec4 base = colDiffuse * instanceColor * vertexColor;
+        #else
             vec4 base = colDiffuse * vertexColor;
+        #endif
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
         #ifdef LAMPS
             // Falloff (1 − d²/r²)²: smooth to nothing at the lamp's range.
@@ -130,6 +135,9 @@ internal sealed unsafe class LitShader : IDisposable
         return v;
     }
 
+    /// <summary>Where the instanced variant takes each copy's colour.</summary>
+    public int InstanceColorLocation(bool textured) => Get(textured, 0, instanced: true).InstanceColor;
+
     /// <summary>The default texture raylib binds when a material has none.</summary>
     public Texture2D WhiteTexture => Get(false, 0).Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
@@ -195,6 +203,7 @@ internal sealed unsafe class LitShader : IDisposable
                 ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
                 : Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(Shader, "matNormal");
+            InstanceColor = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceColor") : -1;
             _sunDir = Loc("sunDirection"); _sunColor = Loc("sunColor");
             _ambSky = Loc("ambientSky"); _ambGround = Loc("ambientGround");
             _emission = Loc("emission"); _viewPos = Loc("viewPos");
@@ -205,6 +214,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         public Shader Shader { get; }
+        public int InstanceColor { get; }
         public Raylib_cs.Material Material;
         public int PassStamp = -1;
         public int Lamps { get; }

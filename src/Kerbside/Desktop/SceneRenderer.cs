@@ -22,6 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache _gpu;
     private readonly LitShader _shader;
     private readonly StaticBatcher _batcher = new();
+    private readonly InstanceBuffers _instances = new();
+    private Matrix4x4 _viewProj;
     private readonly Texture2D _white;
     private readonly List<(float dist, EngineMaterial mat, RlMeshRef mesh, Matrix4x4 model, Bounds bounds)> _transparent = new();
     private readonly List<Light> _passLights = new();
@@ -50,7 +52,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Triangles { get; private set; }
     public int Passes { get; private set; }
 
-    public void BeginFrame() { DrawCalls = 0; Triangles = 0; Passes = 0; _frame++; }
+    /// <summary>The last screen pass's draws and triangles by kind: merged static, single, instanced; draws lit by lamps.</summary>
+    public string Mix => $"static={_mix[0]}/{_mix[1]} single={_mix[2]}/{_mix[3]} instanced={_mix[4]}/{_mix[5]} lamp_draws={_mix[6]} lamp_vertices={_mix[7]}";
+    private readonly int[] _mix = new int[8];
+
+    public void BeginFrame() { DrawCalls = 0; Triangles = 0; Passes = 0; _frame++; _instances.BeginFrame(); }
 
     /// <summary>
     /// Set in bench runs: every render-texture pass is timed to its last pixel (it waits for the
@@ -63,8 +69,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var world = RenderWorld.Of(scene);
         _batcher.Update(world);
-        foreach (var cam in world.Cameras)
+        var cameras = world.Cameras;
+        for (int ci = 0; ci < cameras.Count; ci++)
         {
+            var cam = cameras[ci];
             if (cam.TargetTexture is not { } rt) continue;
             bool fresh = _gpu.HasTarget(rt);
             var target = _gpu.Target(rt);
@@ -88,8 +96,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = RenderWorld.Of(scene);
         _batcher.Update(world);
         bool any = false;
-        foreach (var cam in world.Cameras)
+        var cameras = world.Cameras;
+        for (int ci = 0; ci < cameras.Count; ci++)
         {
+            var cam = cameras[ci];
             if (cam.TargetTexture != null) continue;
             RenderCamera(world, cam, width, height);
             any = true;
@@ -113,6 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
         var viewProj = view * proj;
+        _viewProj = viewProj;
 
         Clear(cam, s, viewProj, vx, vy, vw, vh);
         var sun = SetUpPass(world, cam, viewProj, out var sunDir);
@@ -143,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Beyond the end of the fog a perspective view shows only fog; a map from above has no fog.
         _cullDistance = s.Fog && s.FogEndDistance > 0 && !cam.Orthographic ? MathF.Min(cam.FarClipPlane, s.FogEndDistance) : cam.FarClipPlane;
 
-        var sun = s.Sun is { IsActiveAndEnabled: true } sn ? sn : world.Lights.FirstOrDefault(l => l.Type == LightType.Directional);
+        var sun = s.Sun is { IsActiveAndEnabled: true } sn ? sn : FirstDirectional(world.Lights);
         sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         var sunCol = sun != null ? V3(sun.Color) * sun.Intensity : Vector3.Zero;
         var amb = V3(s.AmbientLight);
@@ -152,8 +163,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _passVersion++;
         _passLights.Clear();
-        foreach (var l in world.Lights)
-            if (l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0 && _frustum.Intersects(l.Node.Position, l.Range))
+        var lights = world.Lights;
+        for (int li = 0; li < lights.Count; li++)
+            if (lights[li] is var l && l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0 && _frustum.Intersects(l.Node.Position, l.Range))
                 _passLights.Add(l);
         return sun;
     }
@@ -185,16 +197,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if ((mask & (1 << b.Layer)) != 0 && Visible(b.Bounds))
                     _opaque.Add((Vector3.DistanceSquared(_eye, b.Bounds.Center) + (b.Bounds.Size.Y < 1f ? 1e12f : 0), b));
         }
-        _opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        _opaque.Sort(NearFirst);
         _flushAt = cam.TargetTexture == null ? Triangles + FlushTriangles : int.MaxValue;
+        int d0 = DrawCalls, t0 = Triangles;
         foreach (var (_, b) in _opaque) DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, b.Bounds);
-        foreach (var r in world.DynamicRenderers)
+        if (cam.TargetTexture == null) { Array.Clear(_mix); _mix[0] = DrawCalls - d0; _mix[1] = Triangles - t0; }
+        var dynamic = world.DynamicRenderers;
+        for (int ri = 0; ri < dynamic.Count; ri++)
         {
+            var r = dynamic[ri];
             if (r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
             var model = r.Node.LocalToWorld;
             if (!RoughlyVisible(mesh.Bounds, model, r.DrawDistance)) continue;
             var bounds = mesh.Bounds.Transform(model);
             if (!Visible(bounds)) continue;
+            if (r.FarMesh is { } far && Vector3.DistanceSquared(new Vector3(model.M41, model.M42, model.M43), _eye) > r.FarDistance * r.FarDistance)
+                mesh = far;
             var gpu = _gpu.Mesh(mesh);
             bool pieces = gpu.Parts.Count > 1;
             foreach (var p in gpu.Parts)
@@ -216,7 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Transparent parts far first, over the finished opaque world, without writing depth.</summary>
     private void DrawTransparent()
     {
-        _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+        _transparent.Sort(FarFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var t in _transparent) DrawPart(t.mesh.Mesh, t.mat, t.model, t.bounds);
@@ -234,8 +252,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float reach2 = s.ShadowDistance * s.ShadowDistance;
         var lean = new Vector2(sunDir.X, sunDir.Z) / -sunDir.Y;
         bool begun = false;
-        foreach (var r in world.DynamicRenderers)
+        var dynamic = world.DynamicRenderers;
+        for (int ri = 0; ri < dynamic.Count; ri++)
         {
+            var r = dynamic[ri];
             if (!r.CastShadows || r.Mesh is not { } mesh || (mask & (1 << r.Node.Layer)) == 0) continue;
             if (!RoughlyVisible(mesh.Bounds, r.Node.LocalToWorld, MathF.Min(s.ShadowDistance, r.DrawDistance > 0 ? r.DrawDistance : float.MaxValue))) continue;
             var b = r.WorldBounds;
@@ -355,6 +375,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawPart(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
     {
         int lamps = mat.Unlit ? 0 : UploadLights(bounds);
+        if (lamps > 0) { _mix[6]++; _mix[7] += part.VertexCount; }
+        _mix[2]++; _mix[3] += part.TriangleCount;
         bool textured = mat.MainTexture != null;
         ref var material = ref _shader.Select(textured, lamps, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided,
             flipV: mat.MainTexture is Kerbside.Engine.Rendering.RenderTexture);
@@ -374,28 +396,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Raylib_cs.Mesh Mesh;
         public EngineMaterial Material = null!;
         public Matrix4x4[] Models = new Matrix4x4[16];
+        public Vector4[] Colors = new Vector4[16];
         public Bounds First;
         public int Count;
     }
 
-    private readonly Dictionary<(uint, EngineMaterial), InstanceBatch> _batches = new();
+    /// <summary>
+    /// What copies must share to be drawn together: the mesh, and the material, or for an unlit one (a
+    /// signal's lamps, lit or dark, in as many materials as there are heads) only what the shader is
+    /// picked by; each copy then brings its own colour.
+    /// </summary>
+    private readonly record struct BatchKey(uint Vao, EngineMaterial? Material, Kerbside.Engine.Rendering.Texture? Texture, Vector3 Emission, bool TwoSided);
+
+    private readonly Dictionary<BatchKey, InstanceBatch> _batches = new();
     private readonly List<InstanceBatch> _batchOrder = new();
-    private Matrix4x4[] _instanceScratch = new Matrix4x4[64];
 
     /// <summary>Moving things that share a mesh and a material (the cars of one model, their wheels) wait to be drawn together.</summary>
     private void Batch(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4 model, Bounds bounds)
     {
-        var key = (part.VaoId, mat);
+        var key = mat.Unlit
+            ? new BatchKey(part.VaoId, null, mat.MainTexture, V3(mat.EffectiveEmission), mat.DoubleSided)
+            : new BatchKey(part.VaoId, mat, null, default, false);
         // Materials of scenes long gone must not pile up here.
         if (_batchOrder.Count == 0 && _batches.Count > 4096) _batches.Clear();
         if (!_batches.TryGetValue(key, out var b)) _batches[key] = b = new InstanceBatch { Mesh = part, Material = mat };
         if (b.Count == 0)
         {
             b.Mesh = part;
+            b.Material = mat;
             b.First = bounds;
             _batchOrder.Add(b);
         }
-        if (b.Count == b.Models.Length) Array.Resize(ref b.Models, b.Count * 2);
+        if (b.Count == b.Models.Length)
+        {
+            Array.Resize(ref b.Models, b.Count * 2);
+            Array.Resize(ref b.Colors, b.Count * 2);
+        }
+        // As raylib sends a material's colour: in bytes, then over 255.
+        var (cr, cg, cb, ca) = mat.Color.ToBytes();
+        b.Colors[b.Count] = new Vector4(cr, cg, cb, ca) / 255f;
         b.Models[b.Count++] = model;
     }
 
@@ -405,28 +444,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batchOrder)
         {
             if (b.Count == 1) DrawPart(b.Mesh, b.Material, b.Models[0], b.First);
-            else DrawInstanced(b.Mesh, b.Material, b.Models, b.Count);
+            else DrawInstanced(b.Mesh, b.Material, b.Models, b.Colors, b.Count);
             b.Count = 0;
             FlushNowAndThen();
         }
         _batchOrder.Clear();
     }
 
-    private void DrawInstanced(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4[] models, int count)
+    private void DrawInstanced(Raylib_cs.Mesh part, EngineMaterial mat, Matrix4x4[] models, Vector4[] colors, int count)
     {
         bool textured = mat.MainTexture != null;
         ref var material = ref _shader.Select(textured, 0, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided,
             flipV: mat.MainTexture is Kerbside.Engine.Rendering.RenderTexture, instanced: true);
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = ToRl(mat.Color);
+        // Each copy's colour comes with it; the material's stays white.
+        map->Color = RlColor.White;
         map->Texture = textured ? _gpu.Texture(mat.MainTexture!) : _white;
-        if (_instanceScratch.Length < count) _instanceScratch = new Matrix4x4[Math.Max(count, _instanceScratch.Length * 2)];
-        for (int i = 0; i < count; i++) _instanceScratch[i] = Matrix4x4.Transpose(models[i]);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* m = _instanceScratch) Raylib.DrawMeshInstanced(part, material, m, count);
+        _instances.Draw(part, material, material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel], _shader.InstanceColorLocation(textured),
+            models.AsSpan(0, count), colors.AsSpan(0, count), _viewProj);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += part.TriangleCount * count;
+        _mix[4]++; _mix[5] += part.TriangleCount * count;
     }
 
     /// <summary>Sends the (at most eight) lamps nearest a draw that reach it; returns how many.</summary>
@@ -442,7 +482,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _nearest[count++] = (d, i);
         }
         if (count == 0) return 0;
-        if (count > LitShader.MaxLights) Array.Sort(_nearest, 0, count, NearestFirst);
+        if (count > LitShader.MaxLights) _nearest.AsSpan(0, count).Sort(NearestFirst);
         int n = Math.Min(count, LitShader.MaxLights);
         var h = new HashCode();
         for (int k = 0; k < n; k++)
@@ -457,7 +497,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    private static readonly Comparer<(float d, int i)> NearestFirst = Comparer<(float d, int i)>.Create((a, b) => a.d.CompareTo(b.d));
+    private static readonly Comparison<(float d, int i)> NearestFirst = (a, b) => a.d.CompareTo(b.d);
+    private static readonly Comparison<(float dist, StaticBatch batch)> NearFirst = (a, b) => a.dist.CompareTo(b.dist);
+    private static readonly Comparison<(float dist, EngineMaterial mat, RlMeshRef mesh, Matrix4x4 model, Bounds bounds)> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
+
+    private static Light? FirstDirectional(IReadOnlyList<Light> lights)
+    {
+        for (int i = 0; i < lights.Count; i++) if (lights[i].Type == LightType.Directional) return lights[i];
+        return null;
+    }
 
     private void Clear(EngineCamera cam, RenderSettings s, Matrix4x4 viewProj, int x, int y, int w, int h)
     {
@@ -507,7 +555,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 V3(EngineColor c) => new(c.R, c.G, c.B);
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose()
+    {
+        _instances.Dispose();
+        _shader.Dispose();
+    }
 
     /// <summary>A raylib mesh held in a list (the struct itself is a handle to GPU buffers).</summary>
     private readonly record struct RlMeshRef(Raylib_cs.Mesh Mesh);

@@ -25,7 +25,10 @@ internal sealed class StaticBatcher
     private RenderWorld? _world;
     private int _version = -1;
 
-    public IEnumerable<(Bounds bounds, List<StaticBatch> batches)> Chunks => _chunks.Values.Select(c => (c.bounds, c.batches));
+    private readonly List<(Bounds bounds, List<StaticBatch> batches)> _chunkList = new();
+
+    /// <summary>Every chunk's bounds and batches (a list kept between merges, so walking it costs nothing).</summary>
+    public List<(Bounds bounds, List<StaticBatch> batches)> Chunks => _chunkList;
     public int ChunkCount => _chunks.Count;
     public int Rebuilds { get; private set; }
 
@@ -39,6 +42,7 @@ internal sealed class StaticBatcher
         {
             foreach (var c in _chunks.Values) Release(c.batches);
             _chunks.Clear();
+            _chunkList.Clear();
             _world = world;
             _version = -1;
         }
@@ -70,6 +74,8 @@ internal sealed class StaticBatcher
             _chunks[key] = Merge(key, list, hash);
             Rebuilds++;
         }
+        _chunkList.Clear();
+        foreach (var c in _chunks.Values) _chunkList.Add((c.bounds, c.batches));
     }
 
     private void Release(List<StaticBatch> batches)

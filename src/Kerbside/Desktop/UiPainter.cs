@@ -19,8 +19,8 @@ internal sealed class UiPainter
     private readonly FontSet _fonts;
     private readonly List<Graphic> _list = new();
     private readonly UIMesh _mesh = new();
-    private readonly Dictionary<Text, (string content, float width, int size, bool bold, bool wrap, List<string> lines, float[] widths)> _layouts =
-        new(ReferenceEqualityComparer.Instance);
+    private readonly GlyphWriter _glyphs = new();
+    private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Text text, Rect? clip, Rect bounds)> _texts = new();
     private Rect? _textArea;
     private Rect? _scissor;
@@ -231,21 +231,23 @@ internal sealed class UiPainter
             rx = ux * w; ry = uy * h;
             tex = _gpu.Texture(t).Id;
         }
-        uint white = Rlgl.GetTextureIdDefault();
         float x0 = min.X, x1 = min.X + rx, x2 = max.X - rx, x3 = max.X;
         float y0 = min.Y, y1 = min.Y + ry, y2 = max.Y - ry, y3 = max.Y;
         var (cr, cg, cb, ca) = col.ToBytes();
 
-        Begin(white);
-        Quad(x1, y0, x2, y3, 0, 0, 0, 0);   // middle column
-        if (rx > 0)
+        if (rx <= 0)
         {
-            Quad(x0, y1, x1, y2, 0, 0, 0, 0); // left edge
-            Quad(x2, y1, x3, y2, 0, 0, 0, 0); // right edge
+            Begin(Rlgl.GetTextureIdDefault());
+            Quad(x1, y0, x2, y3, 0, 0, 0, 0);
+            Rlgl.End();
+            return;
         }
-        Rlgl.End();
-        if (rx <= 0) return;
+        // One draw from the panel's own texture: the solid middle and edges take the texel at its
+        // centre (white, as the texture of a plain panel is), the corners their rounded pieces.
         Begin(tex);
+        Quad(x1, y0, x2, y3, 0.5f, 0.5f, 0.5f, 0.5f);   // middle column
+        Quad(x0, y1, x1, y2, 0.5f, 0.5f, 0.5f, 0.5f);   // left edge
+        Quad(x2, y1, x3, y2, 0.5f, 0.5f, 0.5f, 0.5f);   // right edge
         Quad(x0, y0, x1, y1, 0, 0, ux, uy);
         Quad(x2, y0, x3, y1, 1 - ux, 0, 1, uy);
         Quad(x2, y2, x3, y3, 1 - ux, 1 - uy, 1, 1);
@@ -256,7 +258,7 @@ internal sealed class UiPainter
         {
             if (id != _texture && _texture != uint.MaxValue) Batches++;
             _texture = id;
-            Rlgl.CheckRenderBatchLimit(12);
+            Rlgl.CheckRenderBatchLimit(28);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
         }
@@ -317,21 +319,53 @@ internal sealed class UiPainter
             if (lines[i].Length == 0) continue;
             var origin = t.LineOrigin(i, widths[i], lines.Count) + new Vector2(0, pad);
             var screen = Vector2.Transform(origin, m);
-            Raylib.DrawTextPro(font, lines[i], screen, Vector2.Zero, rotation, pixelSize, 0, color);
+            _glyphs.Write(font, lines[i], screen, rotation, pixelSize, color);
         }
+    }
+
+    /// <summary>A text's lines as last laid out, kept while its content, size and box stay the same.</summary>
+    private sealed class TextLayout
+    {
+        public string Content = "";
+        public float Width;
+        public int Size;
+        public bool Bold, Wrap;
+        public uint Font;
+        public List<string> Lines = new();
+        public float[] Widths = new float[1];
     }
 
     /// <summary>The text's lines and their widths in layout units, measured with the real font (kept while nothing changes).</summary>
     private (List<string> lines, float[] widths) Layout(Text t, Font font)
     {
         float width = t.Wrap ? t.RectTransform.Size.X : float.PositiveInfinity;
-        if (_layouts.TryGetValue(t, out var c) && c.content == t.Content && c.width == width && c.size == t.FontSize && c.bold == t.Bold && c.wrap == t.Wrap)
-            return (c.lines, c.widths);
+        if (!_layouts.TryGetValue(t, out var c)) _layouts[t] = c = new TextLayout();
+        else if (c.Content == t.Content && c.Width == width && c.Size == t.FontSize && c.Bold == t.Bold && c.Wrap == t.Wrap && c.Font == font.Texture.Id)
+            return (c.Lines, c.Widths);
+        c.Width = width; c.Size = t.FontSize; c.Bold = t.Bold; c.Wrap = t.Wrap; c.Font = font.Texture.Id;
+        c.Content = t.Content;
+        // A counter's digits change every frame: a one-line text is measured again without a copy.
+        if (t.Content.IndexOf('\n') < 0 && t.Content.IndexOf('\r') < 0)
+        {
+            // One paragraph that fits (or does not wrap) is one line, as the wrapping would make it.
+            float one = GlyphWriter.Measure(font, t.Content, t.FontSize);
+            if (one <= width)
+            {
+                c.Lines.Clear();
+                c.Lines.Add(t.Content);
+                c.Widths[0] = one;
+                return (c.Lines, c.Widths);
+            }
+        }
+        c.Lines = WrapLines(t, font, width);
+        c.Widths = new float[Math.Max(1, c.Lines.Count)];
+        for (int i = 0; i < c.Lines.Count; i++) c.Widths[i] = GlyphWriter.Measure(font, c.Lines[i], t.FontSize);
+        return (c.Lines, c.Widths);
+    }
+
+    private static List<string> WrapLines(Text t, Font font, float width)
+    {
         float size = t.FontSize;
-        float Measure(string s) => s.Length == 0 ? 0 : Raylib.MeasureTextEx(font, s, size, 0).X;
-        var lines = Text.WrapLines(t.Content, width, Measure);
-        var widths = lines.Select(Measure).ToArray();
-        _layouts[t] = (t.Content, width, t.FontSize, t.Bold, t.Wrap, lines, widths);
-        return (lines, widths);
+        return Text.WrapLines(t.Content, width, s => GlyphWriter.Measure(font, s, size));
     }
 }

@@ -37,6 +37,7 @@ public sealed partial class WindowHost : IDisposable
     private string? _shotProblem;
     private int _windowedW, _windowedH;
     private long _frames;
+    private AllocationSampler? _sampler;
 
     public WindowHost(HostOptions options, GameLoop loop)
     {
@@ -109,6 +110,8 @@ public sealed partial class WindowHost : IDisposable
         }
         var real = new RealClock();
         var bench = _options.BenchSeconds;
+        using var sampler = bench != null && Environment.GetEnvironmentVariable("KERBSIDE_ALLOC_SAMPLES") == "1" ? new AllocationSampler() : null;
+        _sampler = sampler;
         var watch = Stopwatch.StartNew();
         double warmup = 2.0;
         bool timing = false;
@@ -125,6 +128,7 @@ public sealed partial class WindowHost : IDisposable
                 if (!timing && t >= warmup)
                 {
                     _stats.StartTiming();
+                    _sampler?.Start();
                     if (_options.BenchPasses) _renderer!.OffscreenTimes = new Dictionary<string, List<double>>();
                     timing = true;
                 }
@@ -133,8 +137,12 @@ public sealed partial class WindowHost : IDisposable
         }
         if (bench != null)
         {
+            string process = _stats.ProcessLine();
             Console.WriteLine(_stats.BenchLine());
-            Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames}");
+            Console.Error.WriteLine(process);
+            Console.Error.WriteLine(_stats.PhaseLine());
+            if (_sampler != null) Console.Error.WriteLine(_sampler.Report());
+            Console.Error.WriteLine(_stats.DetailLine(_renderer!.Triangles, _renderer.Passes, _ui!.Graphics) + $" texture_uploads={_gpu!.TextureUploads} mesh_uploads={_gpu.MeshUploads} frames={_frames} {_renderer.Mix} ui_batches={_ui.Batches}");
             // Each picture a camera draws off screen: how often, and what it costs on average per timed frame.
             int timed = _stats.TimedFrames;
             foreach (var (name, times) in _renderer.OffscreenTimes ?? new Dictionary<string, List<double>>())
@@ -170,6 +178,7 @@ public sealed partial class WindowHost : IDisposable
         ApplyDisplayRequest();
         ApplyTargetFrameRate();
         UpdateScreen();
+        _stats.BeginPhase();
         _loop.RunFrame(dt, Draw);
         if (_scaledShot is { } shot)
         {
@@ -180,6 +189,7 @@ public sealed partial class WindowHost : IDisposable
         _audio?.Pump();
         _gpu!.EndFrame();
         _stats.FrameEnded(DrawCalls);
+        if (_frames == 0) _stats.FirstFrameDrawn();
         _frames++;
     }
 
@@ -221,13 +231,17 @@ public sealed partial class WindowHost : IDisposable
             else _pendingShot = path;
         }
         var scene = _loop.ActiveScene;
+        _stats.EndPhase(FramePhase.Simulation);
+        PresentPending();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _renderer!.BeginFrame();
         if (scene != null) _renderer.RenderOffscreen(scene);
         Raylib.BeginDrawing();
+        _stats.EndPhase(FramePhase.Offscreen);
         if (scene != null)
         {
             _renderer.RenderScreen(scene, w, h);
+            _stats.EndPhase(FramePhase.World);
             _ui!.Paint(scene, h);
         }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -249,7 +263,23 @@ public sealed partial class WindowHost : IDisposable
         if (_overlay) _stats.DrawOverlay(_fonts!, w, h, DrawCalls, _renderer.Triangles, _renderer.Passes, _ui!.Graphics);
         if (Notice is { } notice) FrameStats.DrawNotice(_fonts!, w, h, notice);
         _stats.SubmitEnded();
+        // Everything is sent; the software rasteriser fills the pixels on its own threads while this
+        // thread goes on with the next frame's input and simulation, and the picture is swapped onto
+        // the screen at the start of the next frame's drawing.
+        GlFlush.Now();
+        _stats.EndPhase(FramePhase.Ui);
+        _presentPending = true;
+    }
+
+    private bool _presentPending;
+
+    /// <summary>Puts the frame drawn last on the screen (raylib reads the devices' events there too).</summary>
+    private void PresentPending()
+    {
+        if (!_presentPending) return;
+        _presentPending = false;
         Raylib.EndDrawing();
+        _stats.EndPhase(FramePhase.Swap);
     }
 
     /// <summary>Draws the frame again at a multiple of the window size into a target and saves that.</summary>
@@ -399,6 +429,7 @@ public sealed partial class WindowHost : IDisposable
         FitToScreen();
         // A script's window is the default one and is not remembered.
         if (_options.RunScript == null) _settings.Save(_options.DataFolder);
+        PresentPending();
         _audio?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();

@@ -88,6 +88,19 @@ public class OneHandedPlayTests
         Assert.True(camera.jolting);
     }
 
+    [Fact]
+    public void Nothing_in_the_level_flashes_faster_than_three_times_a_second()
+    {
+        using var run = new LevelRun();
+        run.Running();
+        // A pulse of speed s runs 0 → 1 → 0 in 2 / s seconds.
+        var lamps = run.Scene.FindObjectsOfType<global::Kerbside.Game.Dashboard.FlashImg>(includeInactive: true).Select(f => (f.Node.Path, f.speed))
+            .Concat(run.Scene.FindObjectsOfType<Flasher>(includeInactive: true).Select(f => (f.Node.Path, f.speed))).ToList();
+        Assert.True(lamps.Count >= 4, "the level's flashing lamps and buttons were not found");
+        foreach (var (path, speed) in lamps)
+            Assert.True(speed / 2f <= 3f, $"{path} pulses {speed / 2f:F1} times a second");
+    }
+
     [Theory]
     [InlineData(AccessPrefs.Subtitles, 5, 1)]
     [InlineData(AccessPrefs.Palette, 9, 0)]

@@ -10,8 +10,12 @@ namespace Kerbside.Game.Content;
 /// </summary>
 public sealed class ChunkDetail : Behaviour
 {
-    /// <summary>Metres from the camera to a chunk's edge within which its details are drawn.</summary>
-    public float detailDistance = 230f;
+    /// <summary>
+    /// Metres from the camera to a chunk's edge within which its details are drawn: where the fog
+    /// begins. Farther out the windows and markings are a pixel or two, mostly behind the houses of
+    /// nearer streets, and they were a quarter of the triangles a street view sends.
+    /// </summary>
+    public float detailDistance = 160f;
     public float chunkSize = CityBuilder.ChunkSize;
 
     internal readonly List<(Vector2 centre, MeshRenderer renderer)> chunks = new();
