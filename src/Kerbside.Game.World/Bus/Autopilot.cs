@@ -343,6 +343,11 @@ public sealed class Autopilot : Behaviour
             at(car - fwd * 4f + left * goRoundOffset),
             at(car + fwd * 8f + left * goRoundOffset),
         };
+        // Only where the way round stays on the carriageway: in a bend or a junction the lane to the
+        // left may be the pavement. There the bus waits again and the car has its own chance to move.
+        if (network != null)
+            foreach (var p in round)
+                if (network.nearestStreet(xz(p)).off > network.laneOffset + 0.5f) return;
         // Back into the plan where it runs well beyond the car.
         int rejoin = path.Count - 1;
         for (int i = progress; i < path.Count; i++)
