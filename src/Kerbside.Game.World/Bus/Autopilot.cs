@@ -237,7 +237,7 @@ public sealed class Autopilot : Behaviour
     /// Counts the time the bus stands still for a car in its way that does not move either. A car
     /// facing the bus would never move for it: past <see cref="headOnPatience"/> the bus backs off
     /// and goes round. Any other car that waits as long as the bus does (for the bus, as like as
-    /// not) gets room: past <see cref="standstillPatience"/> the bus backs off and tries again.
+    /// not) gets room: past <see cref="standstillPatience"/> the bus backs off and goes round it too.
     /// </summary>
     private void watchHeadOn(Vector3 pos, float v)
     {
@@ -261,7 +261,7 @@ public sealed class Autopilot : Behaviour
         _headOnTime = 0f;
         _standingFor = null;
         _backingFrom = pos;
-        _headOn = facing ? car : null;
+        _headOn = car;
         _phaseTime = 0f;
         reason = "backing off";
     }
