@@ -335,12 +335,14 @@ public sealed class Autopilot : Behaviour
         var left = new Vector2(-fwd.Y, fwd.X);
         var car = xz(_headOn.Position);
         float ahead = Vector2.Dot(car - xz(pos), fwd);
+        // A bus cannot step a lane aside in less: closer, it waits for the car (or whoever stands behind it) to move.
+        if (ahead < 10f) return;
         Vector3 at(Vector2 p) => new(p.X, pos.Y, p.Y);
         var round = new List<Vector3>
         {
             pos,
-            at(xz(pos) + fwd * 5f + left * (goRoundOffset * 0.5f)),
-            at(car - fwd * 4f + left * goRoundOffset),
+            at(xz(pos) + fwd * MathF.Min(5f, ahead * 0.4f) + left * (goRoundOffset * 0.5f)),
+            at(xz(pos) + fwd * (ahead - 3f) + left * goRoundOffset),
             at(car + fwd * 8f + left * goRoundOffset),
         };
         // Only where the way round stays on the carriageway: in a bend or a junction the lane to the
