@@ -14,6 +14,18 @@ namespace Kerbside.Game.Tests.Accessibility;
 public class OneHandedPlayTests
 {
     private static GasPedal gas(LevelRun run) => run.Ui(UiPaths.GasPedalPath)!.GetBehaviour<GasPedal>()!;
+    // The mouse pressed and let go over a control, a frame apart.
+    private static void click(LevelRun run, string path)
+    {
+        var rect = run.Ui(path)!.GetBehaviour<Engine.UI.RectTransform>()!.ScreenRect;
+        run.Loop.Input.FeedMousePosition(rect.Center);
+        run.Frames(1);
+        run.Loop.Input.FeedMouseButton(0, true);
+        run.Frames(1);
+        run.Loop.Input.FeedMouseButton(0, false);
+        run.Frames(1);
+    }
+
     private static BrakePedal brake(LevelRun run) => run.Ui(UiPaths.BrakePedalPath)!.GetBehaviour<BrakePedal>()!;
 
     [Fact]
@@ -29,6 +41,19 @@ public class OneHandedPlayTests
         Assert.True(brake(run).brake);
         run.Tap(Key.S);
         Assert.False(brake(run).brake);
+    }
+
+    [Fact]
+    public void With_toggling_pedals_a_click_on_the_screen_pedal_holds_it_until_the_next_click()
+    {
+        using var run = new LevelRun(p => p.SetInt(AccessPrefs.OneHanded, (int)AccessPrefs.Hands.MouseOnly));
+        run.Prefs.SetInt(AccessPrefs.PedalToggle, 1);
+        run.Running();
+        click(run, UiPaths.GasPedalPath);
+        run.Seconds(1f);
+        Assert.True(gas(run).accel, "the pedal came up when the button was let go");
+        click(run, UiPaths.GasPedalPath);
+        Assert.False(gas(run).accel);
     }
 
     [Fact]
