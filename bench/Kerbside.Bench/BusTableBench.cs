@@ -47,6 +47,7 @@ public static class BusTableBench
             Rng.Seed(1);
             var prefs = new PrefsStore();
             prefs.SetInt(PrefsKeys.SelectedVehicle, index);
+            prefs.SetInt(PrefsKeys.VehiclePurchased(index), 1);
             prefs.SetFloat(PrefsKeys.Fuel(BusTemplates.Models[index].NodeName), 1f);
             Loop = new GameLoop(prefs);
             GameScenes.RegisterAll(Loop.Scenes);

@@ -41,6 +41,7 @@ public static class Program
         ["versus-showcase"] = () => VersusReferenceBench.Run("showcase"),
         ["versus-first-screen"] = () => VersusReferenceBench.Run("first-screen"),
         ["headless-first-minute"] = HeadlessStartBench.Run,
+        ["replay"] = ReplayBench.Run,
     };
 
     public static int Main(string[] args)

@@ -34,6 +34,8 @@ public sealed class ColourBlindSignalTests(ShowcaseWindow window) : IClassFixtur
             if (camera.GetBehaviour<DriftCamera>() is { } rig) rig.Enabled = false;
             // Phases 2, 5 and 4 show direction 1 red, yellow and green.
             var shots = new List<float[]>();
+            Picture? dashboard = null;
+            int cropWidth = 0;
             foreach (var (phase, name) in new[] { (2, "red"), (5, "yellow"), (4, "green") })
             {
                 camera.Position = head.Node.Position + head.Node.Forward * 3.2f;
@@ -43,13 +45,17 @@ public sealed class ColourBlindSignalTests(ShowcaseWindow window) : IClassFixtur
                 window.Frames(2);
                 var picture = window.Capture($"signal-{name}.png");
                 shots.Add(centre(picture));
+                if (name == "red") dashboard = picture;
+                cropWidth = (int)(picture.Width * 0.2f);
             }
             bool keep = Environment.GetEnvironmentVariable("KERBSIDE_KEEP_SHOTS") == "1";
             foreach (var (eye, m) in eyes)
             {
+                // The dashboard's lamps and dials under the same eyes, for a look.
+                if (keep && dashboard != null) save(filter(region(dashboard, 0.2f, 0.7f, 0.6f, 0.3f), m), (int)(dashboard.Width * 0.6f), Path.Combine(window.Folder, $"dashboard-{eye}.png"));
                 var seen = shots.Select(s => filter(s, m)).ToArray();
                 if (keep)
-                    for (int k = 0; k < seen.Length; k++) save(seen[k], Path.Combine(window.Folder, $"signal-{k}-{eye}.png"));
+                    for (int k = 0; k < seen.Length; k++) save(seen[k], cropWidth, Path.Combine(window.Folder, $"signal-{k}-{eye}.png"));
                 for (int a = 0; a < seen.Length; a++)
                     for (int b = a + 1; b < seen.Length; b++)
                     {
@@ -65,24 +71,25 @@ public sealed class ColourBlindSignalTests(ShowcaseWindow window) : IClassFixtur
         }
     }
 
-    private static int _w, _h;
-
     // A filtered crop written out for a look at it.
-    private static void save(float[] rgb, string path)
+    private static void save(float[] rgb, int w, string path)
     {
-        var img = Raylib_cs.Raylib.GenImageColor(_w, _h, Raylib_cs.Color.Black);
-        for (int y = 0, i = 0; y < _h; y++)
-            for (int x = 0; x < _w; x++, i += 3)
+        int h = rgb.Length / 3 / w;
+        var img = Raylib_cs.Raylib.GenImageColor(w, h, Raylib_cs.Color.Black);
+        for (int y = 0, i = 0; y < h; y++)
+            for (int x = 0; x < w; x++, i += 3)
                 Raylib_cs.Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)(rgb[i] * 255), (byte)(rgb[i + 1] * 255), (byte)(rgb[i + 2] * 255), (byte)255));
         Raylib_cs.Raylib.ExportImage(img, path);
         Raylib_cs.Raylib.UnloadImage(img);
     }
 
     // The middle fifth of the picture, where the head stands, as linear RGB triples.
-    private static float[] centre(Picture p)
+    private static float[] centre(Picture p) => region(p, 0.4f, 0.4f, 0.2f, 0.2f);
+
+    // A part of the picture (shares of its width and height) as linear RGB triples.
+    private static float[] region(Picture p, float left, float top, float width, float height)
     {
-        int w = p.Width / 5, h = p.Height / 5, x0 = (p.Width - w) / 2, y0 = (p.Height - h) / 2;
-        (_w, _h) = (w, h);
+        int w = (int)(p.Width * width), h = (int)(p.Height * height), x0 = (int)(p.Width * left), y0 = (int)(p.Height * top);
         var result = new float[w * h * 3];
         int i = 0;
         for (int y = y0; y < y0 + h; y++)

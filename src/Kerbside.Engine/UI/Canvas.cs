@@ -92,8 +92,11 @@ public sealed class Canvas : Behaviour
         return Math.Clamp(asked, 1f, MathF.Max(1f, room));
     }
 
-    /// <summary>The smallest layout, as a share of the reference, that a larger UI scale may leave.</summary>
-    public const float MinLayoutShare = 5f / 6f;
+    /// <summary>
+    /// The smallest layout, as a share of the reference, that a larger UI scale may leave: the whole
+    /// reference layout, since every screen is laid out to fill it.
+    /// </summary>
+    public const float MinLayoutShare = 1f;
 
     /// <summary>The screen in layout units: the canvas's own rectangle.</summary>
     public Vector2 LayoutSize => ScreenSize / ScaleFactor;

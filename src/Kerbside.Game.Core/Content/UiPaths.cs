@@ -22,6 +22,8 @@ public static class UiPaths
     public const string KeysHelp = "KeysHelp";
     /// <summary>The controls screen when it is opened over a level.</summary>
     public const string ControlsWindow = "ControlsWindow";
+    /// <summary>The instant replay's screen: while it shows, it is the window on top.</summary>
+    public const string ReplayPanel = "ReplayPanel";
     public const string AccelerationControlPanel = "AccelerationControlPanel";
     public const string SteeringControlPanel = "SteeringControlPanel";
 

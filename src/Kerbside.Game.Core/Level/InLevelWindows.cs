@@ -15,6 +15,7 @@ public static class InLevelWindows
         (UiPaths.PauseWindow, ["Bg/CloseButton"]),
         (UiPaths.LevelEndWindow, ["Bg/NextLevelButton", "Bg/RestartButton"]),
         (UiPaths.ControlsWindow, ["Bg/CloseButton"]),
+        (UiPaths.ReplayPanel, []),
     ];
 
     public const string KeysHelp = UiPaths.KeysHelp;

@@ -57,6 +57,9 @@ public static class PrefsKeys
     public static string SecretFound(string secretNodeName) => "SecretFound_" + secretNodeName;
     public static string QuestCompleted(string questMarkerNodeName) => "QuestCompleted_" + questMarkerNodeName;
     public static string Fuel(string busNodeName) => "Fuel_" + busNodeName;
+    /// <summary>The best ride comfort and docking accuracy (per cent) of a completed level, for the driver's report.</summary>
+    public static string BestComfort(int level) => "BestComfort_L" + Digits(level);
+    public static string BestDocking(int level) => "BestDocking_L" + Digits(level);
 
     /// <summary>The map screen's unlock flags ("levelUnlocked" + n), separate from "LevelUnlocked_L" + n.</summary>
     public static string MapLevelUnlocked(int level) => "levelUnlocked" + Digits(level);

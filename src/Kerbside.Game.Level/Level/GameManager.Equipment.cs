@@ -26,6 +26,12 @@ public partial class GameManager
     public void toggleDoors()
     {
         if (loadingPassengers) return;
+        // The bus's door safety: they open only at walking pace and never close on someone.
+        if (bus is { } b && (b.doorsOpen ? (b.doorwayBusy() ? WheelDrive.DoorwayBlocked : null) : b.doorsRefusal()) is { } why)
+        {
+            showFeedbackMessage(why, 3f);
+            return;
+        }
         if (equipment.toggleDoors() is not { } open) return;
         if (open) currentBusStop?.Node.SendMessage(nameof(BusStop.startLoadingPassengers));
         closeFeedbackMessage();

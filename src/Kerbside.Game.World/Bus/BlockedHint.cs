@@ -94,6 +94,13 @@ public sealed class BlockedHint : Behaviour
         if (n.StartsWith("Pavement", StringComparison.Ordinal) || n.StartsWith("Plot", StringComparison.Ordinal)) return "The kerb";
         if (n.StartsWith("Building", StringComparison.Ordinal) || n.StartsWith("House", StringComparison.Ordinal)) return "A building";
         if (n.StartsWith("Fountain", StringComparison.Ordinal)) return "The fountain";
+        if (n.StartsWith("SignalPole", StringComparison.Ordinal)) return "A traffic light";
+        if (n.StartsWith("StopSign", StringComparison.Ordinal) || n.StartsWith("PriceSign", StringComparison.Ordinal)) return "A sign";
+        if (n.StartsWith("Shelter", StringComparison.Ordinal)) return "A bus shelter";
+        if (n.StartsWith("Pump", StringComparison.Ordinal)) return "A fuel pump";
+        if (n.StartsWith("CanopyPillar", StringComparison.Ordinal)) return "A pillar";
+        if (n.StartsWith("ParkedBus", StringComparison.Ordinal)) return "A parked bus";
+        if (n.StartsWith("Barrier", StringComparison.Ordinal) || n.StartsWith("Boom", StringComparison.Ordinal)) return "The barrier";
         if (n.StartsWith("Pond", StringComparison.Ordinal)) return "The pond's edge";
         if (n.Contains("Wall", StringComparison.Ordinal)) return "A wall";
         return "Something";

@@ -39,7 +39,8 @@ public sealed class KerbBumps : Behaviour
             biggest = MathF.Max(biggest, MathF.Abs(c - _last[i]));
             _last[i] = c;
         }
-        if (biggest < minStep || Time.Time < _quietUntil) return;
+        // A bus settling onto its springs where it was placed makes no bump: only one that rolls.
+        if (biggest < minStep || Time.Time < _quietUntil || MathF.Abs(_bus!.forwardSpeed) < 0.2f) return;
         _quietUntil = Time.Time + RepeatGap;
         bumps++;
         source?.PlayOneShot(bumpSound, Math.Clamp(biggest / fullStep, 0.3f, 1f));

@@ -157,8 +157,8 @@ public sealed partial class WheelDrive
             gas = 0f;
         }
 
-        // 7. passengers boarding
-        if (gm != null && gm.loadingPassengers)
+        // 7. passengers boarding, or the doors open (the door brake)
+        if ((gm != null && gm.loadingPassengers) || doorBrake)
         {
             B = brakeTorque;
             M = 0f;

@@ -90,6 +90,7 @@ public sealed class CityBlockManager : Behaviour
         var bus = IGameManager.ins?.bus?.Node;
         var camera = Scene.FindWithTag(Tags.MainCamera);
         int count = vehiclesToCreate();
+        if (lanes != null) GetBehaviour<TrafficAroundBus>()?.fitTo(count);
         for (int i = 0; i < count; i++)
         {
             var prefab = aiVehiclePrefabs[Rng.Range(0, aiVehiclePrefabs.Length)];

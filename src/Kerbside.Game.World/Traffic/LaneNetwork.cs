@@ -41,6 +41,8 @@ public sealed class LaneNetwork
         public int Inner = -1, Outer = -1;
         /// <summary>Turn paths this one crosses or merges with.</summary>
         public int[] Foes = [];
+        /// <summary>Turn paths: the street lane they start from.</summary>
+        public int From = -1;
         /// <summary>Street lanes: the signal head their stop line answers to, if any.</summary>
         public TrafficLightsEU? Signal;
         /// <summary>Street lanes that end at a junction box, where cars ask to enter.</summary>
@@ -187,7 +189,7 @@ public sealed class LaneNetwork
                         else if (turn == Turn.Left) { if (k != 0) continue; to = 0; }
                         else { if (k != last) continue; to = last; }
                         var from = lanes[inLanes[k]];
-                        var path = new Lane { Index = lanes.Count, Node = n, Turn = turn, Slot = to, Points = TurnPoints(from.End, inDir, lanes[outLanes[to]].Start, outDir) };
+                        var path = new Lane { Index = lanes.Count, Node = n, Turn = turn, Slot = to, From = inLanes[k], Points = TurnPoints(from.End, inDir, lanes[outLanes[to]].Start, outDir) };
                         Measure(path);
                         path.Next = [outLanes[to]];
                         path.SpeedLimit = SpeedFor(path);

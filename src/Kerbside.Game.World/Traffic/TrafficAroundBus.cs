@@ -34,6 +34,20 @@ public sealed class TrafficAroundBus : Behaviour
 
     protected override void Awake() => _city = GetBehaviour<CityBlockManager>();
 
+    /// <summary>The number of cars the level's streets around the bus are laid out for.</summary>
+    public const int LevelCars = 140;
+
+    /// <summary>
+    /// More cars spread a little wider, so twice the cars make the streets round the bus busier, not
+    /// jammed: the circle grows with the fourth root of the count.
+    /// </summary>
+    public void fitTo(int cars)
+    {
+        float grow = MathF.Pow(MathF.Max(1, cars) / (float)LevelCars, 0.25f);
+        keepRadius = Math.Clamp(380f * grow, 300f, 600f);
+        retireRadius = keepRadius + 50f;
+    }
+
     private SceneNode? bus => IGameManager.ins?.bus?.Node;
 
     /// <summary>Where a car starts: a free spot on a street near the bus, out of the camera's sight.</summary>

@@ -46,6 +46,7 @@ public sealed class TrafficAudit
         public float carsNearBusMean, samplesWithoutCarNearBusPercent;
         public int longStands, carsReturned;
         public float meanSpeedKmh;
+        public string firstLongStands = "";
 
         public override string ToString() =>
             $"cars={cars} seconds={seconds:F0} fps={fps:F0} samples={samples}\n" +
@@ -57,7 +58,7 @@ public sealed class TrafficAudit
             $"  held cars first at the line: {heldStops} samples, median {heldStopMedian:F1} m before it, {heldStopsOutside} outside 0.5-5 m ({heldStopsPast} nearer than 0.5) {firstOutsideStop}\n" +
             $"  standing queue gaps: {queueGaps} samples, median {queueGapMedian:F1} m, {queueGapsUnderOne} under 1 m {firstTightGap}\n" +
             $"  cars within {NearBus:F0} m of the bus: {carsNearBusMean:F1} on average, {samplesWithoutCarNearBusPercent:F0} % of samples none\n" +
-            $"  flow: mean speed {meanSpeedKmh:F0} km/h, {longStands} stands of a minute or more, {carsReturned} cars taken back near the bus";
+            $"  flow: mean speed {meanSpeedKmh:F0} km/h, {longStands} stands of a minute or more{firstLongStands}, {carsReturned} cars taken back near the bus";
     }
 
     private sealed class Car
@@ -187,7 +188,11 @@ public sealed class TrafficAudit
             if (speeds[i] < 0.2f)
             {
                 c.Standing += SampleEvery;
-                if (c.Standing >= 60f && c.Standing < 60f + SampleEvery) _f.longStands++;
+                if (c.Standing >= 60f && c.Standing < 60f + SampleEvery)
+                {
+                    _f.longStands++;
+                    if (_f.longStands <= 3 && (c.Node.GetBehaviour<AIMove_2>()?.heldAtSignal != true || true)) _f.firstLongStands += $" [{c.Name} t = {now:F0} s near ({b.Centre.X:F0}, {b.Centre.Y:F0}){Driving(c)}]";
+                }
             }
             else c.Standing = 0f;
             c.LastP = b.Centre;
@@ -321,7 +326,7 @@ public sealed class TrafficAudit
         var d = c.Node.GetBehaviour<AIMove_2>();
         if (d?.lanes == null || d.lane < 0) return "";
         var l = d.lanes.Lanes[d.lane];
-        return $", at {c.Node.Position} on {l} from {l.Start} to {l.End} signal {l.Signal?.Node.Name ?? "none"} holding {d.holding} speed {d.speed:F1}";
+        return $", on {l} signal {l.Signal?.Node.Name ?? "none"} holding {d.holding} next {d.laneNext} speed {d.speed:F1} held {d.heldAtSignal} waiting {d.waitingAtJunction} front {d.frontCollision} bus {d.playerBusCollision} cars in lane {l.cars.Count} first {l.cars[^1] == d} {d.junctionState()}";
     }
 
     private bool NearJunction(Vector2 p)

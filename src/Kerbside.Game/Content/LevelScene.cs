@@ -46,6 +46,7 @@ public static class LevelScene
         ControlsCanvas.Build(canvas);
         ButtonFlashers.Fit(canvas);
         LevelCanvas.BuildOverlays(canvas);
+        CraftFitting.Fit(scene, town, canvas);
         Menus.LevelMenus.Fit(scene, canvas);
         AutopilotFitting.Fit(scene, town);
 

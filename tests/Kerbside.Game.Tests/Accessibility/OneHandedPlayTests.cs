@@ -14,6 +14,18 @@ namespace Kerbside.Game.Tests.Accessibility;
 public class OneHandedPlayTests
 {
     private static GasPedal gas(LevelRun run) => run.Ui(UiPaths.GasPedalPath)!.GetBehaviour<GasPedal>()!;
+    // The mouse pressed and let go over a control, a frame apart.
+    private static void click(LevelRun run, string path)
+    {
+        var rect = run.Ui(path)!.GetBehaviour<Engine.UI.RectTransform>()!.ScreenRect;
+        run.Loop.Input.FeedMousePosition(rect.Center);
+        run.Frames(1);
+        run.Loop.Input.FeedMouseButton(0, true);
+        run.Frames(1);
+        run.Loop.Input.FeedMouseButton(0, false);
+        run.Frames(1);
+    }
+
     private static BrakePedal brake(LevelRun run) => run.Ui(UiPaths.BrakePedalPath)!.GetBehaviour<BrakePedal>()!;
 
     [Fact]
@@ -29,6 +41,19 @@ public class OneHandedPlayTests
         Assert.True(brake(run).brake);
         run.Tap(Key.S);
         Assert.False(brake(run).brake);
+    }
+
+    [Fact]
+    public void With_toggling_pedals_a_click_on_the_screen_pedal_holds_it_until_the_next_click()
+    {
+        using var run = new LevelRun(p => p.SetInt(AccessPrefs.OneHanded, (int)AccessPrefs.Hands.MouseOnly));
+        run.Prefs.SetInt(AccessPrefs.PedalToggle, 1);
+        run.Running();
+        click(run, UiPaths.GasPedalPath);
+        run.Seconds(1f);
+        Assert.True(gas(run).accel, "the pedal came up when the button was let go");
+        click(run, UiPaths.GasPedalPath);
+        Assert.False(gas(run).accel);
     }
 
     [Fact]
@@ -86,6 +111,19 @@ public class OneHandedPlayTests
         run.Seconds(0.6f);
         camera.jolt(1f, 1f);
         Assert.True(camera.jolting);
+    }
+
+    [Fact]
+    public void Nothing_in_the_level_flashes_faster_than_three_times_a_second()
+    {
+        using var run = new LevelRun();
+        run.Running();
+        // A pulse of speed s runs 0 → 1 → 0 in 2 / s seconds.
+        var lamps = run.Scene.FindObjectsOfType<global::Kerbside.Game.Dashboard.FlashImg>(includeInactive: true).Select(f => (f.Node.Path, f.speed))
+            .Concat(run.Scene.FindObjectsOfType<Flasher>(includeInactive: true).Select(f => (f.Node.Path, f.speed))).ToList();
+        Assert.True(lamps.Count >= 4, "the level's flashing lamps and buttons were not found");
+        foreach (var (path, speed) in lamps)
+            Assert.True(speed / 2f <= 3f, $"{path} pulses {speed / 2f:F1} times a second");
     }
 
     [Theory]

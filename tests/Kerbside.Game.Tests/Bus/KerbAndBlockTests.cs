@@ -37,6 +37,8 @@ public class KerbAndBlockTests
         pavement.AddBehaviour(new BoxCollider { Size = new Vector3(80f, 0.15f, 8f) });
         run.Frames(2);
         var bumps = bus.GetBehaviour<KerbBumps>()!;
+        // Settling onto its springs where the level put it is no bump.
+        Assert.Equal(0, bumps.bumps);
         float highest = 0f, farSide = start.Z + 16f + 4f / MathF.Cos(angle * MathF.PI / 180f) + 12f;
         bool crossed = run.Until(() =>
         {

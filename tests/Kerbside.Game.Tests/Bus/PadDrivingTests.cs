@@ -33,6 +33,26 @@ public class PadDrivingTests
     }
 
     [Fact]
+    public void A_pad_button_bound_to_a_steer_action_steers_as_its_key_does_and_lets_the_wheels_come_back()
+    {
+        using var run = new LevelRun(p => p.SetString("Binding_SteerLeft_2", "pad:DpadLeft"));
+        run.Running();
+        run.Loop.Input.FeedGamepad(pad(buttons: GamepadButton.DpadLeft));
+        run.Seconds(0.5f);
+        float byButton = run.Input().keySteering;
+        Assert.True(byButton < -0.3f, $"the wheels turned {byButton:F2} with the button held");
+        run.Loop.Input.FeedGamepad(pad());
+        run.Seconds(1.2f);
+        Assert.Equal(0f, run.Input().keySteering, 2);
+
+        // The key bound to the same action turns them as far in the same time.
+        run.Hold(Key.A);
+        run.Seconds(0.5f);
+        run.Let(Key.A);
+        Assert.Equal(byButton, run.Input().keySteering, 2);
+    }
+
+    [Fact]
     public void The_stick_steers_through_the_stored_dead_zone_and_curve()
     {
         using var run = new LevelRun(p =>

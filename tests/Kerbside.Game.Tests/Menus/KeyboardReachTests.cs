@@ -12,6 +12,7 @@ public class KeyboardReachTests
     public static readonly TheoryData<string> Screens = new()
     {
         "main menu", "controls", "chapters", "level panel", "garage", "showroom", "map", "pause", "settings", "level end",
+        "display and sound", "accessibility",
     };
 
     /// <summary>Opens a screen as a player gets there, with some progress so locks and prices show.</summary>
@@ -30,6 +31,13 @@ public class KeyboardReachTests
             case "controls":
                 run = new MenuRun(SceneNames.MainMenu, prefs);
                 run.Click("Canvas/Buttons/" + MainMenuScene.ControlsButton);
+                return run;
+            case "display and sound":
+            case "accessibility":
+                run = new MenuRun(SceneNames.MainMenu, prefs);
+                run.Click("Canvas/Buttons/" + MainMenuScene.OptionsButton);
+                if (screen == "accessibility")
+                    run.Click("Canvas/" + OptionsScreen.WindowName + "/Bg/" + Content.Ui.Windows.OptionsWindowBuilder.AccessibilityButton);
                 return run;
             case "chapters": return new MenuRun(SceneNames.BusSelect, prefs);
             case "level panel":

@@ -3,25 +3,29 @@ using Kerbside.Game.Menus;
 
 namespace Kerbside.Game.Tests.Menus;
 
-/// <summary>Every screen at the smallest windows a player uses: no control is cut off by the window's edge or covered by another.</summary>
+/// <summary>
+/// Every screen at the windows and UI scales a player uses, from 800×600 to 3440×1440: no control
+/// is cut off by the window's edge or covered by another.
+/// </summary>
 public class MenuLayoutTests
 {
-    public static TheoryData<string, int, int> Cases()
+    public static TheoryData<string, int, int, int> Cases()
     {
-        var data = new TheoryData<string, int, int>();
+        var data = new TheoryData<string, int, int, int>();
         foreach (var screen in KeyboardReachTests.Screens)
-        foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
-            data.Add(screen, w, h);
+        foreach (var (w, h, scale) in new[] { (1280, 720, 100), (800, 600, 100), (3440, 1440, 100), (800, 600, 200), (3440, 1440, 200), (1920, 1080, 75) })
+            data.Add(screen, w, h, scale);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void No_control_is_cut_off_or_covered(string screen, int width, int height)
+    public void No_control_is_cut_off_or_covered(string screen, int width, int height, int uiScale)
     {
         using var run = KeyboardReachTests.Open(screen);
         run.Loop.Screen.Width = width;
         run.Loop.Screen.Height = height;
+        run.Loop.Screen.UiScale = uiScale / 100f;
         run.Frames(2);
         var controls = run.Scene.FindObjectOfType<MenuNavigator>()!.Candidates
             .Select(c => (path: c.Node.Path, rect: c.Node.GetBehaviour<RectTransform>()!.ScreenRect)).ToList();

@@ -70,8 +70,10 @@ public class OptionsScreenTests
         run.Click(Window + StepName(Row.UiScale, 1));
         Assert.Equal(1.5f, run.Loop.Screen.UiScale, 3);
         var canvas = run.Scene.FindIncludingInactive("Canvas")!.GetBehaviour<Kerbside.Engine.UI.Canvas>()!;
-        Assert.Equal(720f / 1080f * 1.2f, canvas.ScaleFactor, 3);
-        Assert.Contains("grows to 120 %", run.Text(Window + "Status"));
+        // At 16:9 the reference layout fills the window already: it cannot grow without cutting off a screen.
+        Assert.Equal(720f / 1080f, canvas.ScaleFactor, 3);
+        Assert.Contains("grows to 100 %", run.Text(Window + "Status"));
+
     }
 
     [Fact]

@@ -37,7 +37,9 @@ public class LevelResultsTests
         Assert.Equal(
             // The ads step runs first, just before the completed window settles the run.
             ["AdsCounter", "LevelUnlocked_L6", "LevelPlayed_L5", "VehiclePurchased_2", "SecretFound_Secret_Fuel", "QuestCompleted_QuestMarker3",
-             "TotalCoins", "Fuel_" + gm.bus!.Node.Name, "LevelStars_L5", "xp"],
+             "TotalCoins", "Fuel_" + gm.bus!.Node.Name, "LevelStars_L5", "xp",
+             // Then the driver's report keeps the level's best ride comfort (no stop was docked at).
+             "BestComfort_L5"],
             written);
         Assert.Equal(2, run.Prefs.GetInt(PrefsKeys.LevelStars(5)));
 

@@ -30,7 +30,8 @@ public class ExchangeTests
         run.ClickDoors();
         Assert.True(run.Bus().doorsOpen);
 
-        run.DriveInto(stop, 20f);
+        // The door brake holds a bus with its doors open, so it is set down in the zone rather than driven there.
+        run.PlaceBefore(stop, 0f);
         var gm = run.Manager;
         Assert.True(run.Until(() => gm.loadingPassengers, 2f), "doors open and slow: the exchange starts on entry");
         int leaving = gm.passengersToGetoff;
@@ -62,7 +63,8 @@ public class ExchangeTests
         var stop = run.Stop(2);
         run.PlaceBefore(stop, 60f);
         run.ClickDoors();
-        run.DriveInto(stop, 20f);
+        // Held by the door brake, the bus is set down in the zone rather than driven there.
+        run.PlaceBefore(stop, 0f);
         var gm = run.Manager;
         Assert.True(run.Until(() => gm.loadingPassengers, 2f), "doors open and slow: the exchange starts on entry");
         run.Frames(1);

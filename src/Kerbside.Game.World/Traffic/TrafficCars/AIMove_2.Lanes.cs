@@ -30,6 +30,8 @@ public sealed partial class AIMove_2
     /// <summary>Route cars: the nodes to drive through, in turn; empty: random turns.</summary>
     public int[] route = [];
     public int routeAt;
+    /// <summary>Seconds the car has waited first at its line for a junction with no signal to give it the way.</summary>
+    public float junctionWait;
     /// <summary>Seconds the car has stood with nothing but traffic ahead (for the population's stuck check).</summary>
     public float standingTime;
     /// <summary>Why the car is slowing: held at a signal, waiting to enter a junction, yielding to a siren.</summary>
@@ -53,7 +55,10 @@ public sealed partial class AIMove_2
 
     private float _halfLength = 2.3f, _halfWidth = 0.9f;
     private float _blockedTime, _backedOff;
-    private bool _holdEntered;
+    private bool _holdEntered, _waitedOnGreen;
+
+    /// <summary>Seconds into red that a car which waited through the green may still turn off its line (it is over the line well within the grace).</summary>
+    public const float ClearingTime = 0.5f;
     private AICarManager? _manager;
     private Material? _ownLamps, _sharedLamps;
     private MeshRenderer? _renderer;
@@ -141,13 +146,23 @@ public sealed partial class AIMove_2
         return bestDot;
     }
 
-    /// <summary>A route car gets into the lane its next turn leaves from.</summary>
+    /// <summary>
+    /// A route car gets into the lane its turn at the route's next corner leaves from, all along the way
+    /// there (through the crossings between, both lanes go straight on): left turns from the inner lane,
+    /// right turns from the outer one.
+    /// </summary>
     private void keepToRouteLane(LaneNetwork net, LaneNetwork.Lane l)
     {
-        float here = routeScore(net, l, out _);
-        if (here > 0.9f) return;
-        if (l.Inner >= 0 && routeScore(net, net.Lanes[l.Inner], out _) > here + 0.5f && tryChangeLane(net, l.Inner)) return;
-        if (l.Outer >= 0 && routeScore(net, net.Lanes[l.Outer], out _) > here + 0.5f) tryChangeLane(net, l.Outer);
+        var corner = net.Nodes[route[routeAt % route.Length]].P;
+        var after = net.Nodes[route[(routeAt + 1) % route.Length]].P;
+        var heading = Vector2.Normalize(l.End - l.Start);
+        var onward = after - corner;
+        if (onward.LengthSquared() < 1f) return;
+        onward = Vector2.Normalize(onward);
+        if (Vector2.Dot(heading, onward) > 0.7f) return;
+        bool left = heading.X * onward.Y - heading.Y * onward.X > 0;
+        if (left && l.Inner >= 0) tryChangeLane(net, l.Inner);
+        else if (!left && l.Outer >= 0) tryChangeLane(net, l.Outer);
     }
 
     // ---------- the step ----------
@@ -158,6 +173,8 @@ public sealed partial class AIMove_2
         if (lane < 0) return;
         playerBus ??= IGameManager.ins?.bus?.Node;
         var l = net.Lanes[lane];
+        // A leave for a path this car no longer means to take is given back at once.
+        if (holding >= 0 && !_holdEntered && holding != laneNext) release();
         if (route.Length > 0 && !l.IsTurnPath)
         {
             keepToRouteLane(net, l);
@@ -218,19 +235,27 @@ public sealed partial class AIMove_2
             if (holding != laneNext && toLine <= ask)
             {
                 bool first = l.cars.Count > 0 && l.cars[^1] == this;
-                bool green = signalAllows(l, toLine);
-                if (first && green && net.PathIsFree(laneNext) && exitHasRoom(net, laneNext))
+                // A car that waited through the green for a free path (a left turn across the oncoming
+                // stream) turns as the light changes, when the others stop: it is already at the line.
+                if (!first || (l.Signal is { isRed: true } sig && sig.redLightTime >= ClearingTime)) _waitedOnGreen = false;
+                bool green = signalAllows(l, toLine) || (_waitedOnGreen && l.Signal is { } s2 && (s2.isYellow || s2.isRed));
+                if (first && green && net.PathIsFree(laneNext) && exitHasRoom(net, laneNext) && !longerWaitingFoe(net, laneNext))
                 {
                     release();
                     holding = laneNext;
                     net.Lanes[holding].holders++;
+                    _waitedOnGreen = false;
                 }
                 else if (toLine - LineGap < gap)
                 {
                     gap = toLine - LineGap + QueueGap;
                     leaderSpeed = 0f;
                     if (!green) heldAtSignal = trafficLightCollision = true;
-                    else waitingAtJunction = frontCollision = true;
+                    else
+                    {
+                        waitingAtJunction = frontCollision = true;
+                        if (l.Signal is { isRed: false, isYellow: false }) _waitedOnGreen = true;
+                    }
                 }
             }
         }
@@ -285,6 +310,7 @@ public sealed partial class AIMove_2
         if (!backingOff && busGap > 40f) _backedOff = 0f;
 
         standingTime = standing && !heldAtSignal ? standingTime + dt : 0f;
+        junctionWait = waitingAtJunction ? junctionWait + dt : 0f;
         collision = frontCollision || playerBusCollision || trafficLightCollision;
 
         advance(net, speed * dt);
@@ -328,6 +354,31 @@ public sealed partial class AIMove_2
         // Yellow: go only when stopping would take more than a firm brake.
         if (sig.isYellow) return toLine < speed * speed / (2f * 4f);
         return true;
+    }
+
+    /// <summary>What keeps the car at its line, for the audit: the path's foes, the room beyond, a foe waiting longer.</summary>
+    public string junctionState()
+    {
+        if (lanes == null || laneNext < 0 || !lanes.Lanes[laneNext].IsTurnPath) return "";
+        var held = lanes.Lanes[laneNext].Foes.Where(f => lanes.Lanes[f].holders > 0).Select(f => $"{f}({lanes.Lanes[f].Turn}, {string.Join("/", lanes.Lanes[f].cars.Select(c => c.Node.Name + " " + c.speed.ToString("F1")))})");
+        return $"path free {lanes.PathIsFree(laneNext)} [{string.Join(" ", held)}] room {exitHasRoom(lanes, laneNext)} foe waits longer {longerWaitingFoe(lanes, laneNext)} turn {lanes.Lanes[laneNext].Turn}";
+    }
+
+    /// <summary>
+    /// Right of way among cars that all have a free path: the one that has waited longest at its line
+    /// goes first, so a steady stream one way cannot keep a waiting car out for good.
+    /// </summary>
+    private bool longerWaitingFoe(LaneNetwork net, int path)
+    {
+        foreach (var f in net.Lanes[path].Foes)
+        {
+            var from = net.Lanes[net.Lanes[f].From];
+            if (from.cars.Count == 0) continue;
+            var c = from.cars[^1];
+            // Only one that could go if it had the way: a car waiting for room beyond keeps nobody out.
+            if (c != this && c.laneNext == f && c.junctionWait > junctionWait + 0.5f && c.exitHasRoom(net, f)) return true;
+        }
+        return false;
     }
 
     /// <summary>Room on the street after the turn path for this car, counting the cars already allowed in towards it.</summary>
@@ -444,6 +495,8 @@ public sealed partial class AIMove_2
         }
         var here = from.PointAt(laneS, out _);
         var there = target.PointAt(laneS, out var h);
+        // The junction it was let into is not where this lane goes.
+        if (!_holdEntered) release();
         from.Leave(this);
         target.Enter(this, laneS);
         lane = to;

@@ -56,6 +56,7 @@ internal static class BusBuilder
             brakeMaterial = brakeMaterial,
             steeringWheel = steeringWheel,
             doors = doorNodes.ToArray(),
+            doorChime = BusSounds.DoorChime,
             lightsRoot = lights,
             passengerY = floor,
             passengerX = 0f,

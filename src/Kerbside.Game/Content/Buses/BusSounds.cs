@@ -29,6 +29,13 @@ internal static class BusSounds
     /// <summary>A tyre riding up or down a kerb: a short low thump and a knock of the suspension.</summary>
     public static AudioClip KerbBump => _bump.Value;
 
+    private static readonly Lazy<AudioClip> _chime = new(() => ClipSynth.Named(ClipSynth.Normalize(ClipSynth.Sequence(
+        ClipSynth.Decay(ClipSynth.Tone(Waveform.Sine, 1046f, 0.35f, 0.6f), 0.12f),
+        ClipSynth.Decay(ClipSynth.Tone(Waveform.Sine, 784f, 0.6f, 0.6f), 0.18f)), 0.6f), "door chime"));
+
+    /// <summary>The falling two-note chime that warns the doors are closing.</summary>
+    public static AudioClip DoorChime => _chime.Value;
+
     /// <summary>A two-tone bus horn that loops while the button is held.</summary>
     public static AudioClip Horn => _horn.Value;
 }

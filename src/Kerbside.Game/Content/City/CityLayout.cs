@@ -119,6 +119,9 @@ public sealed class CityLayout
         }
     }
 
+    /// <summary>A stop's anchor stands this far onto the pavement from the kerb's edge, and its pole this far ahead of it (m).</summary>
+    public const float StopAnchorFromKerb = 0.8f, StopSignAhead = 5.5f;
+
     private void PlaceStops()
     {
         float kerb = R.HalfCarriageway;
@@ -131,11 +134,11 @@ public sealed class CityLayout
             CheckAt(run, s.at, 12, el);
             var dir = run.Dir;
             var right = run.Right;
-            var anchor = run.PointAt(s.at, kerb + 0.8f);
+            var anchor = run.PointAt(s.at, kerb + StopAnchorFromKerb);
             var trigger = new PlanRect(run.PointAt(s.at, lane), dir, 10, 2.4f);
             var bay = new PlanRect(run.PointAt(s.at, kerb - 1.9f), dir, 11, 1.9f);
             var shelter = new PlanRect(run.PointAt(s.at - 1, kerb + R.pavementWidth - 1.0f), dir, 3.2f, 0.8f);
-            var sign = run.PointAt(s.at + 5.5f, kerb + 0.5f);
+            var sign = run.PointAt(s.at + StopSignAhead, kerb + 0.5f);
             var spawns = new List<SpawnSpot>();
             float faceRoad = RoadGraph.YawOf(-right);
             float[] along = { -4.5f, -2.5f, -0.5f, 1.5f, 3.5f, -3.5f, 2.5f, 0.5f };

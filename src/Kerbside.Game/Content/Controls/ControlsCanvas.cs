@@ -56,6 +56,9 @@ public static class ControlsCanvas
         ("LB / RB, R3", "signals, hazard"),
         ("Start, Back, L3", "pause, camera, map"),
         ("D-pad, A, B", "menus: move, press, back"),
+        ("", "Replay"),
+        ("U", "instant replay, Escape back"),
+        ("Arrows, 1 2 3", "step, scrub, pause; cameras"),
     ];
 
     /// <summary>The help rows that follow the player's bindings, by what they do.</summary>
@@ -95,13 +98,13 @@ public static class ControlsCanvas
 
         var gas = pedal(panel, UiPaths.GasPedal, new Vector2(150, 330), new Vector2(-10, -10), UiStyle.Good);
         var gasPedal = gas.AddBehaviour<GasPedal>();
-        var gasHold = gas.AddBehaviour(new HoldButton { tintWhileHeld = false }) as HoldButton ?? throw new InvalidOperationException();
+        var gasHold = gas.AddBehaviour(new HoldButton { tintWhileHeld = false, togglesWithSetting = true }) as HoldButton ?? throw new InvalidOperationException();
         gasHold.pressed = gasPedal.OnGasPedalPressed;
         gasHold.released = gasPedal.OnGasPedalReleased;
         gas.AddBehaviour<PedalLook>();
         var brake = pedal(panel, UiPaths.BrakePedal, new Vector2(220, 240), new Vector2(-175, -10), UiStyle.Bad);
         var brakePedal = brake.AddBehaviour<BrakePedal>();
-        var brakeHold = brake.AddBehaviour(new HoldButton { tintWhileHeld = false }) as HoldButton ?? throw new InvalidOperationException();
+        var brakeHold = brake.AddBehaviour(new HoldButton { tintWhileHeld = false, togglesWithSetting = true }) as HoldButton ?? throw new InvalidOperationException();
         brakeHold.pressed = brakePedal.OnBrakePedalPressed;
         brakeHold.released = brakePedal.OnBrakePedalReleased;
         brake.AddBehaviour<PedalLook>();
