@@ -44,6 +44,10 @@ public sealed class Autopilot : Behaviour
     public float forecourtSpeed = 3f;
     /// <summary>Seconds the bus stands nose to nose with a car facing it before it backs off and goes round.</summary>
     public float headOnPatience = 4f;
+    /// <summary>Seconds the bus waits for any other car standing in its way before it backs off to give it room.</summary>
+    public float standstillPatience = 15f;
+    /// <summary>Seconds the bus may stand still while it means to drive (wedged, caught on a kerb) before it backs off and plans again.</summary>
+    public float stuckPatience = 20f;
     /// <summary>Metres the bus backs off from a car facing it, and how far to the side it goes round it.</summary>
     public float backOffDistance = 7f, goRoundOffset = 4f;
 
@@ -77,8 +81,10 @@ public sealed class Autopilot : Behaviour
     /// <summary>Where the bus began to back off from a car facing it, and that car.</summary>
     private Vector3? _backingFrom;
     private SceneNode? _headOn;
-    /// <summary>Back in the forward gear after reversing: the gas stays floored until the bus pulls away in it.</summary>
-    private bool _launching;
+    /// <summary>The car the bus stands for, and where that car stood when it was last seen to move.</summary>
+    private SceneNode? _standingFor;
+    private Vector3 _standingAt;
+    private float _stuckTime;
     private readonly List<Collider> _found = new(16);
 
     protected override void Awake() => Scene.SetService(this);
@@ -204,6 +210,7 @@ public sealed class Autopilot : Behaviour
         limitForTraffic(bus, lookTarget, v);
 
         watchHeadOn(pos, v);
+        watchStuck(pos, v);
         steerTowards(pos, fwd, lookTarget);
         pedals(v, targetSpeed);
 
@@ -227,25 +234,56 @@ public sealed class Autopilot : Behaviour
     // ---------- a car facing the bus ----------
 
     /// <summary>
-    /// Counts the time the bus stands still for a car in its lane that faces it. Neither would ever
-    /// move for the other: past <see cref="headOnPatience"/> the bus backs off.
+    /// Counts the time the bus stands still for a car in its way that does not move either. A car
+    /// facing the bus would never move for it: past <see cref="headOnPatience"/> the bus backs off
+    /// and goes round. Any other car that waits as long as the bus does (for the bus, as like as
+    /// not) gets room: past <see cref="standstillPatience"/> the bus backs off and goes round it too.
     /// </summary>
     private void watchHeadOn(Vector3 pos, float v)
     {
         var car = blocker;
-        bool facing = car != null && reason == "traffic ahead" && MathF.Abs(v) < 0.3f &&
-            Vector3.Dot(flat3(car.Forward), flat3(_bus!.Node.Forward)) < -0.5f;
-        if (!facing)
+        if (car == null || reason != "traffic ahead" || MathF.Abs(v) >= 0.3f)
         {
             _headOnTime = 0f;
+            _standingFor = null;
             return;
         }
+        if (car != _standingFor || Vector3.Distance(car.Position, _standingAt) > 1f)
+        {
+            // Another car, or this one moved: the wait starts again.
+            _standingFor = car;
+            _standingAt = car.Position;
+            _headOnTime = 0f;
+        }
         _headOnTime += Time.DeltaTime;
-        if (_headOnTime < headOnPatience) return;
+        bool facing = Vector3.Dot(flat3(car.Forward), flat3(_bus!.Node.Forward)) < -0.5f;
+        if (_headOnTime < (facing ? headOnPatience : standstillPatience)) return;
         _headOnTime = 0f;
+        _standingFor = null;
         _backingFrom = pos;
         _headOn = car;
         _phaseTime = 0f;
+        reason = "backing off";
+    }
+
+    /// <summary>
+    /// The bus means to drive and nothing is in its way, yet it does not move: something holds it
+    /// that its look ahead does not see. Past <see cref="stuckPatience"/> it backs off and plans again.
+    /// </summary>
+    private void watchStuck(Vector3 pos, float v)
+    {
+        if (_backingFrom != null || targetSpeed < 1f || MathF.Abs(v) >= 0.2f)
+        {
+            _stuckTime = 0f;
+            return;
+        }
+        _stuckTime += Time.DeltaTime;
+        if (_stuckTime < stuckPatience) return;
+        _stuckTime = 0f;
+        _backingFrom = pos;
+        _headOn = null;
+        _phaseTime = 0f;
+        path.Clear();
         reason = "backing off";
     }
 
@@ -257,7 +295,7 @@ public sealed class Autopilot : Behaviour
     {
         reason = "backing off";
         targetSpeed = -1.5f;
-        bool far = Vector3.Distance(pos, _backingFrom!.Value) >= backOffDistance;
+        bool far = Vector3.Distance(pos, _backingFrom!.Value) >= backOffDistance || somethingBehind();
         if (!far && _phaseTime < 10f)
         {
             _steer = 0f;
@@ -267,7 +305,7 @@ public sealed class Autopilot : Behaviour
             // The drivetrain takes the reverse gear only once the bus pulls away in it with the gas
             // held to the floor; then a walking pace back.
             _brake?.OnBrakePedalReleased();
-            if (v > -1.5f) _gas?.OnGasPedalPressed();
+            if (_bus!.previousGear != -1 || v > -1.5f) _gas?.OnGasPedalPressed();
             else _gas?.OnGasPedalReleased();
             return;
         }
@@ -277,10 +315,17 @@ public sealed class Autopilot : Behaviour
             return;
         }
         if (InputManager.ins is { gear: not 1 }) _gear?.toggleGear();
-        _launching = true;
-        goRound(pos, fwd);
+        if (_headOn != null) goRound(pos, fwd);
         _backingFrom = null;
         _headOn = null;
+    }
+
+    /// <summary>A car, a person or a barrier within a few metres of the bus's tail: backing off stops there.</summary>
+    private bool somethingBehind()
+    {
+        var node = _bus!.Node;
+        var origin = node.Position - node.Forward * (_front - 0.5f) + new Vector3(0, 1f, 0);
+        return PhysicsWorld.Of(Scene).Raycast(origin, -node.Forward, out _, 4f, ObstacleMask, hitTriggers: false, ignoreBody: _body);
     }
 
     /// <summary>Replaces the way ahead with one past the car that faced the bus, in the lane to its left, back into the plan beyond it.</summary>
@@ -290,14 +335,21 @@ public sealed class Autopilot : Behaviour
         var left = new Vector2(-fwd.Y, fwd.X);
         var car = xz(_headOn.Position);
         float ahead = Vector2.Dot(car - xz(pos), fwd);
+        // A bus cannot step a lane aside in less: closer, it waits for the car (or whoever stands behind it) to move.
+        if (ahead < 10f) return;
         Vector3 at(Vector2 p) => new(p.X, pos.Y, p.Y);
         var round = new List<Vector3>
         {
             pos,
-            at(xz(pos) + fwd * 5f + left * (goRoundOffset * 0.5f)),
-            at(car - fwd * 4f + left * goRoundOffset),
+            at(xz(pos) + fwd * MathF.Min(5f, ahead * 0.4f) + left * (goRoundOffset * 0.5f)),
+            at(xz(pos) + fwd * (ahead - 3f) + left * goRoundOffset),
             at(car + fwd * 8f + left * goRoundOffset),
         };
+        // Only where the way round stays on the carriageway: in a bend or a junction the lane to the
+        // left may be the pavement. There the bus waits again and the car has its own chance to move.
+        if (network != null)
+            foreach (var p in round)
+                if (network.nearestStreet(xz(p)).off > network.laneOffset + 0.5f) return;
         // Back into the plan where it runs well beyond the car.
         int rejoin = path.Count - 1;
         for (int i = progress; i < path.Count; i++)
@@ -608,15 +660,13 @@ public sealed class Autopilot : Behaviour
     {
         var bus = _bus!;
         if (InputManager.ins is { gear: not 1 }) _gear?.toggleGear();
-        if (_launching)
+        if (bus.previousGear != 1 && want >= 0.05f)
         {
-            if (v > 0.5f || want < 0.05f) _launching = false;
-            else
-            {
-                _brake?.OnBrakePedalReleased();
-                _gas?.OnGasPedalPressed();
-                return;
-            }
+            // Back in the forward gear after reversing: the drivetrain takes it only once the bus
+            // pulls away in it with the gas held to the floor.
+            _brake?.OnBrakePedalReleased();
+            _gas?.OnGasPedalPressed();
+            return;
         }
         float e = want - v;
         float gas = 0f, brake = 0f;

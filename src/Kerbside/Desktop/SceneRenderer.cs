@@ -376,7 +376,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int lamps = mat.Unlit ? 0 : UploadLights(bounds);
         if (lamps > 0) { _mix[6]++; _mix[7] += part.VertexCount; }
-        _mix[2]++; _mix[3] += part.TriangleCount;
         bool textured = mat.MainTexture != null;
         ref var material = ref _shader.Select(textured, lamps, V3(mat.EffectiveEmission), mat.Unlit, mat.DoubleSided,
             flipV: mat.MainTexture is Kerbside.Engine.Rendering.RenderTexture);
@@ -443,7 +442,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var b in _batchOrder)
         {
-            if (b.Count == 1) DrawPart(b.Mesh, b.Material, b.Models[0], b.First);
+            if (b.Count == 1) { DrawPart(b.Mesh, b.Material, b.Models[0], b.First); _mix[2]++; _mix[3] += b.Mesh.TriangleCount; }
             else DrawInstanced(b.Mesh, b.Material, b.Models, b.Colors, b.Count);
             b.Count = 0;
             FlushNowAndThen();

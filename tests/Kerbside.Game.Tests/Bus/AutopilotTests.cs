@@ -99,6 +99,49 @@ public class AutopilotTests
         Assert.Equal(0, run.Manager.crashCount);
     }
 
+    /// <summary>A car across the lane that waits while the bus is close and drives off once it has room.</summary>
+    private sealed class WaitsForTheBus : Behaviour
+    {
+        public SceneNode? bus;
+        private bool _waited;
+
+        protected override void Update()
+        {
+            if (bus == null) return;
+            float d = System.Numerics.Vector3.Distance(bus.Position, Node.Position);
+            if (d < 16f) _waited = true;
+            else if (_waited && d > 18f) Node.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void A_car_across_the_lane_that_waits_for_the_bus_gets_room_and_the_bus_goes_on()
+    {
+        using var run = new LevelRun(p => p.SetFloat("Fuel_CityBus", 1f), seed: 2);
+        AutopilotMode.Of(run.Loop).engaged = true;
+        Assert.True(run.Until(() => Autopilot.ins is { path.Count: >= 2 } && run.Manager.gameState == GameState.Running, 5f));
+        var ap = Autopilot.ins!;
+        var (at, dir) = pointAlong(ap.path, 30f);
+        var bus = run.Bus().Node;
+        var car = run.Scene.CreateNode("WaitingVan");
+        car.Layer = Kerbside.Game.Content.Layers.Vehicles;
+        car.Position = at + new System.Numerics.Vector3(0, 0.8f, 0);
+        // Across the bus's way, as a van out of a side street waiting for the bus to pass.
+        car.Rotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.Z, -dir.X), 0, 0);
+        car.AddBehaviour(new Kerbside.Engine.Physics.BoxCollider { Size = new System.Numerics.Vector3(1.8f, 1.5f, 4.2f) });
+        car.AddBehaviour(new WaitsForTheBus { bus = bus });
+
+        bool backedOff = false;
+        bool past = run.Until(() =>
+        {
+            if (ap.reason == "backing off") backedOff = true;
+            return System.Numerics.Vector3.Dot(bus.Position - at, dir) > 10f;
+        }, 90f);
+        Assert.True(backedOff, "the bus never gave the van room");
+        Assert.True(past, $"the bus did not go on: {ap.reason}");
+        Assert.Equal(0, run.Manager.crashCount);
+    }
+
     /// <summary>The point <paramref name="metres"/> along a lane, and the lane's heading there.</summary>
     private static (System.Numerics.Vector3 at, System.Numerics.Vector3 dir) pointAlong(List<System.Numerics.Vector3> lane, float metres)
     {

@@ -32,6 +32,8 @@ public static class OptionsWindowBuilder
     {
         var window = UiKit.Window(canvas, name, title, Size);
         var bg = window.Find("Bg")!;
+        // Opaque: the pause window or the menu behind must not read through the rows.
+        bg.GetBehaviour<Image>()!.Color = UiStyle.PanelColor.WithAlpha(1f);
         page.window = window;
         page.values = new Text?[page.RowCount];
 
@@ -58,6 +60,9 @@ public static class OptionsWindowBuilder
             anchor: UiKit.BottomLeft, size: new Vector2(800, 84), offset: new Vector2(50, -30)).GetBehaviour<Text>();
         var close = UiKit.Button(bg, CloseButton, "Close", UiKit.BottomRight, new Vector2(360, 84), new Vector2(-50, -30));
         close.GetBehaviour<Button>()!.OnClick.AddListener(page.close);
+        // The focus starts on the first row's ">", so the keys work the page from its first frame.
+        if (page.RowCount > 0)
+            window.AddBehaviour(new WindowDefault { buttons = [bg.Find(StepName(page.RowName(0), 1))?.GetBehaviour<Button>()] });
         window.SetActive(false);
         return bg;
     }
