@@ -15,7 +15,9 @@ namespace Kerbside.Bench;
 /// </summary>
 public static class SoakBench
 {
-    public static void Run() => Run(2 * 3600);
+    /// <summary>Two hours, or SOAK_MINUTES of game time for a shorter look.</summary>
+    public static void Run() =>
+        Run(double.TryParse(Environment.GetEnvironmentVariable("SOAK_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0 ? m * 60 : 2 * 3600);
 
     public static void Run(double gameSeconds)
     {

@@ -20,6 +20,8 @@ public sealed class TrafficAroundBus : Behaviour
     public float returnNearest = 140f;
     /// <summary>A car that has stood this long for no signal is taken away, when nobody sees it.</summary>
     public float stuckSeconds = 90f;
+    /// <summary>A car that has waited this long for a bus that cannot move is taken away, when nobody sees it.</summary>
+    public float standoffSeconds = 30f;
     /// <summary>Cars looked at per physics step.</summary>
     public int checksPerStep = 6;
     /// <summary>Cars taken back so far (for the audit).</summary>
@@ -128,6 +130,8 @@ public sealed class TrafficAroundBus : Behaviour
             float d = flat(car.Node.Position - centre);
             bool far = d > retireRadius;
             bool stuck = car.standingTime > stuckSeconds && d > returnNearest && !city.inSightOfBus(car.Node.Position, b, _camera);
+            // A stand-off with the bus that giving way did not end: nobody sees it go.
+            stuck |= car.busStandoff > standoffSeconds && !city.inSightOfBus(car.Node.Position, b, _camera);
             if (!far && !stuck) continue;
             if (place(car, net, centre, returnNearest, keepRadius, sightCheck: true, rolling: MathF.Min(8f, car.realSpeedBackup))) returned++;
         }

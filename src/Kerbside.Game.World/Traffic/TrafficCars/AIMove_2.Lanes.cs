@@ -34,6 +34,8 @@ public sealed partial class AIMove_2
     public float junctionWait;
     /// <summary>Seconds the car has stood with nothing but traffic ahead (for the population's stuck check).</summary>
     public float standingTime;
+    /// <summary>Seconds the car has stood waiting for a bus that stands still in its way (a stand-off).</summary>
+    public float busStandoff;
     /// <summary>Why the car is slowing: held at a signal, waiting to enter a junction, yielding to a siren.</summary>
     public bool heldAtSignal, waitingAtJunction, yieldingToSiren, backingOff;
 
@@ -54,7 +56,9 @@ public sealed partial class AIMove_2
     public const float ShiftSpeed = 1.6f;
 
     private float _halfLength = 2.3f, _halfWidth = 0.9f;
-    private float _blockedTime, _backedOff;
+    private float _blockedTime, _backedOff, _standoffNext = StandoffWait;
+    /// <summary>The car has given way to a bus that could not move: it backs off or has left its turn, and waits.</summary>
+    private bool _gaveWay;
     private bool _holdEntered, _waitedOnGreen;
 
     /// <summary>Seconds into red that a car which waited through the green may still turn off its line (it is over the line well within the grace).</summary>
@@ -91,6 +95,10 @@ public sealed partial class AIMove_2
         standingTime = 0f;
         _blockedTime = 0f;
         _backedOff = 0f;
+        busStandoff = 0f;
+        _standoffNext = StandoffWait;
+        _gaveWay = false;
+        backingOff = false;
         var l = net.Lanes[lane];
         l.Enter(this, s);
         laneNext = pickNext(l);
@@ -269,7 +277,7 @@ public sealed partial class AIMove_2
             playerBusCollision = busGap < 20f;
         }
         // The bus coming at the car in its lane: it does not drive up to it, it waits, goes round or backs off.
-        bool faceToFace = busFacing && busSpeed < 0.5f && busGap < (_backedOff > 0f ? 30f : 20f);
+        bool faceToFace = (busFacing || _gaveWay) && busSpeed < 0.5f && busGap < (_backedOff > 0f ? 30f : 20f);
         if (faceToFace) v0 = 0f;
 
         // A siren behind: pull over to the kerb side and let it by.
@@ -297,6 +305,24 @@ public sealed partial class AIMove_2
         bool blockedByStill = standing && !heldAtSignal && !waitingAtJunction &&
             ((busGap < 20f && busSpeed < 0.5f) || (leader != null && gap < 15f && leader.isStill()));
         _blockedTime = blockedByStill ? _blockedTime + dt : 0f;
+        // Waiting for a bus that does not move either (boxed in, or waiting for this car): after a while the
+        // car gives way itself, by another path out of the junction or backing off along its own.
+        // (Not a bus ahead the same way along the street, at a stop or in a queue: that is waited for, or gone round.)
+        bool busStill = busGap < (_gaveWay ? 30f : 20f) && busSpeed < 0.5f && net.bus.velocity.LengthSquared() < 0.25f &&
+            (l.IsTurnPath || Vector2.Dot(net.bus.forward, new Vector2(Node.Forward.X, Node.Forward.Z)) < 0.7f);
+        busStandoff = standing && busStill && !heldAtSignal ? busStandoff + dt : 0f;
+        if (busStandoff <= 0f) _standoffNext = StandoffWait;
+        else if (busStandoff > _standoffNext && !backingOff)
+        {
+            _standoffNext += StandoffWait;
+            _gaveWay = true;
+            if (!(l.IsTurnPath && takeOtherPath(net, l)))
+            {
+                backingOff = true;
+                _backedOff = 0f;
+            }
+            l = net.Lanes[lane];
+        }
         if (_blockedTime > 2f && !l.IsTurnPath && !backingOff &&
             !(l.Inner >= 0 && tryChangeLane(net, l.Inner)) && !(l.Outer >= 0 && tryChangeLane(net, l.Outer)) && faceToFace && _backedOff < 1f)
             backingOff = true;
@@ -304,10 +330,15 @@ public sealed partial class AIMove_2
         {
             // Face to face with the bus and no lane to go round by: back off a few metres to give it room.
             float back = MathF.Min(1.5f * dt, laneS - _halfLength);
-            if (!busFacing || busGap > 30f || _backedOff >= BackOff || roomBehind(net.Lanes[lane]) < 3f || back <= 0f) backingOff = false;
+            if (!(busFacing || _gaveWay) || busGap > 30f || _backedOff >= BackOff || roomBehind(net.Lanes[lane]) < 3f || back <= 0f)
+            {
+                backingOff = false;
+                // Backed off inside the junction: nearer the line the other paths are close enough to take.
+                if (_gaveWay && net.Lanes[lane].IsTurnPath) takeOtherPath(net, net.Lanes[lane]);
+            }
             else { laneS -= back; _backedOff += back; speed = 0f; }
         }
-        if (!backingOff && busGap > 40f) _backedOff = 0f;
+        if (!backingOff && busGap > 40f) { _backedOff = 0f; _gaveWay = false; }
 
         standingTime = standing && !heldAtSignal ? standingTime + dt : 0f;
         junctionWait = waitingAtJunction ? junctionWait + dt : 0f;
@@ -322,6 +353,53 @@ public sealed partial class AIMove_2
         // Across far enough that the body has left the lane it came from.
         if (MathF.Abs(laneShift) < _halfWidth + 0.3f) laneFrom = -1;
         pose();
+    }
+
+    /// <summary>Seconds a car waits for a standing bus in its way before it gives way itself.</summary>
+    public const float StandoffWait = 9f;
+
+    /// <summary>
+    /// Gives up its turn for another path out of the junction from the same line, one whose way the bus
+    /// does not stand in, that is free and has room beyond: the body eases across onto it.
+    /// </summary>
+    private bool takeOtherPath(LaneNetwork net, LaneNetwork.Lane l)
+    {
+        if (l.From < 0) return false;
+        var here = l.PointAt(laneS, out var was);
+        int oldLane = lane, oldNext = laneNext;
+        float oldShift = laneShift;
+        foreach (int p in net.Lanes[l.From].Next)
+        {
+            var path = net.Lanes[p];
+            if (p == oldLane || path.cars.Count > 0 || laneS > path.Length - 1f || path.Next.Length == 0) continue;
+            var there = path.PointAt(laneS, out var h);
+            if (Vector2.Distance(here, there) > 3f || Vector2.Dot(was, h) < 0.7f) continue;
+            // Its own leave keeps no path of its own junction out.
+            if (holding >= 0) net.Lanes[holding].holders--;
+            bool free = net.PathIsFree(p) && exitHasRoom(net, p);
+            if (holding >= 0) net.Lanes[holding].holders++;
+            if (!free) continue;
+            // The bus must not stand in the new way too.
+            lane = p;
+            laneNext = path.Next[0];
+            laneShift = oldShift + Vector2.Dot(here - there, LaneNetwork.RightOf(h));
+            bool clear = busAhead(net, out _, out _) > 25f;
+            lane = oldLane;
+            laneNext = oldNext;
+            laneShift = oldShift;
+            if (!clear) continue;
+            release();
+            l.Leave(this);
+            path.Enter(this, laneS);
+            lane = p;
+            laneNext = path.Next[0];
+            laneShift = oldShift + Vector2.Dot(here - there, LaneNetwork.RightOf(h));
+            holding = p;
+            path.holders++;
+            _holdEntered = true;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>How far a car backs off from the bus that faces it.</summary>
@@ -449,9 +527,27 @@ public sealed partial class AIMove_2
                 var p = net.Lanes[n];
                 if (p.cars.Count == 0) continue;
                 var c = p.cars[0];
-                if (n != laneNext && c.laneS - c.halfLength > 2 * _halfLength) continue;
-                float g = passed + c.laneS - c.halfLength;
+                bool beside = n != laneNext && besideMyPath(net, p, c);
+                if (n != laneNext && c.laneS - c.halfLength > 2 * _halfLength && !beside) continue;
+                // One standing across the start of this car's path keeps it at the line, out of the box.
+                float g = beside ? passed - LineGap + QueueGap : passed + c.laneS - c.halfLength;
                 if (g < best) { best = g; leader = c; leaderSpeed = c.speed; }
+            }
+            if (leader != null) return best;
+        }
+        else if (l.From >= 0)
+        {
+            // In the box: a car standing on a path beside this one, from the same line, not yet clear of it.
+            foreach (var n in net.Lanes[l.From].Next)
+            {
+                if (n == l.Index) continue;
+                var p = net.Lanes[n];
+                foreach (var c in p.cars)
+                {
+                    if (c.laneS <= laneS || c.speed > 0.5f || !overlapsPath(p, c.laneS - c.halfLength, l, c._halfWidth)) continue;
+                    float g = c.laneS - c.halfLength - laneS - _halfLength;
+                    if (g < best) { best = g; leader = c; leaderSpeed = c.speed; }
+                }
             }
             if (leader != null) return best;
         }
@@ -471,13 +567,48 @@ public sealed partial class AIMove_2
         return float.MaxValue;
     }
 
-    /// <summary>Room behind the car in its lane, bumper to bumper.</summary>
+    /// <summary>
+    /// A car standing early in a turn path beside the one this car takes is still in its way while its
+    /// rear has not yet left this car's path (moving, it soon has).
+    /// </summary>
+    private bool besideMyPath(LaneNetwork net, LaneNetwork.Lane path, AIMove_2 c)
+    {
+        if (c.speed > 0.5f || laneNext < 0) return false;
+        return overlapsPath(path, c.laneS - c.halfLength, net.Lanes[laneNext], c._halfWidth);
+    }
+
+    /// <summary>Whether a body of half width <paramref name="otherHalfWidth"/> at <paramref name="s"/> on a path is still over <paramref name="mine"/> there.</summary>
+    private bool overlapsPath(LaneNetwork.Lane path, float s, LaneNetwork.Lane mine, float otherHalfWidth)
+    {
+        if (s > mine.Length) return false;
+        return Vector2.Distance(path.PointAt(s, out _), mine.PointAt(s, out _)) < _halfWidth + otherHalfWidth + 0.5f;
+    }
+
+    /// <summary>Room behind the car in its lane, bumper to bumper; in a junction, back to the car behind at the line.</summary>
     private float roomBehind(LaneNetwork.Lane l)
     {
         int i = l.cars.IndexOf(this);
-        if (i <= 0) return laneS - _halfLength;
-        var c = l.cars[i - 1];
-        return laneS - _halfLength - (c.laneS + c.halfLength);
+        if (i > 0)
+        {
+            var c = l.cars[i - 1];
+            return laneS - _halfLength - (c.laneS + c.halfLength);
+        }
+        float room = laneS - _halfLength;
+        if (!l.IsTurnPath || l.From < 0 || lanes == null) return room;
+        var from = lanes.Lanes[l.From];
+        if (from.cars.Count > 0)
+        {
+            var c = from.cars[^1];
+            room += from.Length - (c.laneS + c.halfLength);
+        }
+        // Cars behind on the paths beside it from the same line.
+        foreach (var n in from.Next)
+        {
+            if (n == l.Index) continue;
+            foreach (var c in lanes.Lanes[n].cars)
+                if (c.laneS < laneS) room = MathF.Min(room, laneS - _halfLength - (c.laneS + c.halfLength));
+        }
+        return room;
     }
 
     /// <summary>Moves over to the lane beside when there is room in it ahead and behind; the body eases across.</summary>
