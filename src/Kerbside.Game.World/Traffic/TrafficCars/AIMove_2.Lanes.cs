@@ -59,6 +59,7 @@ public sealed partial class AIMove_2
     private float _blockedTime, _backedOff, _standoffNext = StandoffWait;
     /// <summary>The car has given way to a bus that could not move: it backs off or has left its turn, and waits.</summary>
     private bool _gaveWay;
+    private Vector2 _standoffBusAt;
     private bool _holdEntered, _waitedOnGreen;
 
     /// <summary>Seconds into red that a car which waited through the green may still turn off its line (it is over the line well within the grace).</summary>
@@ -308,9 +309,16 @@ public sealed partial class AIMove_2
         // Waiting for a bus that does not move either (boxed in, or waiting for this car): after a while the
         // car gives way itself, by another path out of the junction or backing off along its own.
         // (Not a bus ahead the same way along the street, at a stop or in a queue: that is waited for, or gone round.)
-        bool busStill = busGap < (_gaveWay ? 30f : 20f) && busSpeed < 0.5f && net.bus.velocity.LengthSquared() < 0.25f &&
+        bool busInWay = busGap < (_gaveWay ? 30f : 20f) && busSpeed < 0.5f &&
             (l.IsTurnPath || Vector2.Dot(net.bus.forward, new Vector2(Node.Forward.X, Node.Forward.Z)) < 0.7f);
-        busStandoff = standing && busStill && !heldAtSignal ? busStandoff + dt : 0f;
+        if (standing && busInWay && !heldAtSignal && playerBus != null)
+        {
+            // A bus that shuffles on the spot still stands; one that has got going ends the wait.
+            var bp = new Vector2(playerBus.Position.X, playerBus.Position.Z);
+            if (busStandoff <= 0f || Vector2.Distance(bp, _standoffBusAt) > 2f) { busStandoff = 0f; _standoffBusAt = bp; }
+            busStandoff += dt;
+        }
+        else busStandoff = 0f;
         if (busStandoff <= 0f) _standoffNext = StandoffWait;
         else if (busStandoff > _standoffNext && !backingOff)
         {
