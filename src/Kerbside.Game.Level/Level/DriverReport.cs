@@ -18,7 +18,7 @@ public sealed class DriverReport : Behaviour
     public ComfortFares? fares;
     public DockingAid? docking;
     public SceneNode? panel;
-    public Text? comfortText, dockingText, ticketsText, crashesText, bestText;
+    public Text? comfortText, dockingText, stopsText, ticketsText, crashesText, bestText;
     public SceneNode? replayButton;
 
     /// <summary>The figures of the report the window showed last.</summary>
@@ -57,6 +57,18 @@ public sealed class DriverReport : Behaviour
         set(dockingText, stops == 0 ? "Docking: no stop served"
             : "Docking " + pct(dockingPercent) + " at " + stops.ToString(CultureInfo.InvariantCulture) + (stops == 1 ? " stop" : " stops")
               + (docking!.dockingCoins != 0 ? ", bonus " + signed(docking.dockingCoins) : ""));
+
+        // Each stop's own score, the last few when there were many.
+        var line = new System.Text.StringBuilder();
+        if (docking != null)
+            for (int i = Math.Max(0, stops - 4); i < stops; i++)
+            {
+                var st = docking.stops[i];
+                if (line.Length > 0) line.Append(", ");
+                line.Append("stop ").Append(st.stop.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(pct(st.accuracy));
+                if (st.bonus > 0) line.Append(" +").Append(st.bonus.ToString(CultureInfo.InvariantCulture));
+            }
+        set(stopsText, line.ToString());
 
         int tickets = gm.ticket;
         set(ticketsText, "Tickets: " + (tickets == 0 ? "none" : "$" + tickets.ToString(CultureInfo.InvariantCulture)));

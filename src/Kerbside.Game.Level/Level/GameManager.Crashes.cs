@@ -114,7 +114,10 @@ public partial class GameManager
     /// <summary>The level-end summary's crash line: "None", or the count and what was hit ("2 of 5: Hatchback, Taxi").</summary>
     private void showCrashList(SceneNode? bg)
     {
-        setText(bg?.Find("EarnSummary/CrashesText"), crashes.Count == 0 ? "None" : $"{crashes.Count} of {CrashLimit}");
+        var count = bg?.Find("EarnSummary/CrashesText");
+        setText(count, crashes.Count == 0 ? "None" : $"{crashes.Count} of {CrashLimit}");
+        // Red only when there is something to regret.
+        if (count?.GetBehaviour<Engine.UI.Text>() is { } t) t.Color = crashes.Count == 0 ? Content.Ui.UiStyle.TextColor : Content.Ui.UiStyle.Bad;
         setText(bg?.Find("EarnSummary/CrashesLabel"), crashes.Count == 0 ? "Crashes" : "Crashes: " + string.Join(", ", crashes));
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Level;
@@ -93,6 +94,7 @@ public partial class GameManager
         bg?.Find(UiPaths.EarnSummary)?.SetActive(true);
         setText(bg?.Find(UiPaths.Text), "Level Completed");
         setText(bg?.Find(UiPaths.SubText), "Subtotal:");
+        alignSubText(bg, TextAnchor.MiddleLeft);
         bg?.Find(UiPaths.NextLevelButton)?.SetActive(progress.hasNextLevel(currentLevelIndex));
 
         var prefs = Loop.Prefs;
@@ -144,6 +146,12 @@ public partial class GameManager
         if (isOpen(levelEndWindow)) levelEndWindow!.SetActive(false);
     }
 
+    // The subtotal's line: its label left of its amount on a completed level; a lost level's reason across it.
+    private static void alignSubText(SceneNode? bg, TextAnchor alignment)
+    {
+        if (bg?.Find(UiPaths.SubText)?.GetBehaviour<Text>() is { } t) t.Alignment = alignment;
+    }
+
     /// <summary>
     /// The level is lost: "Game Over" with the reason. Nothing of the run is stored, except the
     /// police fine, which comes off the coin total at once.
@@ -154,6 +162,7 @@ public partial class GameManager
         var bg = levelEndWindow.Find(UiPaths.Bg);
         var sub = bg?.Find(UiPaths.SubText);
         bg?.Find(UiPaths.Coins)?.SetActive(false);
+        alignSubText(bg, TextAnchor.MiddleCenter);
 
         switch (failReason)
         {

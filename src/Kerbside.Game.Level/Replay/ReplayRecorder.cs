@@ -115,6 +115,9 @@ public sealed class ReplayRecorder : Behaviour, ISceneSystem
         {
             addPart(rear);
             rear.CollectInChildren(_wheelScratch, includeInactive: true);
+            // The towed section's wheels are plain meshes it turns itself.
+            if (rear.GetBehaviour<ArticulatedJoint>() is { } joint)
+                foreach (var w in joint.wheels) if (w != null) addPart(w);
         }
         // The visual wheel is each wheel's first child; it spins and follows the suspension.
         foreach (var w in _wheelScratch) addPart(w.Node.ChildCount > 0 ? w.Node.GetChild(0) : w.Node);

@@ -4,6 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Bus;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Level;
 using Kerbside.Game.Menus;
@@ -54,6 +55,8 @@ public sealed class ReplayViewer : Behaviour
     private readonly Dictionary<SceneNode, (Vector3 p, Quaternion r)> _live = new();
     private readonly List<(Behaviour head, int mode, float counter, bool red)> _signals = new();
     private bool _doorsLive;
+    private ArticulatedJoint? _towed;
+    private bool _towedFollowed;
     private float _holdLeft, _holdRight;
     private float _freeYaw = 135f, _freePitch = 25f, _freeDistance = 24f;
     private int _speedShown = -1;
@@ -113,6 +116,10 @@ public sealed class ReplayViewer : Behaviour
         Loop.Time.TimeScale = 0f;
         gm.bus?.OnGamePaused();
         _doorsLive = gm.bus?.doorsOpen ?? false;
+        // A towed section follows its joint by itself, and would be dragged along the replayed poses.
+        _towed = gm.bus?.GetBehaviour<ArticulatedBus>()?.rearBody?.GetBehaviour<ArticulatedJoint>();
+        _towedFollowed = _towed != null && _towed.Enabled;
+        if (_towed != null) _towed.Enabled = false;
 
         var cam = Camera.Main;
         if (cam != null)
@@ -174,6 +181,8 @@ public sealed class ReplayViewer : Behaviour
         {
             if (_doorsLive) bus.openDoors(); else bus.closeDoors();
         }
+        if (_towed != null && _towedFollowed) _towed.Enabled = true;
+        _towed = null;
         var cam = Camera.Main;
         if (cam != null)
         {

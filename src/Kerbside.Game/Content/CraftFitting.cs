@@ -19,7 +19,8 @@ public static class CraftFitting
 {
     public const string NodeName = "DriverCraft";
     public const string ComfortGaugeName = "ComfortGauge", DockingAidName = "DockingAid", ReplayPanelName = UiPaths.ReplayPanel,
-        ReplayHintName = "ReplayHint", DriverReportName = "DriverReport", ReplayButtonName = "ReplayButton";
+        ReplayHintName = "ReplayHint", DriverReportName = "DriverReport", ReplayButtonName = "ReplayButton",
+        TailSwingName = "TailSwing";
 
     /// <summary>Call after the canvas's windows are built (the replay screen goes over them) and before the manager wakes.</summary>
     public static SceneNode Fit(Scene scene, City? town, SceneNode canvas)
@@ -43,13 +44,14 @@ public static class CraftFitting
 
         buildGauge(canvas, add(node, new ComfortGauge { comfort = comfort }));
         buildDockingAid(canvas, docking);
+        buildTailSwing(canvas, add(node, new TailSwingWarning()));
         buildReport(canvas, report, viewer);
         buildReplay(canvas, viewer);
 
         // The gauge, the aid and the hint are part of the level's screen, under the controls and every window;
         // the report goes just over the level-end window; the replay's screen stays over everything.
         int hud = (canvas.Find(UiPaths.Feedback)?.SiblingIndex ?? -1) + 1;
-        foreach (var name in new[] { ReplayHintName, DockingAidName, ComfortGaugeName })
+        foreach (var name in new[] { ReplayHintName, TailSwingName, DockingAidName, ComfortGaugeName })
             canvas.Find(name)?.SetSiblingIndex(hud);
         if (canvas.Find(UiPaths.LevelEndWindow) is { } levelEnd) canvas.Find(DriverReportName)?.SetSiblingIndex(levelEnd.SiblingIndex + 1);
         return node;
@@ -120,6 +122,15 @@ public static class CraftFitting
         panel.SetActive(false);
     }
 
+    private static void buildTailSwing(SceneNode canvas, TailSwingWarning warning)
+    {
+        var panel = UiKit.Panel(canvas, TailSwingName, UiKit.TopCenter, new Vector2(560, 60), new Vector2(0, 392), UiStyle.Bad.WithAlpha(0.9f));
+        panel.GetBehaviour<Image>()!.RaycastTarget = false;
+        UiKit.Label(panel, "Text", TailSwingWarning.Text, UiStyle.Body, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true);
+        panel.SetActive(false);
+        warning.label = panel;
+    }
+
     private static void buildReplay(SceneNode canvas, ReplayViewer viewer)
     {
         var hint = UiKit.Panel(canvas, ReplayHintName, UiKit.TopCenter, new Vector2(560, 56), new Vector2(0, 322));
@@ -171,11 +182,13 @@ public static class CraftFitting
             anchor: UiKit.TopCenter, size: new Vector2(size.X - 30, 60), offset: new Vector2(0, 14));
         Text row(string name, float top) => UiKit.Label(panel, name, "", UiStyle.Caption, TextAnchor.MiddleLeft, UiStyle.TextColor,
             anchor: UiKit.TopLeft, size: new Vector2(size.X - 40, 76), offset: new Vector2(20, top)).GetBehaviour<Text>()!;
-        report.comfortText = row("Comfort", 84);
-        report.dockingText = row("Docking", 164);
-        report.ticketsText = row("Tickets", 244);
-        report.crashesText = row("Crashes", 304);
-        report.bestText = row("Best", 364);
+        report.comfortText = row("Comfort", 76);
+        report.dockingText = row("Docking", 140);
+        report.stopsText = row("Stops", 196);
+        report.stopsText.Color = UiStyle.MutedText;
+        report.ticketsText = row("Tickets", 260);
+        report.crashesText = row("Crashes", 316);
+        report.bestText = row("Best", 372);
         var replay = UiKit.Button(panel, ReplayButtonName, "Replay", UiKit.BottomCenter, new Vector2(300, 90), new Vector2(0, -24), ButtonKind.Secondary);
         replay.GetBehaviour<Button>()!.OnClick.AddListener(viewer.watch);
         replay.SetActive(false);

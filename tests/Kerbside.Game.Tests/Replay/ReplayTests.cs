@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Bus;
 using Kerbside.Game.Level;
 using Kerbside.Game.Replay;
 using Kerbside.Game.Tests.Bus;
@@ -147,5 +148,42 @@ public class ReplayTests
         Assert.Equal(ReplayCamera.Overhead, viewer.view);
         run.Tap(Key.Escape);
         Assert.Equal(GameState.Running, run.Manager.gameState);
+    }
+    [Fact]
+    public void The_articulated_bus_s_rear_section_is_replayed_and_comes_back_folded_as_it_was()
+    {
+        using var run = new LevelRun(p =>
+        {
+            p.SetInt(PrefsKeys.SelectedVehicle, 3);
+            p.SetInt(PrefsKeys.VehiclePurchased(3), 1);
+            p.SetFloat(PrefsKeys.Fuel("ArticulatedBus"), 1f);
+        });
+        run.OnFlatGround().Running();
+        var rear = run.Bus().GetBehaviour<ArticulatedBus>()!.rearBody!;
+        var joint = rear.GetBehaviour<ArticulatedJoint>()!;
+        run.Hold(Key.W);
+        run.Seconds(3f);
+        run.Hold(Key.D);
+        run.Seconds(2f);
+        run.Let(Key.W);
+        run.Let(Key.D);
+        float fold = joint.foldAngle;
+        Assert.True(MathF.Abs(fold) > 3f, $"the joint folds in the bend ({fold:F1}°)");
+        var pose = (rear.LocalPosition, rear.LocalRotation);
+
+        run.Loop.Input.PressKey(Key.U);
+        run.Loop.RunFrame(0f);
+        run.Loop.Input.ReleaseKey(Key.U);
+        var viewer = viewerOf(run);
+        viewer.show(0);
+        run.Frames(2);
+        Assert.True(Vector3.Distance(pose.LocalPosition, rear.LocalPosition) > 5f, "the rear section is where it was 5 s ago");
+
+        run.Loop.Input.PressKey(Key.Escape);
+        run.Frames(1);
+        run.Loop.Input.ReleaseKey(Key.Escape);
+        Assert.Equal(pose.LocalPosition, rear.LocalPosition);
+        run.Frames(3);
+        Assert.InRange(joint.foldAngle, fold - 2f, fold + 2f);
     }
 }

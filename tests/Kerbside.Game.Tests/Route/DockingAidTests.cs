@@ -71,6 +71,13 @@ public class DockingAidTests
         Assert.Equal(100, aid.stops[0].accuracy);
         Assert.Equal(aid.perfectBonus, gm.earnedCoins - before);
         Assert.Equal("Perfect stop 100% +5", run.Ui("DockingAid/Result")!.GetBehaviour<Text>()!.Content);
+
+        // The level ends with the exchange (level 1's target): the report lists the stop.
+        Assert.True(run.Until(() => run.Ui("DriverReport")!.ActiveSelf, 40f), "the level-end window did not open");
+        run.Frames(1);
+        Assert.Equal("Docking 100% at 1 stop, bonus +5", run.Ui("DriverReport/Docking")!.GetBehaviour<Text>()!.Content);
+        Assert.Equal("stop 2 100% +5", run.Ui("DriverReport/Stops")!.GetBehaviour<Text>()!.Content);
+        Assert.Equal(100, run.Prefs.GetInt(Kerbside.Game.Level.PrefsKeys.BestDocking(1)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Tests.Level;
 using Kerbside.Game.Tests.Results;
@@ -54,6 +55,24 @@ public class WindowLayoutTests
         foreach (var (a, ra) in controls)
         foreach (var (b, rb) in controls)
             if (string.CompareOrdinal(a, b) < 0) Assert.False(Overlaps(ra, rb), $"{a} overlaps {b}");
+
+        // No text is hidden under a panel drawn after it (the subtotal once sat under the summary).
+        var drawn = new List<(SceneNode node, Rect rect, bool text)>();
+        root.Walk(node =>
+        {
+            if (!node.ActiveInHierarchy || node.Name == Kerbside.Game.Menus.MenuNavigator.RingName) return;
+            var rect = node.GetBehaviour<RectTransform>()!.ScreenRect;
+            if (node.GetBehaviour<Text>() is { Content.Length: > 0 }) drawn.Add((node, rect, true));
+            else if (node.GetBehaviour<Image>() is { Enabled: true } image && image.Color.A > 0.5f) drawn.Add((node, rect, false));
+        });
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (!drawn[i].text) continue;
+            for (int j = i + 1; j < drawn.Count; j++)
+                if (!drawn[j].text && !drawn[j].node.Path.StartsWith(drawn[i].node.Path + "/", StringComparison.Ordinal)
+                    && Overlaps(drawn[i].rect, drawn[j].rect))
+                    Assert.Fail($"{drawn[i].node.Path} is drawn under {drawn[j].node.Path}");
+        }
 
         // Whatever a player taps on a control is that control, not something drawn over it.
         var events = EventSystem.For(run.Scene);

@@ -34,12 +34,13 @@ public static class LevelEndWindowBuilder
                 new Vector2((k - 2) * 150, k == 2 ? -6 : 10));
         }
 
-        // Read as a receipt: what the run earned and what it cost, line by line, then the subtotal under
-        // them, then the new total of coins.
-        var sub = UiKit.Label(bg, "SubText", "Subtotal:", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true,
-            anchor: UiKit.TopCenter, size: new Vector2(900, 56), offset: new Vector2(0, 512));
-        var amount = UiKit.Panel(sub, "Image", UiKit.BottomCenter, new Vector2(300, 72), new Vector2(0, 8), UiStyle.EmptyStar.WithAlpha(0.75f), 36);
-        amount.GetBehaviour<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        // Read as a receipt: what the run earned and what it cost, line by line, then the subtotal on
+        // its own line under them (its label left, its amount right, as the lines above), then the
+        // new total of coins. A lost run writes its reason across the line instead.
+        var sub = UiKit.Label(bg, "SubText", "Subtotal:", UiStyle.Heading, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true,
+            anchor: UiKit.TopCenter, size: new Vector2(740, 72), offset: new Vector2(0, 586));
+        var amount = UiKit.Panel(sub, "Image", UiKit.MiddleRight, new Vector2(300, 72), default, UiStyle.EmptyStar.WithAlpha(0.75f), 36);
+        amount.GetBehaviour<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
         amount.GetBehaviour<Image>()!.RaycastTarget = false;
         UiKit.Icon(amount, "Icon", SpriteIcon.Coin, UiKit.MiddleLeft, new Vector2(50), new Vector2(22, 0), UiStyle.Coin);
         UiKit.Label(amount, "Amount", "0", UiStyle.Heading, TextAnchor.MiddleCenter, UiStyle.Accent, bold: true,
@@ -49,7 +50,7 @@ public static class LevelEndWindowBuilder
         UiKit.Icon(bg, "RetryMark", SpriteIcon.Restart, UiKit.TopCenter, new Vector2(180), new Vector2(0, 300), UiStyle.MutedText.WithAlpha(0.25f));
         buildEarnSummary(bg);
 
-        var coins = WindowParts.CoinPill(bg, "Coins", UiKit.TopCenter, new Vector2(400, 84), new Vector2(0, 672));
+        var coins = WindowParts.CoinPill(bg, "Coins", UiKit.TopCenter, new Vector2(400, 84), new Vector2(0, 676));
         coins.GetBehaviour<Image>()!.RaycastTarget = false;
         // The total's own label, beside it and gone with it.
         var total = UiKit.Label(coins, "Label", "Total coins", UiStyle.Body, TextAnchor.MiddleRight, UiStyle.MutedText, bold: true,
@@ -83,7 +84,7 @@ public static class LevelEndWindowBuilder
         line(summary, "Earned", "EarnedText", 14, UiStyle.TextColor);
         line(summary, "Driving Bonus", "DrivingBonusText", 82, UiStyle.Good);
         line(summary, "Damage and Tickets", "DamageCostText", 150, UiStyle.Bad);
-        line(summary, "Crashes", "CrashesText", 218, UiStyle.Bad);
+        line(summary, "Crashes", "CrashesText", 218, UiStyle.TextColor);
     }
 
     private static void line(SceneNode summary, string caption, string valueName, float top, Color valueColor)
