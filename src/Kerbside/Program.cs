@@ -4,7 +4,11 @@ namespace Kerbside;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupProfile.Start(args);
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>
     /// Reads the command line and starts the asked-for host. A command line the game cannot run as

@@ -247,8 +247,11 @@ public sealed class MenuNavigator : Behaviour
     /// <summary>The open window drawn over everything else in the scene, on whichever canvas; none when no window is open.</summary>
     public static SceneNode? TopWindow(Scene scene)
     {
-        foreach (var canvas in EventSystem.For(scene).Canvases)
+        // An index loop: a foreach over the read-only list boxes its enumerator every frame.
+        var canvases = EventSystem.For(scene).Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
             var top = topWindow(canvas.Node);
             if (top != null) return top;

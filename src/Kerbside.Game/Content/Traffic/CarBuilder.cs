@@ -46,6 +46,8 @@ public static class CarBuilder
         var brake = CarMeshes.BrakeLampsOf(m);
         renderer.Materials = [CarMeshes.Paint(m.Paints[paint]), CarMeshes.Details, brake, CarMeshes.Beacons];
         renderer.DrawDistance = DrawDistance;
+        renderer.FarMesh = CarMeshes.FarBody(m);
+        renderer.FarDistance = CarMeshes.FarBodyDistance;
 
         root.AddBehaviour(new PhysicsBody { Mass = Mass, IsKinematic = true, UseGravity = false });
         root.AddBehaviour(new BoxCollider { Center = new Vector3(0, (m.Height + 0.1f) / 2, 0), Size = new Vector3(m.Width, m.Height - 0.1f, m.Length) });
@@ -55,12 +57,15 @@ public static class CarBuilder
         var wheelsNode = new SceneNode("Wheels", root);
         var wheels = new List<SceneNode>();
         var wheelMesh = CarMeshes.Wheel(m.WheelRadius);
+        var farWheel = CarMeshes.FarWheel(m.WheelRadius);
         float wx = m.Width / 2 - 0.14f, wz = m.Wheelbase / 2;
         foreach (var (name, x, z) in new[] { ("WheelFL", -wx, wz), ("WheelFR", wx, wz), ("WheelRL", -wx, -wz), ("WheelRR", wx, -wz) })
         {
             var w = new SceneNode(name, wheelsNode) { LocalPosition = new Vector3(x, m.WheelRadius, z) };
             var wr = w.AddBehaviour<MeshRenderer>();
             wr.Mesh = wheelMesh;
+            wr.FarMesh = farWheel;
+            wr.FarDistance = CarMeshes.FarWheelDistance;
             wr.Material = CarMeshes.Tyres;
             // The body's patch covers the wheels too.
             wr.CastShadows = false;

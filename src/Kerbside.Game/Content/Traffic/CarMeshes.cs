@@ -28,6 +28,8 @@ public static class CarMeshes
 
     private static readonly object Gate = new();
     private static readonly Dictionary<CarModel, Mesh> Bodies = new();
+    private static readonly Dictionary<CarModel, Mesh> FarBodies = new();
+    private static readonly Dictionary<float, Mesh> FarWheels = new();
     private static readonly Dictionary<CarModel, Material> BrakeLamps = new();
     private static readonly Dictionary<float, Mesh> Wheels = new();
     private static readonly Dictionary<Color, Material> Paints = new();
@@ -38,11 +40,29 @@ public static class CarMeshes
     /// <summary>Beacons glow in their own colours whatever the light.</summary>
     public static readonly Material Beacons = new(Color.White, "CarBeacons") { Unlit = true };
 
+    /// <summary>
+    /// Metres beyond which a car is drawn from its far meshes: the pillars and indicators are a pixel
+    /// or two wide by then, and the cars in the distance are most of the traffic on screen.
+    /// </summary>
+    public const float FarBodyDistance = 50f;
+    /// <summary>Metres beyond which a wheel is drawn with fewer sides: it is a dozen pixels across there.</summary>
+    public const float FarWheelDistance = 40f;
+
     public static Mesh Body(CarModel m)
     {
         lock (Gate)
         {
-            if (!Bodies.TryGetValue(m, out var mesh)) Bodies[m] = mesh = BuildBody(m);
+            if (!Bodies.TryGetValue(m, out var mesh)) Bodies[m] = mesh = BuildBody(m, far: false);
+            return mesh;
+        }
+    }
+
+    /// <summary>The body without its thinnest parts, with the same four sub-meshes as <see cref="Body"/>.</summary>
+    public static Mesh FarBody(CarModel m)
+    {
+        lock (Gate)
+        {
+            if (!FarBodies.TryGetValue(m, out var mesh)) FarBodies[m] = mesh = BuildBody(m, far: true);
             return mesh;
         }
     }
@@ -51,7 +71,16 @@ public static class CarMeshes
     {
         lock (Gate)
         {
-            if (!Wheels.TryGetValue(radius, out var mesh)) Wheels[radius] = mesh = BuildWheel(radius);
+            if (!Wheels.TryGetValue(radius, out var mesh)) Wheels[radius] = mesh = BuildWheel(radius, 12, 8);
+            return mesh;
+        }
+    }
+
+    public static Mesh FarWheel(float radius)
+    {
+        lock (Gate)
+        {
+            if (!FarWheels.TryGetValue(radius, out var mesh)) FarWheels[radius] = mesh = BuildWheel(radius, 8, 6);
             return mesh;
         }
     }
@@ -76,21 +105,25 @@ public static class CarMeshes
         }
     }
 
-    private static Mesh BuildWheel(float r)
+    private static Mesh BuildWheel(float r, int tyreSides, int hubSides)
     {
         var b = new MeshBuilder();
         // Upright cylinders turned onto the x axis: the tyre and a lighter hub on either face.
         b.PushTransform(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
-        b.AddCylinder(Vector3.Zero, r, 0.24f, Trim, segments: 12);
-        b.AddCylinder(Vector3.Zero, r * 0.55f, 0.26f, Chrome, segments: 8);
+        b.AddCylinder(Vector3.Zero, r, 0.24f, Trim, segments: tyreSides);
+        b.AddCylinder(Vector3.Zero, r * 0.55f, 0.26f, Chrome, segments: hubSides);
         b.PopTransform();
-        return b.Build($"CarWheel {r:F2}");
+        return b.Build($"CarWheel {r:F2} {tyreSides}");
     }
 
-    private sealed class Parts(MeshBuilder b)
+    private sealed class Parts(MeshBuilder b, bool far)
     {
         public void Paint(Vector3 min, Vector3 max) => box(PaintPart, min, max, Color.White);
         public void Detail(Vector3 min, Vector3 max, Color c) => box(DetailPart, min, max, c);
+        /// <summary>Thin paint (pillars): left out of the far body.</summary>
+        public void FinePaint(Vector3 min, Vector3 max) { if (!far) Paint(min, max); }
+        /// <summary>Small details (indicators): left out of the far body.</summary>
+        public void FineDetail(Vector3 min, Vector3 max, Color c) { if (!far) Detail(min, max, c); }
         public void Brake(Vector3 min, Vector3 max) => box(BrakePart, min, max, Color.White);
         public void Beacon(Vector3 min, Vector3 max, Color c) => box(BeaconPart, min, max, c);
 
@@ -101,12 +134,12 @@ public static class CarMeshes
         }
     }
 
-    private static Mesh BuildBody(CarModel m)
+    private static Mesh BuildBody(CarModel m, bool far)
     {
         var b = new MeshBuilder();
         b.SubMesh = BeaconPart;
         b.SubMesh = PaintPart;
-        var p = new Parts(b);
+        var p = new Parts(b, far);
         float hw = m.Width / 2, hl = m.Length / 2, clear = m.WheelRadius * 0.6f;
         switch (m.Kind)
         {
@@ -183,10 +216,10 @@ public static class CarMeshes
         float pw = 0.09f;
         foreach (float x in new[] { -gw - 0.01f, gw + 0.01f - pw })
         {
-            p.Paint(new(x, waist, cz1 - 0.3f), new(x + pw, top, cz1 - 0.05f));
-            p.Paint(new(x, waist, cz0 + 0.05f), new(x + pw, top, cz0 + 0.25f));
+            p.FinePaint(new(x, waist, cz1 - 0.3f), new(x + pw, top, cz1 - 0.05f));
+            p.FinePaint(new(x, waist, cz0 + 0.05f), new(x + pw, top, cz0 + 0.25f));
             float mid = (cz0 + cz1) / 2;
-            p.Paint(new(x, waist, mid - 0.06f), new(x + pw, top - 0.05f, mid + 0.06f));
+            p.FinePaint(new(x, waist, mid - 0.06f), new(x + pw, top - 0.05f, mid + 0.06f));
         }
         Ends(p, m, clear, waist);
     }
@@ -268,8 +301,8 @@ public static class CarMeshes
         float ly0 = MathF.Min(waist - 0.22f, by + 0.12f), ly1 = ly0 + 0.14f;
         p.Detail(new(-hw + 0.1f, ly0, hl - 0.02f), new(-hw + 0.42f, ly1, hl + 0.02f), Headlamp);
         p.Detail(new(hw - 0.42f, ly0, hl - 0.02f), new(hw - 0.1f, ly1, hl + 0.02f), Headlamp);
-        p.Detail(new(-hw + 0.02f, ly0, hl - 0.02f), new(-hw + 0.1f, ly1, hl + 0.02f), Indicator);
-        p.Detail(new(hw - 0.1f, ly0, hl - 0.02f), new(hw - 0.02f, ly1, hl + 0.02f), Indicator);
+        p.FineDetail(new(-hw + 0.02f, ly0, hl - 0.02f), new(-hw + 0.1f, ly1, hl + 0.02f), Indicator);
+        p.FineDetail(new(hw - 0.1f, ly0, hl - 0.02f), new(hw - 0.02f, ly1, hl + 0.02f), Indicator);
         p.Brake(new(-hw + 0.06f, ly0, -hl - 0.02f), new(-hw + 0.38f, ly1 + 0.04f, -hl + 0.02f));
         p.Brake(new(hw - 0.38f, ly0, -hl - 0.02f), new(hw - 0.06f, ly1 + 0.04f, -hl + 0.02f));
     }
