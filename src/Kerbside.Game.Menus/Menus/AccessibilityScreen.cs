@@ -36,13 +36,14 @@ public sealed class AccessibilityScreen : SettingsPage
     {
         var (key, _, choices, _) = rows[row];
         var prefs = Loop.Prefs;
-        int value = wrap(AccessPrefs.Get(prefs, key) + by, choices.Length);
+        int was = AccessPrefs.Get(prefs, key);
+        int value = wrap(was + by, choices.Length);
         prefs.SetInt(key, value);
         if (key == AccessPrefs.OneHanded)
         {
             // A preset rebinds every action; what it chose is said on the status line.
             var bindings = ControlBindings.Load(prefs);
-            string said = OneHandedPresets.Apply(bindings, (AccessPrefs.Hands)value, prefs);
+            string said = OneHandedPresets.Apply(bindings, (AccessPrefs.Hands)was, (AccessPrefs.Hands)value, prefs);
             bindings.Save(prefs);
             InputManager.ins?.OnBindingsChanged(bindings);
             return said;

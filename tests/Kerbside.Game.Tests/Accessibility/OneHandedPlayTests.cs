@@ -100,6 +100,23 @@ public class OneHandedPlayTests
     }
 
     [Fact]
+    public void Trying_a_hand_preset_and_going_back_gives_the_player_s_own_bindings_back()
+    {
+        using var run = new Menus.MenuRun(SceneNames.MainMenu, p => p.SetString("Binding_Doors_1", "key:J"));
+        run.Click("Canvas/Buttons/" + Content.Menus.MainMenuScene.OptionsButton);
+        run.Click("Canvas/" + OptionsScreen.WindowName + "/Bg/" + Content.Ui.Windows.OptionsWindowBuilder.AccessibilityButton);
+        string more = "Canvas/" + AccessibilityScreen.WindowName + "/Bg/" + Content.Ui.Windows.OptionsWindowBuilder.StepName(AccessPrefs.OneHanded, 1);
+        run.Click(more);
+        Assert.Equal("key:T", run.Prefs.GetString("Binding_Doors_1"));
+        run.Click(more); // mouse only: the player's keys again, the pedals toggle
+        Assert.Equal("key:J", run.Prefs.GetString("Binding_Doors_1"));
+        Assert.Equal(1, run.Prefs.GetInt(AccessPrefs.PedalToggle));
+        run.Click(more); // both hands
+        Assert.Equal("key:J", run.Prefs.GetString("Binding_Doors_1"));
+        Assert.Equal("key:P", run.Prefs.GetString("Binding_Pause_1"));
+    }
+
+    [Fact]
     public void Reduced_motion_takes_the_shake_out_of_a_knock()
     {
         using var run = new LevelRun(p => p.SetInt(AccessPrefs.ReducedMotion, 1));
