@@ -68,7 +68,7 @@ public sealed class Canvas : Behaviour
                 ScreenMatchMode.MatchWidthOrHeight => MathF.Pow(2, float.Lerp(MathF.Log2(sw), MathF.Log2(sh), Math.Clamp(MatchWidthOrHeight, 0, 1))),
                 _ => MathF.Min(sw, sh),
             };
-            return fit * EffectiveUiScale(screen, refRes);
+            return fit * EffectiveUiScale;
         }
         set
         {
@@ -78,25 +78,17 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>
-    /// The player's UI scale as far as the layout allows: growing it must not shrink the layout below
-    /// <see cref="MinLayoutShare"/> of the reference, where the screens were not laid out for.
+    /// The player's UI scale as far as the layout allows: below 1 everything shrinks; above 1 it
+    /// would shrink the layout below the reference every screen is laid out to fill, so it stays at 1.
     /// </summary>
-    public float EffectiveUiScale(Vector2 screen, Vector2 refRes)
+    public float EffectiveUiScale
     {
-        var s = Node.Scene?.Loop.Screen ?? GameLoop.Current?.Screen;
-        float asked = s?.UiScale ?? 1f;
-        if (float.IsNaN(asked) || asked <= 0) return 1f;
-        if (asked <= 1f) return asked;
-        float fit = ScreenMatch == ScreenMatchMode.Expand ? MathF.Min(screen.X / refRes.X, screen.Y / refRes.Y) : 1f;
-        float room = MathF.Min(screen.X / (refRes.X * MinLayoutShare * fit), screen.Y / (refRes.Y * MinLayoutShare * fit));
-        return Math.Clamp(asked, 1f, MathF.Max(1f, room));
+        get
+        {
+            float asked = (Node.Scene?.Loop.Screen ?? GameLoop.Current?.Screen)?.UiScale ?? 1f;
+            return float.IsNaN(asked) || asked <= 0 ? 1f : MathF.Min(asked, 1f);
+        }
     }
-
-    /// <summary>
-    /// The smallest layout, as a share of the reference, that a larger UI scale may leave: the whole
-    /// reference layout, since every screen is laid out to fill it.
-    /// </summary>
-    public const float MinLayoutShare = 1f;
 
     /// <summary>The screen in layout units: the canvas's own rectangle.</summary>
     public Vector2 LayoutSize => ScreenSize / ScaleFactor;

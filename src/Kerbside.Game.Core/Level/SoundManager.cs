@@ -71,20 +71,16 @@ public sealed class SoundManager : Behaviour
     public const string LocateBusStopLine = "Locate the bus stop. Follow the arrow.";
     public const string RedLightCallLine = "Control to bus driver: you ran a red light. A ticket has been issued. Drive carefully.";
 
-    private Subtitles? _subtitles;
-    private bool _subtitlesLooked;
-
     private void caption(AudioClip clip)
     {
-        if (!_subtitlesLooked) { _subtitles = Subtitles.Of(Scene); _subtitlesLooked = true; }
-        if (_subtitles == null) return;
-        if (clip == firstMission) _subtitles.voice(FirstMissionLine, clip.Length);
-        else if (clip == locateBusStop) _subtitles.voice(LocateBusStopLine, clip.Length);
-        else if (clip == redLightViolation) _subtitles.voice("Radio: " + RedLightCallLine, clip.Length);
-        else if (clip == policeRadioSound) _subtitles.voice("[Police radio chatter]", clip.Length);
-        else if (clip == doorOpenCloseSound) _subtitles.sound("Doors", clip.Length);
-        else if (clip == hornSound) _subtitles.sound("Horn", clip.Length);
-        else if (clip == crashSound) _subtitles.sound("Crash", clip.Length);
+        if (Subtitles.Of(Scene) is not { } subtitles) return;
+        if (clip == firstMission) subtitles.voice(FirstMissionLine, clip.Length);
+        else if (clip == locateBusStop) subtitles.voice(LocateBusStopLine, clip.Length);
+        else if (clip == redLightViolation) subtitles.voice("Radio: " + RedLightCallLine, clip.Length);
+        else if (clip == policeRadioSound) subtitles.voice("[Police radio chatter]", clip.Length);
+        else if (clip == doorOpenCloseSound) subtitles.sound("Doors", clip.Length);
+        else if (clip == hornSound) subtitles.sound("Horn", clip.Length);
+        else if (clip == crashSound) subtitles.sound("Crash", clip.Length);
     }
 
     private bool isVoice(AudioClip clip) =>

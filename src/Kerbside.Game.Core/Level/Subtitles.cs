@@ -48,6 +48,10 @@ public sealed class Subtitles : Behaviour
         backing?.Node.SetActive(false);
     }
 
+    protected override void Awake() => Scene.SetService(this);
+
+    protected override void OnDestroy() => Node.Scene?.RemoveService(this);
+
     /// <summary>The level's subtitle line, or none (menus, fixtures).</summary>
-    public static Subtitles? Of(Scene? scene) => scene?.FindObjectOfType<Subtitles>();
+    public static Subtitles? Of(Scene? scene) => scene?.TryGetService<Subtitles>();
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Menus;
@@ -153,16 +152,9 @@ public sealed class OptionsScreen : SettingsPage
         return r with { Width = w, Height = h };
     }
 
-    private string scaleNote(float asked)
-    {
-        var canvas = Node.GetBehaviourInParent<Canvas>();
-        if (canvas == null || asked <= 1f) return "";
-        var screen = new System.Numerics.Vector2(Loop.Screen.Width, Loop.Screen.Height);
-        float got = canvas.EffectiveUiScale(screen, canvas.ReferenceResolution);
-        return got + 0.005f < asked
-            ? $"At this window size the UI grows to {percent(got).ToString(CultureInfo.InvariantCulture)} %; a larger window shows more."
-            : "";
-    }
+    // Above 100 % the layout would lose room every screen needs (see Canvas.EffectiveUiScale).
+    private static string scaleNote(float asked) =>
+        asked > 1f ? "The screens fill the window at 100 %, so the UI grows to 100 % and no more." : "";
 
     private static string volumeKey(Row row) => row switch
     {

@@ -75,19 +75,8 @@ public sealed class RouteLine : Behaviour
     public static SceneNode? CurrentTarget(IGameManager gm)
     {
         var quests = QuestManager.ins;
-        var bus = gm.bus?.Node;
-        if (gm.busLowFuel() && bus != null)
-        {
-            SceneNode? best = null;
-            float bestDistance = float.PositiveInfinity;
-            foreach (var station in quests?.gasStations ?? bus.Scene!.FindObjectsOfType<GasStation>(includeInactive: true).ToArray())
-            {
-                if (station == null || station.IsDestroyed) continue;
-                float d = Vector3.DistanceSquared(station.Node.Position, bus.Position);
-                if (d < bestDistance) { bestDistance = d; best = station.Node; }
-            }
-            if (best != null) return best;
-        }
+        // The quests' guidance finds the nearest station each step while the lamp is lit; the arrow and the line agree.
+        if (gm.busLowFuel() && quests?.closestGasStation is { IsDestroyed: false } station) return station.Node;
         if (quests is { questActive: true, currentQuestMarker: { } marker }) return marker.Node;
         return gm.getTargetBusStop();
     }
